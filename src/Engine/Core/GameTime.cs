@@ -1,0 +1,63 @@
+namespace Lanesplit.Engine.Core;
+
+/// <summary>Frame times. Read through <c>Engine.Time</c>.</summary>
+public sealed class GameTime
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Length of one physics step in game seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Most physics steps in one frame; the rest of a long frame's time is dropped so it cannot spiral.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    /// <summary>The longest frame that game time follows; a longer stall counts as this long.</summary>
+    public float MaxDeltaTime { get; set; } = 0.25f;
+
+    /// <summary>Multiplies game time; 0 stops it (pause, continue offer). Negative values read as 0.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>Scaled length of this frame, or the physics step length during a physics step.</summary>
+    public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled length of this frame.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    /// <summary>Real length of this frame, whatever the time scale.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since start (stops at time scale 0).</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Real seconds since start.</summary>
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>Game time at the start of the current physics step.</summary>
+    public double FixedTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public bool InPhysicsStep { get; internal set; }
+
+    internal float Accumulator { get; set; }
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f)
+        {
+            realDelta = 0f;
+        }
+
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        UnscaledTime += realDelta;
+        FrameDeltaTime = MathF.Min(realDelta, MaxDeltaTime) * _timeScale;
+        Time += FrameDeltaTime;
+    }
+
+    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+
+namespace Lanesplit.Engine.Core;
+
+/// <summary>Yield this from a routine to wait in game time (frozen while the time scale is 0).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield this from a routine to wait in real time, whatever the time scale.</summary>
+public sealed class WaitForRealSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield this from a routine to wait until a condition holds, checked once a frame.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>
+/// A routine running across frames. Yield null for the next frame, a wait object, another
+/// <see cref="IEnumerator"/> to run it to its end, or a <see cref="Routine"/> to wait for it.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    internal double WakeGameTime { get; private set; } = double.NegativeInfinity;
+
+    internal double WakeRealTime { get; private set; } = double.NegativeInfinity;
+
+    internal Func<bool>? Until { get; private set; }
+
+    internal Routine? Awaited { get; private set; }
+
+    internal long StartedFrame { get; set; }
+
+    internal void Finish()
+    {
+        IsDone = true;
+        _stack.Clear();
+    }
+
+    internal bool IsWaiting(GameTime time)
+    {
+        if (time.Time < WakeGameTime || time.UnscaledTime < WakeRealTime)
+        {
+            return true;
+        }
+
+        if (Awaited != null && !Awaited.IsDone)
+        {
+            return true;
+        }
+
+        return Until != null && !Until();
+    }
+
+    /// <summary>Runs the routine up to its next wait. Returns false when it has finished.</summary>
+    internal bool Advance(GameTime time)
+    {
+        WakeGameTime = double.NegativeInfinity;
+        WakeRealTime = double.NegativeInfinity;
+        Until = null;
+        Awaited = null;
+        while (_stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    return true;
+                case WaitForSeconds w:
+                    WakeGameTime = time.Time + w.Seconds;
+                    return true;
+                case WaitForRealSeconds w:
+                    WakeRealTime = time.UnscaledTime + w.Seconds;
+                    return true;
+                case WaitUntil w:
+                    Until = w.Condition;
+                    return true;
+                case Routine r:
+                    Awaited = r;
+                    return true;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    return true;
+            }
+        }
+
+        Finish();
+        return false;
+    }
+}

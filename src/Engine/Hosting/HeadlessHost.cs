@@ -1,0 +1,137 @@
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Input;
+using Lanesplit.Engine.Rendering;
+
+namespace Lanesplit.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine with no window and no sound device: fixed frame time, scripted input, a temporary data directory
+/// (unless one is given) and a manual clock that moves with the frames. Used by tests and by --headless.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool _ownsDataDirectory;
+    private readonly HeadlessPainter _painter;
+
+    public HeadlessHost(HeadlessOptions? options = null)
+    {
+        options ??= new HeadlessOptions();
+        FrameTime = options.FrameTime;
+        var dir = options.DataDirectory;
+        if (dir == null)
+        {
+            dir = Path.Combine(Path.GetTempPath(), "lanesplit-" + Guid.NewGuid().ToString("N"));
+            _ownsDataDirectory = true;
+        }
+
+        Clock = options.Clock ?? new ManualClock(new DateTimeOffset(2026, 1, 5, 9, 0, 0, TimeSpan.Zero));
+        Engine = new GameEngine(new EngineOptions
+        {
+            DataDirectory = dir,
+            Clock = Clock,
+            Seed = options.Seed,
+            LogToFile = options.LogToFile,
+            LogToStderr = options.LogToStderr,
+            PersistPrefs = options.PersistPrefs,
+            Headless = true,
+        })
+        {
+            ScreenSize = options.ScreenSize,
+        };
+        _painter = new HeadlessPainter(options.ScreenSize);
+    }
+
+    public GameEngine Engine { get; }
+
+    public ScriptedInput Input { get; } = new();
+
+    public TimeProvider Clock { get; }
+
+    /// <summary>Real seconds each frame lasts.</summary>
+    public float FrameTime { get; set; }
+
+    /// <summary>Called after every frame (stats, screenshots, autoplay checks).</summary>
+    public event Action? FrameDone;
+
+    /// <summary>Runs one frame: input, the frame loop, then the interface pass.</summary>
+    public void Step()
+    {
+        Engine.MakeCurrent();
+        Engine.Input.BeginFrame();
+        Input.ApplyTo(Engine.Input);
+        Engine.Step(FrameTime);
+        Engine.DrawInterface(_painter);
+        if (Clock is ManualClock manual)
+        {
+            manual.Advance(TimeSpan.FromSeconds(FrameTime));
+        }
+
+        FrameDone?.Invoke();
+    }
+
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames && !Engine.QuitRequested; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>Runs frames until the condition holds or the frame budget is used up; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (_ownsDataDirectory)
+        {
+            try
+            {
+                Directory.Delete(Engine.DataDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}
+
+public sealed record HeadlessOptions
+{
+    public float FrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>Null makes a temporary folder that is removed with the host.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Null uses a manual clock starting on a fixed date.</summary>
+    public TimeProvider? Clock { get; init; }
+
+    public int Seed { get; init; } = 12345;
+
+    public bool LogToFile { get; init; }
+
+    public bool LogToStderr { get; init; }
+
+    public bool PersistPrefs { get; init; } = true;
+
+    public System.Numerics.Vector2 ScreenSize { get; init; } = new(1280, 720);
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Lanesplit.Engine.Rendering;
+
+namespace Lanesplit.Engine.Hosting;
+
+/// <summary>Draws nothing; measures text with average glyph widths of the bundled font so layout matches closely.</summary>
+public sealed class HeadlessPainter(Vector2 screenSize) : IPainter2D
+{
+    public Vector2 ScreenSize { get; set; } = screenSize;
+
+    public void FillRect(Rect rect, Color color)
+    {
+    }
+
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+    }
+
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
+    {
+    }
+
+    public void FillGradient(Rect rect, Color top, Color bottom)
+    {
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+    }
+
+    public void Line(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+    }
+
+    public void DrawIcon(Icon icon, Rect rect, Color color)
+    {
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Color color, bool bold = false)
+    {
+    }
+
+    public Vector2 MeasureText(string text, float size, bool bold = false) =>
+        new(text.Length * size * (bold ? 0.62f : 0.56f), size);
+
+    public void PushClip(Rect rect)
+    {
+    }
+
+    public void PopClip()
+    {
+    }
+}
