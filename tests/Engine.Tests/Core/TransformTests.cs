@@ -1,0 +1,43 @@
+using System.Numerics;
+using Lanesplit.Engine.Core;
+
+namespace Lanesplit.Engine.Tests.Core;
+
+public sealed class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ChildWorldPoseFollowsParentPositionRotationAndScale()
+    {
+        using var host = TestHost.Create();
+        var parent = host.Engine.CreateObject("p").Transform;
+        var child = host.Engine.CreateObject("c", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, 2);
+        parent.Position = new Vector3(10, 0, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        parent.Rotation = MathUtil.FromEulerDegrees(0, 90, 0);
+
+        // Yaw 90 turns forward (+Z) to the right (+X).
+        Near(new Vector3(1, 0, 0), parent.Forward);
+        Near(new Vector3(14, 0, 0), child.Position);
+
+        child.Position = new Vector3(10, 0, 0);
+        Near(Vector3.Zero, child.LocalPosition);
+    }
+
+    [Fact]
+    public void ReparentingKeepsTheWorldPoseWhenAsked()
+    {
+        using var host = TestHost.Create();
+        var a = host.Engine.CreateObject("a").Transform;
+        var b = host.Engine.CreateObject("b").Transform;
+        a.Position = new Vector3(5, 1, 0);
+        b.Position = new Vector3(1, 1, 1);
+        b.SetParent(a, keepWorldPose: true);
+        Near(new Vector3(1, 1, 1), b.Position);
+        Assert.Same(b, a.GetChild(0));
+        Assert.Same(b, a.Find("b"));
+    }
+}
