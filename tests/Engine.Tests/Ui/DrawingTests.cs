@@ -83,9 +83,10 @@ public sealed class DrawingTests
         needle.Transform.LocalEulerAngles = new Vector3(0, 0, -35);
         ui.Step();
 
-        var calls = Draw(ui).Calls;
+        var painter = Draw(ui);
 
-        Assert.Equal(2, calls.Count(c => c.What == "triangle"));
+        Assert.Equal(2, painter.TriangleWindings.Count);
+        Assert.All(painter.TriangleWindings, w => Assert.True(w < 0f));
         Assert.True(needle.UiRect.ScreenRect.Bottom > 540f + 100f, "a clockwise turn points the needle down and right");
     }
 }

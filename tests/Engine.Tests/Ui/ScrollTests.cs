@@ -67,4 +67,34 @@ public sealed class ScrollTests
         ui.Release();
         Assert.Equal(0.25f, bar.Value, 3);
     }
+
+    [Fact]
+    public void ARowThatFitsItsItemsCentresItemIAtValueIOverNMinusOne()
+    {
+        using var ui = new UiHost();
+
+        // Viewport 1000 wide; items 200 wide, 20 apart, padded by 400 so the first and last can reach the middle.
+        var scroll = UiBuilder.ScrollView(ui.Canvas(), "Carousel").At(0, 0, 1000, 400);
+        var row = UiBuilder.Stack(scroll.Content!, LayoutAxis.Horizontal, 20f);
+        row.FitContent = true;
+        row.PaddingLeft = row.PaddingRight = 400f;
+        var items = new UiRect[5];
+        for (var i = 0; i < items.Length; i++)
+        {
+            items[i] = UiBuilder.Panel(scroll.Content!, "Item" + i, Lanesplit.Engine.Rendering.Color.Red).At(0, 0, 200, 200).UiRect;
+            items[i].Pivot = Anchor.Center;
+        }
+
+        scroll.HorizontalNormalizedPosition = 0.5f;
+        items[2].Transform.LocalScale = new Vector3(1.2f, 1.2f, 0f);
+        ui.Step();
+
+        Assert.Equal(400f + (5 * 200f) + (4 * 20f) + 400f, scroll.Content!.LocalRect.Width);
+        Assert.Equal(500f, items[2].ScreenRect.Center.X, 2);
+        Assert.Equal(240f, items[2].ScreenRect.Width, 2);
+
+        scroll.HorizontalNormalizedPosition = 1f;
+        ui.Step();
+        Assert.Equal(500f, items[4].ScreenRect.Center.X, 2);
+    }
 }

@@ -80,7 +80,14 @@ internal sealed class RecordingPainter(Vector2 screen) : IPainter2D
 
     public void Line(Vector2 from, Vector2 to, float thickness, Color color) => Calls.Add(("line", default, color));
 
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls.Add(("triangle", default, color));
+    /// <summary>The z of (b - a) x (c - a) of each triangle: negative is counter-clockwise on a y-down screen.</summary>
+    public List<float> TriangleWindings { get; } = [];
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        Calls.Add(("triangle", default, color));
+        TriangleWindings.Add(((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X)));
+    }
 
     public void DrawIcon(Icon icon, Rect rect, Color color) => Calls.Add(("icon", rect, color));
 
