@@ -12,8 +12,6 @@ namespace Lanesplit.Ads;
 /// </summary>
 public sealed partial class Admob : Component
 {
-    private const string RemoveAdsKey = "RemoveAds";
-
     public BannerView? bannerView;
     public InterstitialAd? interstitial;
     public RewardedAd? rewardedAd;
@@ -96,8 +94,6 @@ public sealed partial class Admob : Component
             .AddExtra("npa", AdsPluginScript.userConsent ? "1" : "0")
             .Build();
     }
-
-    internal bool RemoveAds => Engine.Prefs.GetInt(RemoveAdsKey) == 1;
 
     private void HandOff(Action work) => _network!.RunOnNextFrame(work);
 
