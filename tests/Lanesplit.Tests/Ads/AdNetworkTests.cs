@@ -119,7 +119,7 @@ public sealed class AdNetworkTests
         var ad = network.CreateInterstitialAd("inter-0");
         ad.LoadAd(new AdRequest.Builder().Build());
         Assert.True(network.WaitForIdle(Patience));
-        var overlay = host.Engine.FindObjectOfType<AdOverlay>()!;
+        var overlay = network.Overlay!;
         var painter = new RecordingPainter(host.Engine.ScreenSize);
 
         overlay.Draw(painter);

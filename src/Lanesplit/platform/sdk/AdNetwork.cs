@@ -92,6 +92,9 @@ public sealed class AdNetwork : IDisposable
     /// <summary>Banner views created and not destroyed, oldest first.</summary>
     public IReadOnlyList<BannerView> BannerViews => _banners;
 
+    /// <summary>The component that draws this network's ads; null until the first banner or full-screen show.</summary>
+    public AdOverlay? Overlay => _overlay;
+
     /// <summary>Callbacks scheduled or running on the network's thread.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 

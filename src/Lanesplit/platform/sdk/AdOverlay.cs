@@ -38,6 +38,19 @@ public sealed class AdOverlay : Component
     /// <summary>Whether the overlay holds the input this frame.</summary>
     public bool IsCapturingInput => _capturing;
 
+    /// <summary>
+    /// Draws the ads of the network serving <paramref name="engine"/>, if it has any on screen. Hosts call it after
+    /// the rest of the interface, so ads lie over everything.
+    /// </summary>
+    public static void DrawOver(GameEngine engine, IPainter2D painter)
+    {
+        var network = AdNetwork.Current;
+        if (network != null && network.Engine == engine && network.Overlay is { IsDestroyed: false } overlay)
+        {
+            overlay.Draw(painter);
+        }
+    }
+
     /// <summary>Draws the banners, then the full-screen ad, in window pixels.</summary>
     public void Draw(IPainter2D painter)
     {
