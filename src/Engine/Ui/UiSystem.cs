@@ -17,9 +17,10 @@ public sealed class UiSystem
 
     internal void Draw(IPainter2D painter) => _ = painter;
 
-    internal void BeginImmediate(IPainter2D painter) => _ = painter;
+    /// <summary>The painter of the frame being drawn; set only while <c>OnGui</c> hooks run, null otherwise.</summary>
+    public IPainter2D? Painter { get; private set; }
 
-    internal void EndImmediate()
-    {
-    }
+    internal void BeginImmediate(IPainter2D painter) => Painter = painter;
+
+    internal void EndImmediate() => Painter = null;
 }
