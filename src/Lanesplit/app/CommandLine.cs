@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.Globalization;
 
 namespace Lanesplit.App;
@@ -27,7 +28,7 @@ public static class CommandLine
         Description = $"No window and no sound: fixed 1/60 s frames as fast as the machine allows ({AppOptions.DefaultHeadlessFrames} frames unless --frames says otherwise)",
     };
 
-    private static readonly Option<int?> _frames = new("--frames") { Description = "Quit after N frames (N >= 1)", HelpName = "N" };
+    private static readonly Option<string?> _frames = new("--frames") { Description = "Quit after N frames (N >= 1)", HelpName = "N" };
 
     private static readonly Option<string?> _screenshot = new("--screenshot")
     {
@@ -35,7 +36,7 @@ public static class CommandLine
         HelpName = "PATH",
     };
 
-    private static readonly Option<int?> _scene = new("--scene") { Description = "Start at build index N instead of 0", HelpName = "N" };
+    private static readonly Option<string?> _scene = new("--scene") { Description = "Start at build index N instead of 0", HelpName = "N" };
 
     private static readonly Option<string[]> _set = new("--set")
     {
@@ -61,7 +62,7 @@ public static class CommandLine
 
     private static readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen" };
 
-    private static readonly Option<int?> _seed = new("--seed") { Description = "Seed of the game's random source, so a run can be repeated", HelpName = "N" };
+    private static readonly Option<string?> _seed = new("--seed") { Description = "Seed of the game's random source, so a run can be repeated", HelpName = "N" };
 
     private static readonly RootCommand _root = BuildRoot();
 
@@ -72,9 +73,10 @@ public static class CommandLine
     public static CommandLineResult Parse(string[] args, Func<int, bool>? sceneExists = null, TextWriter? output = null)
     {
         var result = _root.Parse(args, _parsing);
-        if (result.Action != null)
+        // Help wins over errors, as people type --help after a failed attempt; version only for a clean line.
+        // Parse errors carry an action of their own, which would print them in its own way: ours is below.
+        if (result.Action is HelpAction || (result.Errors.Count == 0 && result.Action != null))
         {
-            // Only the built-in help and version options carry an action; they print and finish the run.
             var code = result.Invoke(new InvocationConfiguration { Output = output ?? Console.Out, Error = output ?? Console.Error });
             return new CommandLineResult(null, [], code);
         }
@@ -90,17 +92,19 @@ public static class CommandLine
             return new CommandLineResult(null, errors, null);
         }
 
-        var frames = result.GetValue(_frames);
+        var frames = WholeNumber(result.GetValue(_frames), "--frames", errors);
         if (frames is < 1)
         {
             errors.Add($"--frames must be 1 or more, not {frames}");
         }
 
-        var scene = result.GetValue(_scene) ?? 0;
-        if (sceneExists != null && !sceneExists(scene))
+        var scene = WholeNumber(result.GetValue(_scene), "--scene", errors);
+        if (scene is int index && sceneExists != null && !sceneExists(index))
         {
-            errors.Add($"--scene {scene} is not a scene of this game");
+            errors.Add($"--scene {index} is not a scene of this game");
         }
+
+        var seed = WholeNumber(result.GetValue(_seed), "--seed", errors);
 
         var dataDir = result.GetValue(_dataDir);
         if (dataDir != null)
@@ -163,7 +167,7 @@ public static class CommandLine
             Headless = result.GetValue(_headless),
             Frames = frames,
             ScreenshotPath = screenshot,
-            Scene = scene,
+            Scene = scene ?? 0,
             Settings = settings,
             Autoplay = result.GetValue(_autoplay),
             Ads = ads,
@@ -171,7 +175,7 @@ public static class CommandLine
             Width = width,
             Height = height,
             Fullscreen = result.GetValue(_fullscreen),
-            Seed = result.GetValue(_seed) ?? 12345,
+            Seed = seed ?? 12345,
         };
         return new CommandLineResult(options, [], null);
     }
@@ -216,7 +220,9 @@ public static class CommandLine
             return false;
         }
 
-        if (float.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var f))
+        // Words such as NaN and Infinity parse as floats, but someone who writes them means the word.
+        if (value.AsSpan().IndexOfAnyInRange('0', '9') >= 0
+            && float.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var f))
         {
             if (float.IsFinite(f))
             {
@@ -315,6 +321,22 @@ public static class CommandLine
         }
 
         return true;
+    }
+
+    private static int? WholeNumber(string? text, string option, List<string> errors)
+    {
+        if (text == null)
+        {
+            return null;
+        }
+
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            return n;
+        }
+
+        errors.Add($"{option} wants a whole number, not '{text}'");
+        return null;
     }
 
     private static bool TryParseDouble(string value, out double d) =>
