@@ -46,6 +46,10 @@ internal sealed class RaylibInput
         input.ScrollDelta = GetMouseWheelMove();
     }
 
+    internal static KeyboardKey KeyFor(Key key) => _keys[(int)key];
+
+    internal static GamepadButton ButtonFor(PadButton button) => _buttons[(int)button];
+
     private static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
 
     private static KeyboardKey[] BuildKeyTable()

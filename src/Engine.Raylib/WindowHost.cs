@@ -28,7 +28,8 @@ public sealed record WindowOptions
 /// <summary>
 /// Runs an engine in a raylib window: reads the keyboard, the first gamepad and the mouse into the engine's input,
 /// steps the frame loop with real frame times, draws the 3D scene and then the interface. One window per process.
-/// <para>Use: create the engine, then the host, then call <see cref="Step"/> until <see cref="ShouldClose"/>.</para>
+/// <para>Use: create the engine, then the host, then call <see cref="Step"/> until <see cref="ShouldClose"/>. The
+/// constructor throws <see cref="WindowUnavailableException"/> when there is no display to open a window on.</para>
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -44,6 +45,11 @@ public sealed class WindowHost : IDisposable
     {
         options ??= new WindowOptions();
         Engine = engine;
+        if (DisplayProbe.FindProblem() is { } problem)
+        {
+            throw new WindowUnavailableException($"no window can be opened: {problem}");
+        }
+
         RaylibLog.Attach(engine.Log);
 
         var flags = ConfigFlags.ResizableWindow;
@@ -57,7 +63,7 @@ public sealed class WindowHost : IDisposable
         if (!IsWindowReady())
         {
             RaylibLog.Detach();
-            throw new InvalidOperationException("the window could not be opened (is a display available? try --headless)");
+            throw new WindowUnavailableException("the window could not be opened");
         }
 
         // Escape pauses the game; raylib would otherwise close the window on it.

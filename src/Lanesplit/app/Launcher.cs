@@ -117,6 +117,11 @@ public static class Launcher
 
             return result;
         }
+        catch (WindowUnavailableException e)
+        {
+            engine?.Log.Error(e.Message + "; --headless runs without one");
+            return ExitFailure;
+        }
         catch (Exception e)
         {
             if (engine != null)
