@@ -28,6 +28,6 @@ public sealed class BoxCollider : Collider
     internal override WorldBox ComputeBox()
     {
         var t = Transform;
-        return WorldBox.From(t.Position, t.Rotation, t.LossyScale, Center, Size);
+        return WorldBox.From(t.WorldMatrix, t.LossyScale, Center, Size);
     }
 }

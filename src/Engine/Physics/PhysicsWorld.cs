@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     /// report a new contact every step.</summary>
     private const float ContactSkin = 0.01f;
 
-    /// <summary>A sub-step never moves a body further than this, even a very thin one.</summary>
+    /// <summary>Sub-steps are never shorter than this, so a very thin body does not cost hundreds of them.</summary>
     private const float MinSubstepMove = 0.02f;
 
     private const int MaxSubsteps = 64;
@@ -30,14 +30,16 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _colliders = new(256);
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly uint[] _layerCollides = new uint[32];
-    private Collider[] _sorted = new Collider[256];
-    private int _sortedCount;
+    private SweepEntry[] _sweep = new SweepEntry[256];
+    private int _sweepCount;
     private ColliderState[] _colliderStates = new ColliderState[256];
     private BodyState[] _bodyStates = new BodyState[64];
     private int[] _bodyColliderItems = new int[256];
     private int[] _bodyPairItems = new int[1024];
     private Pair[] _pairs = new Pair[512];
     private int _pairCount;
+    private int[] _dynamicPairs = new int[128];
+    private int _dynamicPairCount;
     private int _nextId;
 
     internal PhysicsWorld(GameEngine engine)
@@ -111,14 +113,14 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _bodyColliderItems, _colliderStates.Length);
         }
 
-        if (_sorted.Length == _sortedCount)
+        if (_sweep.Length == _sweepCount)
         {
-            Array.Resize(ref _sorted, _sortedCount * 2);
+            Array.Resize(ref _sweep, _sweepCount * 2);
         }
 
-        // The next step's insertion sort moves it into place; until then it sorts last.
+        // The next step's insertion sort moves it into place.
         _colliderStates[c.Slot] = default;
-        _sorted[_sortedCount++] = c;
+        _sweep[_sweepCount++] = new SweepEntry { Slot = c.Slot };
     }
 
     internal void Unregister(Collider c)
@@ -130,25 +132,41 @@ public sealed partial class PhysicsWorld
         }
 
         var last = _colliders.Count - 1;
+        RemoveFromSweep(slot);
         if (slot != last)
         {
             var moved = _colliders[last];
             _colliders[slot] = moved;
             moved.Slot = slot;
             _colliderStates[slot] = _colliderStates[last];
+            for (var i = 0; i < _sweepCount; i++)
+            {
+                if (_sweep[i].Slot == last)
+                {
+                    _sweep[i].Slot = slot;
+                    break;
+                }
+            }
         }
 
         _colliders.RemoveAt(last);
         c.Slot = -1;
-        var i = Array.IndexOf(_sorted, c, 0, _sortedCount);
-        if (i >= 0)
-        {
-            Array.Copy(_sorted, i + 1, _sorted, i, _sortedCount - i - 1);
-            _sorted[--_sortedCount] = null!;
-        }
 
         // The pairs of this step name colliders by slot; a slot that changed hands must not be read again.
         _pairCount = 0;
+    }
+
+    private void RemoveFromSweep(int slot)
+    {
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            if (_sweep[i].Slot == slot)
+            {
+                Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
+                _sweepCount--;
+                return;
+            }
+        }
     }
 
     internal void Register(Rigidbody b)
@@ -273,6 +291,8 @@ public sealed partial class PhysicsWorld
             var body = c.FindBody();
             s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
             s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
+            s.Layer = c.SceneObject.Layer;
+            s.IsTrigger = c.IsTrigger;
             if (!s.Box.Valid)
             {
                 // Sorts after everything and is never paired.
@@ -294,72 +314,84 @@ public sealed partial class PhysicsWorld
 
     private void SortAndSweep()
     {
-        // Insertion sort: the order hardly changes from one step to the next, so this is close to one pass.
-        var sorted = _sorted;
+        var sweep = _sweep;
+        var n = _sweepCount;
         var states = _colliderStates;
-        for (var i = 1; i < _sortedCount; i++)
+        for (var i = 0; i < n; i++)
         {
-            var c = sorted[i];
-            var key = states[c.Slot].MinZ;
+            ref var e = ref sweep[i];
+            ref readonly var s = ref states[e.Slot];
+            e.MinX = s.MinX;
+            e.MaxX = s.MaxX;
+            e.MinY = s.MinY;
+            e.MaxY = s.MaxY;
+            e.MinZ = s.MinZ;
+            e.MaxZ = s.MaxZ;
+        }
+
+        // Insertion sort: the order hardly changes from one step to the next, so this is close to one pass.
+        for (var i = 1; i < n; i++)
+        {
+            var e = sweep[i];
             var j = i - 1;
-            while (j >= 0 && states[sorted[j].Slot].MinZ > key)
+            while (j >= 0 && sweep[j].MinZ > e.MinZ)
             {
-                sorted[j + 1] = sorted[j];
+                sweep[j + 1] = sweep[j];
                 j--;
             }
 
-            sorted[j + 1] = c;
+            sweep[j + 1] = e;
         }
 
         _pairCount = 0;
-        for (var i = 0; i < _sortedCount; i++)
+        for (var i = 0; i < n; i++)
         {
-            var a = sorted[i];
-            ref readonly var sa = ref states[a.Slot];
-            if (float.IsPositiveInfinity(sa.MinZ))
+            ref readonly var a = ref sweep[i];
+            if (float.IsPositiveInfinity(a.MinZ))
             {
                 break;
             }
 
-            for (var j = i + 1; j < _sortedCount; j++)
+            for (var j = i + 1; j < n; j++)
             {
-                var b = sorted[j];
-                ref readonly var sb = ref states[b.Slot];
-                if (sb.MinZ > sa.MaxZ)
+                ref readonly var b = ref sweep[j];
+                if (b.MinZ > a.MaxZ)
                 {
                     break;
                 }
 
-                if (sb.MinX > sa.MaxX || sa.MinX > sb.MaxX || sb.MinY > sa.MaxY || sa.MinY > sb.MaxY)
+                if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
                 {
                     continue;
                 }
 
-                if (Classify(a, in sa, b, in sb, out var kind))
+                if (Classify(a.Slot, b.Slot, out var kind))
                 {
-                    AddPair(a, b, kind);
+                    AddPair(a.Slot, b.Slot, kind);
                 }
             }
         }
     }
 
-    private bool Classify(Collider a, in ColliderState sa, Collider b, in ColliderState sb, out PairKind kind)
+    private bool Classify(int a, int b, out PairKind kind)
     {
+        ref readonly var sa = ref _colliderStates[a];
+        ref readonly var sb = ref _colliderStates[b];
         kind = PairKind.Solid;
         if ((sa.Owner < 0 && sb.Owner < 0) || (sa.Owner >= 0 && sa.Owner == sb.Owner))
         {
             return false;
         }
 
-        if ((_layerCollides[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
+        if ((_layerCollides[sa.Layer] & (1u << sb.Layer)) == 0)
         {
             return false;
         }
 
-        if (a.IsTrigger || b.IsTrigger)
+        if (sa.IsTrigger || sb.IsTrigger)
         {
             kind = PairKind.Trigger;
-            return !(a.IsTrigger && b.IsTrigger);
+            return !(sa.IsTrigger && sb.IsTrigger);
         }
 
         var dynamicA = sa.Owner >= 0 && _bodyStates[sa.Owner].Dynamic;
@@ -373,7 +405,7 @@ public sealed partial class PhysicsWorld
         return sa.Owner >= 0 && sb.Owner >= 0;
     }
 
-    private void AddPair(Collider a, Collider b, PairKind kind)
+    private void AddPair(int a, int b, PairKind kind)
     {
         if (_pairCount == _pairs.Length)
         {
@@ -381,12 +413,12 @@ public sealed partial class PhysicsWorld
         }
 
         // A trigger pair keeps the trigger first.
-        if (kind == PairKind.Trigger && !a.IsTrigger)
+        if (kind == PairKind.Trigger && !_colliderStates[a].IsTrigger)
         {
             (a, b) = (b, a);
         }
 
-        _pairs[_pairCount++] = new Pair { A = a.Slot, B = b.Slot, Kind = kind };
+        _pairs[_pairCount++] = new Pair { A = a, B = b, Kind = kind };
     }
 
     private void BuildBodyLists()
@@ -409,7 +441,7 @@ public sealed partial class PhysicsWorld
             }
 
             bodies[owner].ColliderCount++;
-            if (states[i].Box.Valid && !_colliders[i].IsTrigger)
+            if (states[i].Box.Valid && !states[i].IsTrigger)
             {
                 bodies[owner].MinHalf = MathF.Min(bodies[owner].MinHalf, states[i].Box.MinHalf);
             }
@@ -438,11 +470,23 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _bodyPairItems, Math.Max(_pairCount * 2, _bodyPairItems.Length * 2));
         }
 
+        if (_dynamicPairs.Length < _pairCount)
+        {
+            Array.Resize(ref _dynamicPairs, Math.Max(_pairCount, _dynamicPairs.Length * 2));
+        }
+
+        _dynamicPairCount = 0;
         for (var k = 0; k < _pairCount; k++)
         {
             ref readonly var p = ref _pairs[k];
             if (p.Kind == PairKind.ReportOnly)
             {
+                continue;
+            }
+
+            if (IsDynamicPair(in p))
+            {
+                _dynamicPairs[_dynamicPairCount++] = k;
                 continue;
             }
 
@@ -461,7 +505,7 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < _pairCount; k++)
         {
             ref readonly var p = ref _pairs[k];
-            if (p.Kind == PairKind.ReportOnly)
+            if (p.Kind == PairKind.ReportOnly || IsDynamicPair(in p))
             {
                 continue;
             }
@@ -469,6 +513,19 @@ public sealed partial class PhysicsWorld
             AddPairFor(states[p.A].Owner, k);
             AddPairFor(states[p.B].Owner, k);
         }
+    }
+
+    /// <summary>Two dynamic bodies: they meet after both have moved (see ResolveDynamicPairs).</summary>
+    private bool IsDynamicPair(in Pair p)
+    {
+        if (p.Kind != PairKind.Solid)
+        {
+            return false;
+        }
+
+        var oa = _colliderStates[p.A].Owner;
+        var ob = _colliderStates[p.B].Owner;
+        return oa >= 0 && ob >= 0 && _bodyStates[oa].Dynamic && _bodyStates[ob].Dynamic;
     }
 
     private void CountPairFor(int owner)
@@ -535,12 +592,6 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                // Two dynamic bodies meet after both have moved (see ResolveDynamicPairs).
-                if (os.Owner >= 0 && _bodyStates[os.Owner].Dynamic)
-                {
-                    continue;
-                }
-
                 if (!WorldBox.Overlap(in ss.Box, at, ss.Box.Center + before, in os.Box, os.Box.Center, 0f, out var normal, out var depth))
                 {
                     continue;
@@ -584,20 +635,11 @@ public sealed partial class PhysicsWorld
         for (var iteration = 0; iteration < DynamicIterations; iteration++)
         {
             var pushed = false;
-            for (var k = 0; k < _pairCount; k++)
+            for (var d = 0; d < _dynamicPairCount; d++)
             {
-                ref var p = ref _pairs[k];
-                if (p.Kind != PairKind.Solid)
-                {
-                    continue;
-                }
-
+                ref var p = ref _pairs[_dynamicPairs[d]];
                 ref readonly var sa = ref _colliderStates[p.A];
                 ref readonly var sb = ref _colliderStates[p.B];
-                if (sa.Owner < 0 || sb.Owner < 0 || !_bodyStates[sa.Owner].Dynamic || !_bodyStates[sb.Owner].Dynamic)
-                {
-                    continue;
-                }
 
                 // Judged as A moving against B: A came from where it was relative to B at the start of the step.
                 var ca = sa.Box.Center;
@@ -706,6 +748,16 @@ public sealed partial class PhysicsWorld
 
         /// <summary>Id of the body, or of the collider itself when static: one side of a contact.</summary>
         public int OwnerId;
+
+        public int Layer;
+        public bool IsTrigger;
+    }
+
+    /// <summary>A collider's box grown by its motion, kept in Z order from step to step.</summary>
+    private struct SweepEntry
+    {
+        public float MinZ, MaxZ, MinX, MaxX, MinY, MaxY;
+        public int Slot;
     }
 
     private struct BodyState

@@ -23,31 +23,34 @@ internal struct WorldBox
 
     public bool Valid;
 
-    public static WorldBox From(Vector3 position, Quaternion rotation, Vector3 lossyScale, Vector3 center, Vector3 size)
+    /// <summary>The box of a collider on an object with this world matrix and scale.</summary>
+    public static WorldBox From(in Matrix4x4 world, Vector3 lossyScale, Vector3 center, Vector3 size)
     {
-        // Heading from the forward vector; a body turned straight up or down takes it from its right vector instead.
-        var f = Vector3.Transform(Vector3.UnitZ, rotation);
-        float sin = f.X, cos = f.Z;
+        // Heading from the object's forward axis (the matrix's third row, scaled); an object turned straight up or
+        // down takes it from its right axis instead.
+        float sin = world.M31, cos = world.M33;
+        var flip = lossyScale.Z < 0f ? -1f : 1f;
         var len = MathF.Sqrt((sin * sin) + (cos * cos));
-        if (len < 1e-4f)
+        if (len < 1e-4f * MathF.Abs(lossyScale.Z) || len == 0f)
         {
-            var r = Vector3.Transform(Vector3.UnitX, rotation);
-            sin = -r.Z;
-            cos = r.X;
+            sin = -world.M13;
+            cos = world.M11;
+            flip = lossyScale.X < 0f ? -1f : 1f;
             len = MathF.Sqrt((sin * sin) + (cos * cos));
         }
 
-        if (len < 1e-6f || !float.IsFinite(len))
+        if (len < 1e-12f || !float.IsFinite(len))
         {
             sin = 0f;
             cos = 1f;
         }
         else
         {
-            sin /= len;
-            cos /= len;
+            sin *= flip / len;
+            cos *= flip / len;
         }
 
+        var position = world.Translation;
         var offset = center * lossyScale;
         var box = new WorldBox
         {
@@ -66,10 +69,10 @@ internal struct WorldBox
 
     /// <summary>
     /// Separating-axis test of box <paramref name="a"/> centred at <paramref name="ca"/> against box
-    /// <paramref name="b"/> centred at <paramref name="cb"/>, each grown by <paramref name="margin"/>. On overlap gives
-    /// the normal pointing from b towards a and the depth a must move along it to separate. When a came from
-    /// <paramref name="caBefore"/>, the axes on which it was still apart there win, so a fast body is sent back the way
-    /// it came rather than through, and a body sliding over a seam between two boxes is lifted instead of stopped.
+    /// <paramref name="b"/> centred at <paramref name="cb"/>, counting a gap below <paramref name="margin"/> as touching.
+    /// On overlap gives the normal pointing from b towards a and the depth a must move along it to separate. When a
+    /// came from <paramref name="caBefore"/>, the axes on which it was still apart there win, so a fast body is sent
+    /// back the way it came rather than through.
     /// </summary>
     public static bool Overlap(in WorldBox a, Vector3 ca, Vector3 caBefore, in WorldBox b, Vector3 cb, float margin, out Vector3 normal, out float depth)
     {

@@ -103,6 +103,21 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void APartOfATurnedVehicleIsWhereTheTurnPutsIt()
+    {
+        var root = _f.Engine.CreateObject("truck");
+        root.Transform.Position = new Vector3(0, 0, 10);
+        root.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
+        var cab = _f.Box("cab", new Vector3(0, 0, 3), new Vector3(2, 2, 1), parent: root.Transform);
+
+        // Facing +X, the cab 3 m ahead of the centre sits at (3, 0, 10), 1 m deep along X and 2 m wide along Z.
+        Assert.True(_f.World.Raycast(new Vector3(10, 0, 10.9f), -Vector3.UnitX, 20f, out var hit));
+        Assert.Same(cab, hit.Collider);
+        Assert.Equal(6.5f, hit.Distance, 3);
+        Assert.False(_f.World.Raycast(new Vector3(10, 0, 11.1f), -Vector3.UnitX, 20f, out _));
+    }
+
+    [Fact]
     public void ALeanDoesNotTiltTheBox()
     {
         var box = _f.Box("bike", Vector3.Zero, new Vector3(1, 1, 2));
