@@ -6,7 +6,8 @@ namespace Lanesplit.Engine.Physics;
 /// Contact and trigger reports. A contact is one per pair of sides (a body, or a static collider), whatever number
 /// of their colliders touch; it is reported in the step it begins and again only after the sides have come apart.
 /// A trigger entry is one per trigger and entering side, on the same terms; an entering body is named by its main
-/// collider (see <see cref="MainCollider"/>). Reports go to the live components of the
+/// collider (see <see cref="MainCollider"/>). A trigger and a collider report only when one of them has a body, and
+/// two triggers never report each other. Reports go to the live components of the
 /// collider's object and, when different, of its body's object: first every contact, then every trigger entry. They
 /// are gathered before any is delivered, so a hook may deactivate, destroy or create objects freely.
 /// </summary>
