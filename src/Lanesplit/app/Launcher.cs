@@ -1,6 +1,7 @@
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
+using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.App;
 
@@ -95,6 +96,7 @@ public static class Launcher
             }
 
             SceneTable.Register(engine.Scenes);
+            AdNetwork.Install(engine, new AdNetworkSettings { Fill = options.Ads.Fill, LatencySeconds = options.Ads.LatencySeconds, Seed = options.Ads.Seed });
             PrefSettings.Apply(engine.Prefs, options.Settings);
             engine.Scenes.LoadNow(options.Scene);
 
@@ -137,6 +139,7 @@ public static class Launcher
         }
         finally
         {
+            AdNetwork.Current?.Dispose();
             window?.Dispose();
             if (headless != null)
             {
