@@ -213,6 +213,8 @@ public sealed class AudioSource : Component
 
         if (_clip != null)
         {
+            // A distant car must start quiet, not at full volume for a frame.
+            UpdateSpatial(Engine.Audio.Ear());
             _voice = Engine.Audio.StartVoice(this, _clip, Gain(1f), _loop, oneShot: false);
         }
     }
@@ -232,6 +234,11 @@ public sealed class AudioSource : Component
             // Rapid pickups stack up; the oldest is nearly over and least missed.
             Backend?.Stop(_oneShots[0].Voice);
             _oneShots.RemoveAt(0);
+        }
+
+        if (!HasVoices)
+        {
+            UpdateSpatial(Engine.Audio.Ear());
         }
 
         var voice = Engine.Audio.StartVoice(this, clip, Gain(scale), loop: false, oneShot: true);
@@ -302,7 +309,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Per frame: forgets voices that ran out and, for 3D sources, follows the listener.</summary>
-    internal void Tick(IAudioBackend backend, System.Numerics.Vector3 listenerPosition, System.Numerics.Vector3 listenerRight, bool hasListener)
+    internal void Tick(IAudioBackend backend, in ListenerPose ear)
     {
         if (_voice != 0 && !backend.IsActive(_voice))
         {
@@ -310,29 +317,8 @@ public sealed class AudioSource : Component
         }
 
         ReapOneShots();
-        if (_spatialBlend <= 0f || !hasListener || !HasVoices)
+        if (HasVoices && UpdateSpatial(ear))
         {
-            if (_distanceGain != 1f || _pan != 0f)
-            {
-                _distanceGain = 1f;
-                _pan = 0f;
-                PushSpatial(backend);
-            }
-
-            return;
-        }
-
-        var offset = Transform.Position - listenerPosition;
-        var distance = offset.Length();
-        var fade = _maxDistance > _minDistance
-            ? 1f - Math.Clamp((distance - _minDistance) / (_maxDistance - _minDistance), 0f, 1f)
-            : 1f;
-        var gain = 1f + ((fade - 1f) * _spatialBlend);
-        var pan = distance > 1e-3f ? System.Numerics.Vector3.Dot(offset / distance, listenerRight) * 0.8f * _spatialBlend : 0f;
-        if (MathF.Abs(gain - _distanceGain) > 0.002f || MathF.Abs(pan - _pan) > 0.01f)
-        {
-            _distanceGain = gain;
-            _pan = pan;
             PushSpatial(backend);
         }
     }
@@ -358,6 +344,32 @@ public sealed class AudioSource : Component
 
     internal VoiceStart MakeStart(AudioClip clip, float volume, bool loop, bool oneShot) =>
         new(clip, volume, _pitch, _pan, loop, VoicePaused, oneShot, SceneObjectOrNull?.Name);
+
+    /// <summary>Works out distance gain and pan for the listener; returns whether they moved enough to matter.</summary>
+    private bool UpdateSpatial(in ListenerPose ear)
+    {
+        var gain = 1f;
+        var pan = 0f;
+        if (_spatialBlend > 0f && ear.Exists)
+        {
+            var offset = Transform.Position - ear.Position;
+            var distance = offset.Length();
+            var fade = _maxDistance > _minDistance
+                ? 1f - Math.Clamp((distance - _minDistance) / (_maxDistance - _minDistance), 0f, 1f)
+                : 1f;
+            gain = 1f + ((fade - 1f) * _spatialBlend);
+            pan = distance > 1e-3f ? System.Numerics.Vector3.Dot(offset / distance, ear.Right) * 0.8f * _spatialBlend : 0f;
+        }
+
+        if (MathF.Abs(gain - _distanceGain) <= 0.002f && MathF.Abs(pan - _pan) <= 0.01f)
+        {
+            return false;
+        }
+
+        _distanceGain = gain;
+        _pan = pan;
+        return true;
+    }
 
     protected internal override void OnEnabled()
     {

@@ -145,6 +145,16 @@ public sealed class AudioSystem
 
         // Sound follows the wall clock: a stopped game clock (pause) must not stretch a click or the music.
         _backend.Update(_engine.Time.UnscaledDeltaTime);
+        var ear = Ear();
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            _sources[i].Tick(_backend, ear);
+        }
+    }
+
+    /// <summary>Where sounds are heard from now.</summary>
+    internal ListenerPose Ear()
+    {
         var ear = Listener;
         if (ear != null && (ear.SceneObject.IsDestroyed || !ear.SceneObject.ActiveInHierarchy))
         {
@@ -152,12 +162,7 @@ public sealed class AudioSystem
         }
 
         ear ??= _engine.Rendering.MainCamera?.Transform;
-        var position = ear?.Position ?? Vector3.Zero;
-        var right = ear?.Right ?? Vector3.UnitX;
-        for (var i = 0; i < _sources.Count; i++)
-        {
-            _sources[i].Tick(_backend, position, right, ear != null);
-        }
+        return ear == null ? default : new ListenerPose(true, ear.Position, ear.Right);
     }
 
     internal void Shutdown()
@@ -186,3 +191,5 @@ public sealed class AudioSystem
         }
     }
 }
+
+internal readonly record struct ListenerPose(bool Exists, Vector3 Position, Vector3 Right);

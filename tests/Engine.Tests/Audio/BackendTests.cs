@@ -110,8 +110,15 @@ public sealed class SpatialTests
         s.MaxDistance = 100f;
         s.Transform.Position = new Vector3(x, 0f, z);
         s.Play();
-        f.Host.Step(1);
 
+        // Right from the start: a distant source must not blare for a frame.
+        Assert.Equal(gain, f.Recorder.Played[^1].Volume, 2);
+
+        // And while it plays, as the source moves.
+        s.Transform.Position = new Vector3(x * 0.5f, 0f, z * 0.5f);
+        f.Host.Step(1);
+        s.Transform.Position = new Vector3(x, 0f, z);
+        f.Host.Step(1);
         var voice = f.Voice("music");
         Assert.Equal(gain, voice.Volume, 2);
         Assert.Equal(pan, voice.Pan, 2);

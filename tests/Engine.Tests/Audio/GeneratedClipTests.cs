@@ -41,10 +41,15 @@ public sealed class GameSoundTests
     {
         var s = GameSounds.Get(name)!.Samples;
 
-        // The step across the joint should look like the steps beside it, not a click.
+        // The step across the joint should look like the steps just before and after it, not a click.
         var joint = MathF.Abs(s[0] - s[^1]);
-        var around = MathF.Max(MathF.Abs(s[1] - s[0]), MathF.Abs(s[^1] - s[^2]));
-        Assert.True(joint <= (around * 1.5f) + 0.003f, $"joint {joint} vs neighbouring steps {around}");
+        var around = 0f;
+        for (var i = 1; i < 32; i++)
+        {
+            around = MathF.Max(around, MathF.Max(MathF.Abs(s[i] - s[i - 1]), MathF.Abs(s[^i] - s[^(i + 1)])));
+        }
+
+        Assert.True(joint <= (around * 1.25f) + 0.002f, $"joint {joint} vs neighbouring steps {around}");
     }
 
     [Fact]
