@@ -323,7 +323,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Moves playing voices to a new backend: the main clip goes on from where it was, one-shots are dropped.</summary>
+    /// <summary>Moves playing voices to a new backend: the main clip starts again there, one-shots are dropped.</summary>
     internal void MoveTo(IAudioBackend from, IAudioBackend to)
     {
         foreach (var o in _oneShots)

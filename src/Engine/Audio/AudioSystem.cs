@@ -69,8 +69,8 @@ public sealed class AudioSystem
     public void GetActiveSources(List<AudioSource> into) => into.AddRange(_sources);
 
     /// <summary>
-    /// Plays through another backend from now on. Main clips that are playing carry on in the new one; one-shots
-    /// are dropped. The old backend is disposed: the system owns its backend.
+    /// Plays through another backend from now on; hosts call it once at start. Main clips that are playing start
+    /// again in the new one; one-shots are dropped. The old backend is disposed: the system owns its backend.
     /// </summary>
     public void SetBackend(IAudioBackend backend)
     {
