@@ -35,6 +35,14 @@ internal static unsafe class RaylibLog
         try
         {
             var text = Logging.GetLogMessage((nint)format, (nint)args);
+
+            // A machine without a sound card is normal here: the audio backend reports it once, at info level.
+            if (text.StartsWith("AUDIO:", StringComparison.Ordinal))
+            {
+                log.Info("raylib: " + text);
+                return;
+            }
+
             log.Warning("raylib: " + text);
         }
         catch (Exception e)

@@ -1,3 +1,4 @@
+using Lanesplit.Engine.Raylib.Audio;
 using System.Diagnostics;
 using System.Numerics;
 using Lanesplit.Engine.Core;
@@ -80,13 +81,11 @@ public sealed class WindowHost : IDisposable
         _painter = new RaylibPainter(_fonts);
         _scene = new SceneRenderer();
         TextMetrics.Current = _fonts;
-        engine.OpenLink = static url =>
+        // Sound when the machine has a device; otherwise the silent backend stays and the log says so once.
+        if (RaylibAudioBackend.TryCreate(engine.Log) is { } audio)
         {
-            OpenURL(url);
-            return true;
-        };
-
-        // audio backend: wired after the audio work lands
+            engine.Audio.SetBackend(audio);
+        }
 
         engine.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
         engine.Log.Info($"window {GetRenderWidth()}x{GetRenderHeight()} opened");
