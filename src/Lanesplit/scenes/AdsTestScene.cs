@@ -25,7 +25,6 @@ public static class AdsTestScene
 
         if (engine.FindObjectOfType<AdsPluginScript>() == null)
         {
-            engine.OpenLink = new SafeLinkOpener(engine.Log).Open;
             var plugin = engine.CreateObject("AdsPlugin");
             plugin.Add(new AdsPluginScript { ChecksConsent = false, privacyPolicy = ConsentScene.PrivacyPolicyLink });
             plugin.AddComponent<Admob>();

@@ -31,9 +31,6 @@ public static class ConsentScene
 
     public static void Build(GameEngine engine)
     {
-        // The host's own link opener may go through a shell; the privacy link goes through the safe one.
-        engine.OpenLink = new SafeLinkOpener(engine.Log).Open;
-
         var screen = BuildScreen(engine, out var accept);
         screen.SetActive(false);
 
@@ -96,10 +93,18 @@ public static class ConsentScene
             .At(Anchor.TopRight, new Vector2(-396f, 704f), new Vector2(260f, 84f));
         Outline(decline, new Color(255, 255, 255, 40));
 
-        accept = UiBuilder.Button(card, AcceptName, "Accept", static () => AdsPluginScript.Instance?.Accept(), 38f, Accent)
+        accept = UiBuilder.Button(card, AcceptName, "Accept", static () => AcceptAndGiveConsent(), 38f, Accent)
             .At(Anchor.TopRight, new Vector2(-56f, 704f), new Vector2(320f, 84f));
         accept.IsDefaultFocus = true;
         return canvas.SceneObject;
+    }
+
+    // The accept button carries both of the facade's consent operations: the answer, then the vendor's data collection.
+    private static void AcceptAndGiveConsent()
+    {
+        var facade = AdsPluginScript.Instance;
+        facade?.Accept();
+        facade?.GiveConsent();
     }
 
     private static void Row(Image card, int index, Icon icon, string heading, string body)

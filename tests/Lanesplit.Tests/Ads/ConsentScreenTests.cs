@@ -51,6 +51,7 @@ public sealed class ConsentScreenTests
         Assert.NotSame(RequestConfiguration.Default, bed.Network.Loads[^1].Configuration);
         Assert.False(bed.Facade.IsDestroyed);
         Assert.Same(bed.Facade, AdsPluginScript.Instance);
+        Assert.Equal(1, bed.LogCount("Consent has been provided. The SDK is now collecting data!"));
     }
 
     [Fact]
@@ -90,6 +91,7 @@ public sealed class ConsentScreenTests
         bed.Settle();
         Assert.Equal(1, bed.ActiveScene);
         Assert.Equal(StartUpCalls, bed.Network.Calls);
+        Assert.Equal(0, bed.LogCount("Consent has been provided. The SDK is now collecting data!"));
     }
 
     [Fact]
