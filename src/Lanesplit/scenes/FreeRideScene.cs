@@ -1,0 +1,189 @@
+using System.Numerics;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Input;
+using Lanesplit.Engine.Rendering;
+using Lanesplit.Platform.Template;
+
+namespace Lanesplit.Scenes;
+
+/// <summary>
+/// Scene 10, "FreeRide": the endless road through traffic without rules, for trying bikes, traffic and camera.
+/// Lighting comes from "FreeRideDayOrNight" (0 day, 1 night, 2 rainy, 3 snowy) and N switches day and night; the
+/// layout from "FreeRideLayout" (0 fields, 1 bridge) and B switches it; the mode from "SelectedModeIndex".
+/// </summary>
+public static class FreeRideScene
+{
+    public const int BuildIndex = 10;
+    public const string SceneName = "FreeRide";
+    public const string LightingKey = "FreeRideDayOrNight";
+    public const string LayoutKey = "FreeRideLayout";
+    public const int TrafficCount = 60;
+
+    public static void Build(GameEngine e)
+    {
+        var mode = e.Prefs.GetInt("SelectedModeIndex");
+        var lighting = e.Prefs.GetInt(LightingKey);
+        var session = new FreeRideSession(mode is >= 0 and <= 3 ? mode : 0, lighting is >= 0 and <= 3 ? lighting : 0);
+        RaceSession.Current = session;
+        WorldLighting.Apply(e.Rendering.Settings, session.DayOrNight);
+
+        var rider = SpawnStandInRider(e);
+
+        var simple = RoadPool.Create(e, RoadLayout.Simple, rider);
+        var bridge = RoadPool.Create(e, RoadLayout.Bridge, rider);
+        var traffic = TrafficPool.Create(e, TrafficCount, rider);
+
+        var director = e.CreateObject("Free Ride").AddComponent<FreeRideDirector>();
+        director.Session = session;
+        director.SimpleRoad = simple;
+        director.BridgeRoad = bridge;
+        director.Traffic = traffic;
+        director.ShowLayout(e.Prefs.GetInt(LayoutKey) == 1 ? RoadLayout.Bridge : RoadLayout.Simple);
+    }
+
+    /// <summary>
+    /// The stand-in rider: a box that rides along +Z at about 100 km/h and steers with the horizontal axis, with a
+    /// follow camera. The real bike and chase camera take its place; the road and traffic follow the transform this
+    /// returns.
+    /// </summary>
+    public static Transform SpawnStandInRider(GameEngine e)
+    {
+        var player = e.CreateObject("Player");
+        player.Tag = "Player";
+        player.Layer = Layers.Player;
+        player.Transform.Position = new Vector3(RoadLanes.LaneX(2), 0f, 0f);
+        ModelKit.Box(player, "Body", new Vector3(0, 0.75f, 0), new Vector3(0.7f, 0.9f, 2.0f), new Color(240, 120, 30));
+        ModelKit.Wheel(player, "Front Wheel", new Vector3(0, 0.33f, 0.75f), 0.66f, 0.18f, TrafficModels.Tyre);
+        ModelKit.Wheel(player, "Rear Wheel", new Vector3(0, 0.33f, -0.75f), 0.66f, 0.18f, TrafficModels.Tyre);
+        ModelKit.Sphere(player, "Helmet", new Vector3(0, 1.6f, -0.1f), 0.45f, new Color(30, 30, 34));
+        player.AddComponent<StandInRider>();
+
+        var cam = e.CreateObject("Main Camera");
+        cam.Transform.Position = player.Transform.Position + new Vector3(0f, 3.2f, -7.5f);
+        cam.AddComponent<Camera>().Far = 1200f;
+        cam.AddComponent<StandInFollowCamera>().Target = player.Transform;
+        return player.Transform;
+    }
+}
+
+/// <summary>The free ride's session: the run is always on, on level 1.</summary>
+public sealed class FreeRideSession(int mode, int dayOrNight) : IRaceSession
+{
+    public bool GameStarted { get; set; } = true;
+
+    public int Mode { get; set; } = mode;
+
+    public int DayOrNight { get; set; } = dayOrNight;
+
+    public int LevelNo { get; set; } = 1;
+
+    public List<SceneObject> TrafficSpawned { get; } = [];
+}
+
+/// <summary>Keys of the free ride (N day/night, B layout) and the end of its session when the scene goes.</summary>
+public sealed class FreeRideDirector : Component
+{
+    public FreeRideSession? Session { get; set; }
+
+    public RoadPool? SimpleRoad { get; set; }
+
+    public RoadPool? BridgeRoad { get; set; }
+
+    public TrafficPool? Traffic { get; set; }
+
+    public RoadLayout Layout { get; private set; }
+
+    public void ShowLayout(RoadLayout layout)
+    {
+        Layout = layout;
+        SimpleRoad?.SceneObject.SetActive(layout == RoadLayout.Simple);
+        BridgeRoad?.SceneObject.SetActive(layout == RoadLayout.Bridge);
+    }
+
+    public void ToggleNight()
+    {
+        if (Session == null)
+        {
+            return;
+        }
+
+        Session.DayOrNight = Session.DayOrNight == WorldLighting.Night ? WorldLighting.Day : WorldLighting.Night;
+        WorldLighting.Apply(Engine.Rendering.Settings, Session.DayOrNight);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Engine.Input.WasPressed(Key.N))
+        {
+            ToggleNight();
+        }
+
+        if (Engine.Input.WasPressed(Key.B))
+        {
+            ShowLayout(Layout == RoadLayout.Simple ? RoadLayout.Bridge : RoadLayout.Simple);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (RaceSession.Current == Session)
+        {
+            RaceSession.Current = null;
+        }
+    }
+}
+
+/// <summary>Rides the stand-in along +Z: the vertical axis changes speed, the horizontal axis steers.</summary>
+public sealed class StandInRider : Component
+{
+    public float SpeedKmh { get; set; } = 100f;
+
+    public float MinSpeedKmh { get; set; } = 40f;
+
+    public float MaxSpeedKmh { get; set; } = 220f;
+
+    /// <summary>Sideways speed at full steer, metres per second.</summary>
+    public float SteerSpeed { get; set; } = 6f;
+
+    protected override void OnPhysicsStep()
+    {
+        var dt = Engine.Time.DeltaTime;
+        var input = Engine.Input;
+        SpeedKmh = Math.Clamp(SpeedKmh + (input.GetAxis("Vertical") * 30f * dt), MinSpeedKmh, MaxSpeedKmh);
+        var steer = input.GetAxis("Horizontal");
+        var p = Transform.Position;
+        p.X = Math.Clamp(p.X + (steer * SteerSpeed * dt), -RoadLanes.HalfWidth + 0.6f, RoadLanes.HalfWidth - 0.6f);
+        p.Z += SpeedKmh / 3.6f * dt;
+        Transform.Position = p;
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -steer * 0.35f);
+    }
+}
+
+/// <summary>A plain camera behind and above its target, looking ahead of it.</summary>
+public sealed class StandInFollowCamera : Component
+{
+    public Transform? Target { get; set; }
+
+    public Vector3 Offset { get; set; } = new(0f, 3.2f, -7.5f);
+
+    public float LookAhead { get; set; } = 10f;
+
+    protected override void OnLateFrame()
+    {
+        if (Target == null)
+        {
+            return;
+        }
+
+        var t = Target.Position;
+        var wanted = t + Offset;
+        var p = Transform.Position;
+        var dt = Engine.Time.DeltaTime;
+        p = new Vector3(MathUtil.Damp(p.X, wanted.X, 6f, dt), MathUtil.Damp(p.Y, wanted.Y, 6f, dt), wanted.Z);
+        Transform.Position = p;
+        var look = t + new Vector3(0f, 1.2f, LookAhead) - p;
+        var yaw = MathF.Atan2(look.X, look.Z);
+        var pitch = MathF.Asin(Math.Clamp(-look.Y / look.Length(), -1f, 1f));
+        Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+    }
+}
