@@ -23,8 +23,7 @@ public class FreeRideBench
         _host.Engine.Scenes.Register(FreeRideScene.BuildIndex, FreeRideScene.SceneName, FreeRideScene.Build);
         _host.Engine.Scenes.LoadNow(FreeRideScene.BuildIndex);
         var rider = _host.Engine.FindObjectOfType<StandInRider>()!;
-        rider.SpeedKmh = 140f;
-        rider.MinSpeedKmh = 140f;
+        rider.CruiseKmh = 140f;
 
         // Warm up: first frames, lists reaching their size, every section and vehicle recycled at least once.
         _host.Step(3600);

@@ -32,6 +32,7 @@ public static class FreeRideScene
         var simple = RoadPool.Create(e, RoadLayout.Simple, rider);
         var bridge = RoadPool.Create(e, RoadLayout.Bridge, rider);
         var traffic = TrafficPool.Create(e, TrafficCount, rider);
+        rider.SceneObject.GetComponent<StandInRider>()!.Traffic = traffic;
 
         var director = e.CreateObject("Free Ride").AddComponent<FreeRideDirector>();
         director.Session = session;
@@ -133,10 +134,16 @@ public sealed class FreeRideDirector : Component
     }
 }
 
-/// <summary>Rides the stand-in along +Z: the vertical axis changes speed, the horizontal axis steers.</summary>
+/// <summary>
+/// Rides the stand-in along +Z: the vertical axis changes speed, the horizontal axis steers. Hands off the keys, it
+/// picks the lane with the most room ahead and slows behind traffic it cannot pass, so it rides unattended.
+/// </summary>
 public sealed class StandInRider : Component
 {
     public float SpeedKmh { get; set; } = 100f;
+
+    /// <summary>The speed it rides at when nothing is in the way.</summary>
+    public float CruiseKmh { get; set; } = 100f;
 
     public float MinSpeedKmh { get; set; } = 40f;
 
@@ -145,17 +152,100 @@ public sealed class StandInRider : Component
     /// <summary>Sideways speed at full steer, metres per second.</summary>
     public float SteerSpeed { get; set; } = 6f;
 
+    /// <summary>The traffic it looks at when it rides by itself; null rides blind.</summary>
+    public TrafficPool? Traffic { get; set; }
+
+    public int TargetLane { get; private set; } = -1;
+
     protected override void OnPhysicsStep()
     {
         var dt = Engine.Time.DeltaTime;
         var input = Engine.Input;
-        SpeedKmh = Math.Clamp(SpeedKmh + (input.GetAxis("Vertical") * 30f * dt), MinSpeedKmh, MaxSpeedKmh);
-        var steer = input.GetAxis("Horizontal");
         var p = Transform.Position;
+        var steer = input.GetAxis("Horizontal");
+        var throttle = input.GetAxis("Vertical");
+        if (steer == 0f && throttle == 0f && Traffic != null)
+        {
+            Drive(p, dt, out steer);
+        }
+        else
+        {
+            CruiseKmh = Math.Clamp(CruiseKmh + (throttle * 30f * dt), MinSpeedKmh, MaxSpeedKmh);
+            SpeedKmh = CruiseKmh;
+            TargetLane = -1;
+        }
+
         p.X = Math.Clamp(p.X + (steer * SteerSpeed * dt), -RoadLanes.HalfWidth + 0.6f, RoadLanes.HalfWidth - 0.6f);
         p.Z += SpeedKmh / 3.6f * dt;
         Transform.Position = p;
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -steer * 0.35f);
+    }
+
+    private void Drive(Vector3 p, float dt, out float steer)
+    {
+        var lane = RoadLanes.LaneAt(p.X);
+        if (TargetLane < 0)
+        {
+            TargetLane = lane;
+        }
+
+        // Only switch once the last move is done, and only to a neighbour with clearly more room.
+        if (MathF.Abs(p.X - RoadLanes.LaneX(TargetLane)) < 0.3f)
+        {
+            var here = Room(TargetLane, p.Z, out _);
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var next = TargetLane + side;
+                if (RoadLanes.IsValid(next) && here < 60f && Room(next, p.Z, out _) > here + 15f && !Beside(next, p.Z))
+                {
+                    TargetLane = next;
+                    here = Room(next, p.Z, out _);
+                }
+            }
+        }
+
+        steer = Math.Clamp((RoadLanes.LaneX(TargetLane) - p.X) * 0.9f, -1f, 1f);
+        var room = MathF.Min(Room(lane, p.Z, out var leadKmh), Room(TargetLane, p.Z, out var leadKmh2));
+        var lead = MathF.Min(leadKmh, leadKmh2);
+        var wanted = room < 30f ? MathF.Max(MinSpeedKmh, lead - 10f) : CruiseKmh;
+        SpeedKmh = MathUtil.MoveTowards(SpeedKmh, wanted, (wanted < SpeedKmh ? 60f : 20f) * dt);
+    }
+
+    /// <summary>Metres to the nearest vehicle ahead in a lane (oncoming ones count as nearer), and its speed.</summary>
+    private float Room(int lane, float z, out float leadKmh)
+    {
+        var best = 400f;
+        leadKmh = CruiseKmh;
+        foreach (var v in Traffic!.Vehicles)
+        {
+            var ahead = v.Z - z - (v.Length / 2f);
+            if (!v.Occupies(lane) || ahead < -1.5f)
+            {
+                continue;
+            }
+
+            var room = v.IsOncoming ? ahead * 0.4f : ahead;
+            if (room < best)
+            {
+                best = room;
+                leadKmh = v.IsOncoming ? 0f : v.SpeedKmh;
+            }
+        }
+
+        return best;
+    }
+
+    private bool Beside(int lane, float z)
+    {
+        foreach (var v in Traffic!.Vehicles)
+        {
+            if (v.Occupies(lane) && MathF.Abs(v.Z - z) < (v.Length / 2f) + 4f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
 

@@ -18,7 +18,7 @@ public sealed class LongRideTests
         WorldFixture.LoadFreeRide(host);
         var rider = host.Engine.FindObjectOfType<StandInRider>()!;
         rider.SpeedKmh = speedKmh;
-        rider.MinSpeedKmh = speedKmh;
+        rider.Traffic = null;
         var road = host.Engine.FindObjectOfType<RoadPool>()!;
         var traffic = host.Engine.FindObjectOfType<TrafficPool>()!;
         Assert.Equal(layout == 1 ? RoadLayout.Bridge : RoadLayout.Simple, road.Layout);
