@@ -17,7 +17,7 @@ public sealed class LongRideTests
         host.Engine.Prefs.SetInt(FreeRideScene.LayoutKey, layout);
         WorldFixture.LoadFreeRide(host);
         var rider = host.Engine.FindObjectOfType<StandInRider>()!;
-        rider.SpeedKmh = speedKmh;
+        rider.CruiseKmh = speedKmh;
         rider.Traffic = null;
         var road = host.Engine.FindObjectOfType<RoadPool>()!;
         var traffic = host.Engine.FindObjectOfType<TrafficPool>()!;
