@@ -19,7 +19,7 @@ public static class RoadPalette
     public static readonly Color LampPole = new(92, 96, 104);
     public static readonly Color LampDay = new(205, 205, 195);
     public static readonly Color LampNight = new(255, 226, 150);
-    public static readonly Color LightPool = new(60, 58, 56);
+    public static readonly Color LightPool = new(47, 46, 49);
     public static readonly Color WindowDay = new(60, 80, 104);
     public static readonly Color WindowNight = new(255, 214, 120);
     public static readonly Color Gold = new(250, 196, 40);

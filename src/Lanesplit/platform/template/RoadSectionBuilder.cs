@@ -193,7 +193,7 @@ internal static class RoadSectionBuilder
             ModelKit.Cylinder(lamps, "Lamp Pole", new Vector3(poleX, 4.5f, z), 0.22f, 9f, RoadPalette.LampPole);
             ModelKit.Box(lamps, "Lamp Arm", new Vector3(poleX - (side * 1.4f), 8.95f, z), new Vector3(2.8f, 0.12f, 0.14f), RoadPalette.LampPole);
             heads[i] = ModelKit.Box(lamps, "Lamp Head", new Vector3(poleX - (side * 2.6f), 8.8f, z), new Vector3(1.1f, 0.22f, 0.45f), RoadPalette.LampDay);
-            pools[i] = ModelKit.Part(lamps, "Light Pool", PrimitiveMesh.Cylinder, new Vector3(side * (RoadLanes.HalfWidth - 3.2f), 0.012f, z), new Vector3(9f, 0.01f, 9f), Quaternion.Identity, RoadPalette.LightPool, true);
+            pools[i] = ModelKit.Part(lamps, "Light Pool", PrimitiveMesh.Cylinder, new Vector3(side * (RoadLanes.HalfWidth - 3.2f), 0.012f, z), new Vector3(7.5f, 0.01f, 7.5f), Quaternion.Identity, RoadPalette.LightPool, true);
             pools[i].Visible = false;
         }
 
