@@ -1,5 +1,7 @@
 namespace Lanesplit.Tests;
 
-/// <summary>Game code keeps static instances and the engine's current pointer, so game tests run one at a time.</summary>
+/// <summary>Game code reaches the engine and its own instances through statics, so game tests run one at a time.</summary>
 [CollectionDefinition("Game", DisableParallelization = true)]
-public sealed class GameCollection;
+public sealed class GameCollection
+{
+}
