@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Input;
+using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Platform.Template;
 
@@ -57,7 +59,14 @@ public static class FreeRideScene
         ModelKit.Wheel(player, "Front Wheel", new Vector3(0, 0.33f, 0.75f), 0.66f, 0.18f, TrafficModels.Tyre);
         ModelKit.Wheel(player, "Rear Wheel", new Vector3(0, 0.33f, -0.75f), 0.66f, 0.18f, TrafficModels.Tyre);
         ModelKit.Sphere(player, "Helmet", new Vector3(0, 1.6f, -0.1f), 0.45f, new Color(30, 30, 34));
-        player.AddComponent<StandInRider>();
+        var body = player.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var box = player.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.8f, 0f);
+        box.Size = new Vector3(0.8f, 1.6f, 2.1f);
+        var rider = player.AddComponent<StandInRider>();
+        rider.PickupSound = AudioSourceFactory.NewAudioSource(player, "Pickup Sound", 0f, 0f, 0.8f, GameSounds.Coin, false, false, false);
 
         var cam = e.CreateObject("Main Camera");
         cam.Transform.Position = player.Transform.Position + new Vector3(0f, 3.2f, -7.5f);
@@ -156,6 +165,45 @@ public sealed class StandInRider : Component
     public TrafficPool? Traffic { get; set; }
 
     public int TargetLane { get; private set; } = -1;
+
+    public AudioSource? PickupSound { get; set; }
+
+    public int CoinsTaken { get; private set; }
+
+    public int GemsTaken { get; private set; }
+
+    /// <summary>Whether a generator volume has placed the level's landmark in this ride.</summary>
+    public bool IconicDone { get; private set; }
+
+    /// <summary>The free ride has no run rules, only their visible side: coins and gems vanish, generators place pieces.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.SceneObject;
+        switch (o.Tag)
+        {
+            case RoadPool.CoinTag:
+                o.Tag = "Untagged";
+                o.SetActive(false);
+                CoinsTaken++;
+                PickupSound?.PlayOneShot(GameSounds.Coin);
+                break;
+            case RoadPool.GemTag:
+                o.SetActive(false);
+                GemsTaken++;
+                PickupSound?.PlayOneShot(GameSounds.Gem);
+                break;
+            case RoadPool.CheckPointTag:
+                PickupSound?.PlayOneShot(GameSounds.Checkpoint);
+                break;
+            case Generator.GeneratorTag:
+                if (o.GetComponent<Generator>() is { } g)
+                {
+                    IconicDone = g.PlaceNext(IconicDone);
+                }
+
+                break;
+        }
+    }
 
     protected override void OnPhysicsStep()
     {

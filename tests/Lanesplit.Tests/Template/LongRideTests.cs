@@ -40,6 +40,12 @@ public sealed class LongRideTests
         Assert.True(rider.Transform.Position.Z > speedKmh / 3.6f * 230f);
         Assert.True(road.Recycled > 0 && traffic.Recycled > 0);
         Assert.Equal(0, host.Engine.Log.ErrorCount);
+
+        // Riding one lane blind, the rider went through coin rows and generator volumes.
+        Assert.True(rider.CoinsTaken > 0);
+        Assert.True(rider.IconicDone);
+        Assert.True(road.IconicPatches[0].ActiveSelf);
+        Assert.True(road.ContinuousPatch!.ActiveSelf);
     }
 
     private static void AssertRoadCovers(RoadPool road, float z)

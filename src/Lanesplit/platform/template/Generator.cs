@@ -64,5 +64,10 @@ public sealed class Generator : Component
         return true;
     }
 
-    protected override void OnFirstFrame() => levelNo = Engine.Prefs.GetInt("CurrentLevelNo") - 1;
+    /// <summary>
+    /// The level comes from the saved "CurrentLevelNo"; a scene run without one saved (the free ride) takes the
+    /// session's level instead of landing on no landmark at all.
+    /// </summary>
+    protected override void OnFirstFrame() =>
+        levelNo = (Engine.Prefs.HasKey("CurrentLevelNo") ? Engine.Prefs.GetInt("CurrentLevelNo") : RaceSession.Current?.LevelNo ?? 0) - 1;
 }

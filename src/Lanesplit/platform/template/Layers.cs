@@ -1,3 +1,5 @@
+using Lanesplit.Engine.Physics;
+
 namespace Lanesplit.Platform.Template;
 
 /// <summary>
@@ -17,4 +19,17 @@ public static class Layers
     public const int PlayerMask = 1 << Player;
     public const int RoadMask = 1 << Road;
     public const int TriggersMask = 1 << Triggers;
+
+    /// <summary>
+    /// Switches off the pairs the world never needs, so that sixty vehicles and a road full of pickups cost little:
+    /// traffic never reports touching traffic, and trigger volumes (pickups, gates, the vehicles' own boxes) only
+    /// ever report the player.
+    /// </summary>
+    public static void Configure(PhysicsWorld physics)
+    {
+        physics.IgnoreLayerCollision(Traffic, Traffic);
+        physics.IgnoreLayerCollision(Triggers, Traffic);
+        physics.IgnoreLayerCollision(Triggers, Road);
+        physics.IgnoreLayerCollision(Triggers, Default);
+    }
 }

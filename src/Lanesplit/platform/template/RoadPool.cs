@@ -69,6 +69,7 @@ public sealed class RoadPool : Component
     /// </summary>
     public static RoadPool Create(GameEngine engine, RoadLayout layout, Transform? target = null, Transform? parent = null, int sections = DefaultSectionCount, float startZ = -75f)
     {
+        Layers.Configure(engine.Physics);
         var root = engine.CreateObject(layout == RoadLayout.Bridge ? "Road Pool (Bridge)" : "Road Pool", parent);
         var pool = root.AddComponent<RoadPool>();
         pool.Layout = layout;

@@ -1,3 +1,4 @@
+using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 
 namespace Lanesplit.Platform.Template;
@@ -48,6 +49,18 @@ public sealed partial class SharedProperties
 
     /// <summary>Money per second on the oncoming side (shown, not paid by the level reward).</summary>
     public int totalOppositeDirectionMP { get; init; } = 5;
+
+    /// <summary>Soundtracks of a run; the gameplay controller picks one at random.</summary>
+    public IReadOnlyList<AudioClip> gameplayClips { get; init; } = [GameSounds.GameplayMusic];
+
+    /// <summary>Soundtracks of the main menu.</summary>
+    public IReadOnlyList<AudioClip> mainMenuClips { get; init; } = [GameSounds.MenuMusic];
+
+    /// <summary>The player's horn, played while the high beams flash.</summary>
+    public AudioClip? hornClip { get; init; } = GameSounds.Horn;
+
+    /// <summary>What the horn becomes on a bike with the siren upgrade.</summary>
+    public AudioClip? sirenClip { get; init; } = GameSounds.Siren;
 
     /// <summary>The effect made where the bomb goes off.</summary>
     public ObjectTemplate explosionEffect { get; init; } = ExplosionEffect.Template;

@@ -24,6 +24,11 @@ public sealed class TrafficPool : Component
     private const float PlacementClearance = 8f;
     private const int PlacementTries = 12;
 
+    // Engine hums: only the few vehicles nearest the player play one, so sixty vehicles never use up the voices.
+    private const int MaxHums = 6;
+    private const float HumOn = 40f;
+    private const float HumOff = 55f;
+
     private TrafficVehicle[] _vehicles = [];
     private IRaceSession? _filledSession;
     private int _lightsState = -1;
@@ -31,6 +36,8 @@ public sealed class TrafficPool : Component
     private float _targetSpeed;
     private bool _hasTargetSample;
     private bool _placed;
+    private bool _sounds = true;
+    private int _hums;
 
     /// <summary>The transform the traffic keeps around: the player's vehicle. Null leaves the traffic where it is.</summary>
     public Transform? Target { get; set; }
@@ -51,6 +58,23 @@ public sealed class TrafficPool : Component
 
     public IReadOnlyList<TrafficVehicle> Vehicles => _vehicles;
 
+    /// <summary>Whether the vehicles near the player may play their engine hum and horn.</summary>
+    public bool SoundsEnabled
+    {
+        get => _sounds;
+        set
+        {
+            _sounds = value;
+            if (!value)
+            {
+                StopHums();
+            }
+        }
+    }
+
+    /// <summary>How many engine hums play now.</summary>
+    public int HumsPlaying => _hums;
+
     /// <summary>How many times a vehicle has been placed ahead again.</summary>
     public int Recycled { get; private set; }
 
@@ -60,6 +84,7 @@ public sealed class TrafficPool : Component
     /// </summary>
     public static TrafficPool Create(GameEngine engine, int count = DefaultCount, Transform? target = null, Transform? parent = null)
     {
+        Layers.Configure(engine.Physics);
         var root = engine.CreateObject("Traffic Pool", parent);
         var pool = root.AddComponent<TrafficPool>();
         pool.Target = target;
@@ -139,6 +164,10 @@ public sealed class TrafficPool : Component
     {
         FillSession();
         RefreshLights();
+        if (_sounds && Engine.Time.FrameCount % 10 == 0)
+        {
+            UpdateHums();
+        }
     }
 
     protected override void OnPhysicsStep()
@@ -148,6 +177,13 @@ public sealed class TrafficPool : Component
         if (RaceSession.Current?.GameStarted == true && dt > 0f)
         {
             Drive(dt);
+        }
+        else
+        {
+            foreach (var v in _vehicles)
+            {
+                v.Stop();
+            }
         }
 
         RecycleAll();
@@ -170,6 +206,19 @@ public sealed class TrafficPool : Component
                 {
                     gap = ahead - (v.Length / 2f) - 1.5f;
                     leaderSpeed = MathF.Max(0f, _targetSpeed);
+                    if (gap < 8f && v.Speed > leaderSpeed + 3f && _sounds)
+                    {
+                        v.Honk();
+                    }
+                }
+            }
+            else if (hasTarget && _sounds)
+            {
+                // An oncoming driver who finds the player in its lane leans on the horn.
+                var ahead = v.Z - _targetZ;
+                if (ahead > 0f && ahead < 70f && InBand(v, tx))
+                {
+                    v.Honk();
                 }
             }
 
@@ -319,6 +368,53 @@ public sealed class TrafficPool : Component
     {
         var x2 = x * x;
         return x2 * x2;
+    }
+
+    private void UpdateHums()
+    {
+        if (Target == null)
+        {
+            return;
+        }
+
+        var p = Target.Position;
+        foreach (var v in _vehicles)
+        {
+            var src = v.EngineSound;
+            if (src == null)
+            {
+                continue;
+            }
+
+            var d = MathF.Abs(v.Z - p.Z) + MathF.Abs(v.X - p.X);
+            var playing = v.HumPlaying;
+            if (!playing && d < HumOn && _hums < MaxHums)
+            {
+                src.Play();
+                v.HumPlaying = true;
+                _hums++;
+            }
+            else if (playing && d > HumOff)
+            {
+                src.Stop();
+                v.HumPlaying = false;
+                _hums--;
+            }
+        }
+    }
+
+    private void StopHums()
+    {
+        foreach (var v in _vehicles)
+        {
+            if (v.HumPlaying)
+            {
+                v.EngineSound?.Stop();
+                v.HumPlaying = false;
+            }
+        }
+
+        _hums = 0;
     }
 
     private void FillSession()

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Rendering;
 
 namespace Lanesplit.Platform.Template;
@@ -65,6 +67,19 @@ public sealed class TrafficVehicle : Component
     /// <summary>How many lane changes this vehicle has started.</summary>
     public int LaneChangesStarted { get; private set; }
 
+    /// <summary>The kinematic body the pool drives by its velocity, so contacts see how fast the vehicle moves.</summary>
+    public Rigidbody? Body { get; internal set; }
+
+    /// <summary>The quiet engine hum; the pool plays it only for the vehicles nearest the player.</summary>
+    public AudioSource? EngineSound { get; internal set; }
+
+    public AudioSource? HornSound { get; internal set; }
+
+    internal bool HumPlaying { get; set; }
+
+    /// <summary>Whether the horn has sounded since the vehicle was last placed.</summary>
+    public bool Honked { get; internal set; }
+
     internal List<MeshRenderer> HeadLights => _headLights;
 
     internal List<MeshRenderer> TailLights => _tailLights;
@@ -119,7 +134,31 @@ public sealed class TrafficVehicle : Component
         Z = z;
         X = RoadLanes.LaneX(lane);
         Speed = speed;
-        ApplyPose(0f);
+        Honked = false;
+        var heading = Direction > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Transform.SetPositionAndRotation(new Vector3(X, 0f, Z), heading);
+        Stop();
+    }
+
+    /// <summary>Holds the vehicle where it is (the run has not started, or is over).</summary>
+    internal void Stop()
+    {
+        if (Body != null)
+        {
+            Body.Velocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Sounds the horn once, unless it already has since the vehicle was placed.</summary>
+    public void Honk()
+    {
+        if (Honked || HornSound == null)
+        {
+            return;
+        }
+
+        Honked = true;
+        HornSound.Play();
     }
 
     /// <summary>Moves the vehicle <paramref name="distance"/> metres along its heading and on through a lane change.</summary>
@@ -144,7 +183,7 @@ public sealed class TrafficVehicle : Component
             }
         }
 
-        ApplyPose(lateral);
+        ApplyPose(lateral, dt);
     }
 
     private bool TryStartChange(int to, int mode)
@@ -160,7 +199,11 @@ public sealed class TrafficVehicle : Component
         return true;
     }
 
-    private void ApplyPose(float lateralSpeed)
+    /// <summary>
+    /// Turns the vehicle along its path and gives its body the velocity that brings it to (X, 0, Z) in this physics
+    /// step; the physics world then moves it, and a crash sees its real speed.
+    /// </summary>
+    private void ApplyPose(float lateralSpeed, float dt)
     {
         var heading = Direction > 0 ? 0f : MathF.PI;
         if (lateralSpeed != 0f)
@@ -168,6 +211,15 @@ public sealed class TrafficVehicle : Component
             heading += MathF.Atan2(lateralSpeed, MathF.Max(Speed, 2f)) * Direction;
         }
 
-        Transform.SetPositionAndRotation(new Vector3(X, 0f, Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading));
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+        var wanted = new Vector3(X, 0f, Z);
+        if (Body != null && dt > 0f)
+        {
+            Body.Velocity = (wanted - Transform.Position) / dt;
+        }
+        else
+        {
+            Transform.Position = wanted;
+        }
     }
 }

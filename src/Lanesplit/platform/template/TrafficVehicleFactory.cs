@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lanesplit.Engine.Core;
-using Lanesplit.Engine.Rendering;
+using Lanesplit.Engine.Physics;
 
 namespace Lanesplit.Platform.Template;
 
@@ -32,6 +32,7 @@ internal static class TrafficVehicleFactory
         TrafficModels.Build(root, kind, body, second, vehicle.HeadLights, vehicle.TailLights);
 
         TrafficBodies.Add(root, data);
+        vehicle.Body = root.GetComponent<Rigidbody>();
 
         var trigger = engine.CreateObject(TriggerChildName, root.Transform);
         trigger.Layer = Layers.Triggers;
@@ -39,7 +40,7 @@ internal static class TrafficVehicleFactory
 
         var audio = engine.CreateObject(AudioChildName, root.Transform);
         audio.Transform.LocalPosition = new Vector3(0f, 0.8f, data.Length * 0.3f);
-        TrafficBodies.AddSounds(audio, kind);
+        TrafficBodies.AddSounds(audio, vehicle);
         return vehicle;
     }
 }
