@@ -11,7 +11,8 @@ namespace Lanesplit.Scenes;
 /// <summary>
 /// Scene 10, "FreeRide": the endless road through traffic without rules, for trying bikes, traffic and camera.
 /// Lighting comes from "FreeRideDayOrNight" (0 day, 1 night, 2 rainy, 3 snowy) and N switches day and night; the
-/// layout from "FreeRideLayout" (0 fields, 1 bridge) and B switches it; the mode from "SelectedModeIndex".
+/// layout from "FreeRideLayout" (0 fields, 1 bridge) and B switches it; the mode from "SelectedModeIndex"; the
+/// number of traffic vehicles from "FreeRideTraffic" (60 when absent).
 /// </summary>
 public static class FreeRideScene
 {
@@ -19,6 +20,7 @@ public static class FreeRideScene
     public const string SceneName = "FreeRide";
     public const string LightingKey = "FreeRideDayOrNight";
     public const string LayoutKey = "FreeRideLayout";
+    public const string TrafficKey = "FreeRideTraffic";
     public const int TrafficCount = 60;
 
     public static void Build(GameEngine e)
@@ -33,7 +35,7 @@ public static class FreeRideScene
 
         var simple = RoadPool.Create(e, RoadLayout.Simple, rider);
         var bridge = RoadPool.Create(e, RoadLayout.Bridge, rider);
-        var traffic = TrafficPool.Create(e, TrafficCount, rider);
+        var traffic = TrafficPool.Create(e, Math.Clamp(e.Prefs.GetInt(TrafficKey, TrafficCount), 0, 200), rider);
         rider.SceneObject.GetComponent<StandInRider>()!.Traffic = traffic;
 
         var director = e.CreateObject("Free Ride").AddComponent<FreeRideDirector>();

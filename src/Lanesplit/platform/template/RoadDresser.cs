@@ -11,10 +11,12 @@ internal static class RoadDresser
         foreach (var t in s.Trees)
         {
             var show = rng.NextSingle() < 0.75f;
-            t.Trunk.Visible = show;
             var conifer = rng.Next(2) == 0;
+            t.Shown = show;
+            t.Conifer = conifer;
+            t.Trunk.Visible = show;
             t.Cone.Visible = show && conifer;
-            t.Crown.Visible = show && !conifer;
+            ShowCrown(t, s.Near);
             if (!show)
             {
                 continue;
@@ -28,6 +30,7 @@ internal static class RoadDresser
             var leaves = RoadPalette.Leaves[rng.Next(RoadPalette.Leaves.Length)];
             t.Cone.Color = leaves;
             t.Crown.Color = leaves;
+            t.FarCrown.Color = leaves;
         }
 
         for (var i = 0; i < s.Buildings.Length; i++)
@@ -70,6 +73,28 @@ internal static class RoadDresser
             hill.Cone.Transform.LocalPosition = new Vector3(hill.Side * (230f + (rng.NextSingle() * 160f)), -13.5f + (hh / 2f), 25f);
             hill.Cone.Transform.LocalScale = new Vector3(dd, hh, dd * 0.7f);
         }
+    }
+
+    /// <summary>Switches a section between its near and far detail.</summary>
+    public static void Detail(RoadSection s, bool near)
+    {
+        if (s.Near == near)
+        {
+            return;
+        }
+
+        s.Near = near;
+        foreach (var t in s.Trees)
+        {
+            ShowCrown(t, near);
+        }
+    }
+
+    private static void ShowCrown(RoadSection.Tree t, bool near)
+    {
+        var round = t.Shown && !t.Conifer;
+        t.Crown.Visible = round && near;
+        t.FarCrown.Visible = round && !near;
     }
 
     /// <summary>Lays an optional row of coins: straight along a lane, or sliding over to the next lane half way.</summary>

@@ -25,6 +25,9 @@ public sealed class RoadPool : Component
     public const int GeneratorEvery = 4;
     public const int GeneratorSlot = 2;
 
+    /// <summary>Metres ahead of the target within which a section shows its full detail.</summary>
+    public const float DetailDistance = 150f;
+
     private RoadSection[] _sections = [];
     private int _first;
     private int _modeShown = -1;
@@ -107,6 +110,7 @@ public sealed class RoadPool : Component
     protected override void OnFrame()
     {
         Follow();
+        UpdateDetail();
         RefreshMode();
         RefreshLights();
         SpinPickups();
@@ -147,6 +151,20 @@ public sealed class RoadPool : Component
             _first = (_first + _sections.Length - 1) % _sections.Length;
             Dress(s, _sections[(_first + 1) % _sections.Length].Slot - 1);
             Recycled++;
+        }
+    }
+
+    private void UpdateDetail()
+    {
+        if (Target == null)
+        {
+            return;
+        }
+
+        var z = Target.Position.Z;
+        foreach (var s in _sections)
+        {
+            RoadDresser.Detail(s, s.StartZ < z + DetailDistance);
         }
     }
 

@@ -40,6 +40,9 @@ public sealed class RoadSection
 
     internal bool GemShownByPool { get; set; }
 
+    /// <summary>Whether the section is near enough to the player for its full detail.</summary>
+    internal bool Near { get; set; } = true;
+
     internal MeshRenderer[] CentreDashes { get; set; } = [];
 
     internal MeshRenderer[] CentreSolid { get; set; } = [];
@@ -66,7 +69,14 @@ public sealed class RoadSection
 
         public required MeshRenderer Crown { get; init; }
 
+        /// <summary>A few-sided crown drawn in place of the round one far from the player.</summary>
+        public required MeshRenderer FarCrown { get; init; }
+
         public int Side { get; init; }
+
+        public bool Shown { get; set; }
+
+        public bool Conifer { get; set; }
     }
 
     internal sealed class Building

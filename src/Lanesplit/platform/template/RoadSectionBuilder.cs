@@ -110,6 +110,7 @@ internal static class RoadSectionBuilder
                 Trunk = ModelKit.Cylinder(t, "Trunk", new Vector3(0, 1.2f, 0), 0.4f, 2.4f, RoadPalette.Trunk),
                 Cone = ModelKit.Cone(t, "Crown Cone", new Vector3(0, 4.4f, 0), 3.2f, 5.5f, RoadPalette.Leaves[0]),
                 Crown = ModelKit.Sphere(t, "Crown", new Vector3(0, 3.9f, 0), 3.8f, RoadPalette.Leaves[1]),
+                FarCrown = ModelKit.Part(t, "Crown Far", PrimitiveMesh.Box, new Vector3(0, 3.9f, 0), new Vector3(2.9f, 2.9f, 2.9f), Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, 0.6f, 0f), RoadPalette.Leaves[1], false),
                 Side = side,
             };
         }

@@ -29,6 +29,9 @@ public sealed class TrafficPool : Component
     private const float HumOn = 40f;
     private const float HumOff = 55f;
 
+    /// <summary>Metres from the player beyond which vehicles drop their wheels and trim.</summary>
+    public const float DetailDistance = 110f;
+
     private TrafficVehicle[] _vehicles = [];
     private IRaceSession? _filledSession;
     private int _lightsState = -1;
@@ -164,9 +167,13 @@ public sealed class TrafficPool : Component
     {
         FillSession();
         RefreshLights();
-        if (_sounds && Engine.Time.FrameCount % 10 == 0)
+        if (Engine.Time.FrameCount % 10 == 0)
         {
-            UpdateHums();
+            UpdateDetail();
+            if (_sounds)
+            {
+                UpdateHums();
+            }
         }
     }
 
@@ -368,6 +375,14 @@ public sealed class TrafficPool : Component
     {
         var x2 = x * x;
         return x2 * x2;
+    }
+
+    private void UpdateDetail()
+    {
+        foreach (var v in _vehicles)
+        {
+            v.ShowDetail(MathF.Abs(v.Z - _targetZ) < DetailDistance);
+        }
     }
 
     private void UpdateHums()

@@ -23,6 +23,8 @@ public sealed class TrafficVehicle : Component
 
     private readonly List<MeshRenderer> _headLights = [];
     private readonly List<MeshRenderer> _tailLights = [];
+    private readonly List<MeshRenderer> _details = [];
+    private readonly List<MeshRenderer> _farParts = [];
 
     public TrafficKind Kind { get; internal set; }
 
@@ -83,6 +85,32 @@ public sealed class TrafficVehicle : Component
     internal List<MeshRenderer> HeadLights => _headLights;
 
     internal List<MeshRenderer> TailLights => _tailLights;
+
+    internal List<MeshRenderer> Details => _details;
+
+    internal List<MeshRenderer> FarParts => _farParts;
+
+    /// <summary>Whether wheels and trim are drawn; far off they are not, which the fog hides.</summary>
+    public bool DetailShown { get; private set; } = true;
+
+    public void ShowDetail(bool show)
+    {
+        if (show == DetailShown)
+        {
+            return;
+        }
+
+        DetailShown = show;
+        foreach (var r in _details)
+        {
+            r.Visible = show;
+        }
+
+        foreach (var r in _farParts)
+        {
+            r.Visible = !show;
+        }
+    }
 
     /// <summary>
     /// Starts a lane change to the left or right at random, unless one is under way. A side that would leave the road

@@ -29,7 +29,7 @@ internal static class TrafficVehicleFactory
             ? TrafficModels.BusColours[rng.Next(TrafficModels.BusColours.Length)]
             : TrafficModels.CarColours[rng.Next(TrafficModels.CarColours.Length)];
         var second = TrafficModels.CargoColours[rng.Next(TrafficModels.CargoColours.Length)];
-        TrafficModels.Build(root, kind, body, second, vehicle.HeadLights, vehicle.TailLights);
+        TrafficModels.Build(root, kind, body, second, vehicle.HeadLights, vehicle.TailLights, vehicle.Details, vehicle.FarParts);
 
         TrafficBodies.Add(root, data);
         vehicle.Body = root.GetComponent<Rigidbody>();
