@@ -39,13 +39,14 @@ public static class ShowcaseScene
         var traffic = engine.CreateObject("Traffic");
         Car(engine, traffic.Transform, "Yellow Car", new Vector3(LaneWidth, 0f, 12f), new Color(240, 190, 30));
         Car(engine, traffic.Transform, "Blue Car", new Vector3(-LaneWidth, 0f, 22f), new Color(40, 90, 200));
-        Car(engine, traffic.Transform, "Red Car", new Vector3(0f, 0f, 38f), new Color(200, 40, 40));
+        Car(engine, traffic.Transform, "Red Car", new Vector3(0f, 0f, 42f), new Color(200, 40, 40));
         Car(engine, traffic.Transform, "White Car", new Vector3(LaneWidth, 0f, 60f), new Color(230, 232, 236));
         Truck(engine, traffic.Transform, "Truck", new Vector3(-LaneWidth, 0f, 75f), new Color(40, 130, 90));
         Car(engine, traffic.Transform, "Grey Car", new Vector3(0f, 0f, 95f), new Color(120, 124, 130));
 
         var title = engine.CreateObject("Title");
         title.AddComponent<ShowcaseTitle>();
+        ShowcasePieces.Build(engine);
     }
 
     private static void BuildRoad(GameEngine engine, Transform parent)

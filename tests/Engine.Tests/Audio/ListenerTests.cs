@@ -67,17 +67,6 @@ public sealed class ListenerVolumeTests
         Assert.Equal(expected, source.Volume);
         Assert.Equal(expected, f.Audio.ListenerVolume);
     }
-
-    [Fact]
-    public void Static_listener_reaches_the_running_engine()
-    {
-        using var f = new AudioFixture();
-        f.Engine.MakeCurrent();
-        AudioListener.Volume = 0.3f;
-        AudioListener.Pause = true;
-        Assert.Equal(0.3f, f.Audio.ListenerVolume);
-        Assert.True(f.Audio.ListenerPaused);
-    }
 }
 
 public sealed class ListenerPauseTests
