@@ -4,6 +4,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Rendering;
+using Lanesplit.Engine.Ui;
 using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Scenes;
@@ -37,6 +38,12 @@ public static class FreeRideScene
         var bridge = RoadPool.Create(e, RoadLayout.Bridge, rider);
         var traffic = TrafficPool.Create(e, Math.Clamp(e.Prefs.GetInt(TrafficKey, TrafficCount), 0, 200), rider);
         rider.SceneObject.GetComponent<StandInRider>()!.Traffic = traffic;
+
+        var hud = UiBuilder.Canvas(e, "Free Ride HUD", 5);
+        var standIn = rider.SceneObject.GetComponent<StandInRider>()!;
+        standIn.NearMissDisplay = NearMissScoreDisplay.Create(hud, new Vector2(0f, 300f));
+        UiBuilder.Label(hud, "Keys", "Arrows ride  ·  N night  ·  B bridge", 28f, new Color(255, 255, 255, 200), TextAlign.Left)
+            .At(Anchor.BottomLeft, new Vector2(30f, -24f), new Vector2(900f, 40f), Anchor.BottomLeft).ShadowColor = new Color(0, 0, 0, 160);
 
         var director = e.CreateObject("Free Ride").AddComponent<FreeRideDirector>();
         director.Session = session;
@@ -170,6 +177,14 @@ public sealed class StandInRider : Component
 
     public AudioSource? PickupSound { get; set; }
 
+    /// <summary>Where passing a vehicle closely pops up its score; the free ride's stand-in for the run's near misses.</summary>
+    public NearMissScoreDisplay? NearMissDisplay { get; set; }
+
+    public int NearMisses { get; private set; }
+
+    private bool _besideLeft;
+    private bool _besideRight;
+
     public int CoinsTaken { get; private set; }
 
     public int GemsTaken { get; private set; }
@@ -229,6 +244,21 @@ public sealed class StandInRider : Component
         p.Z += SpeedKmh / 3.6f * dt;
         Transform.Position = p;
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -steer * 0.35f);
+        _besideLeft = Beside(p, -Vector3.UnitX, _besideLeft, NearMissScoreDisplay.Left);
+        _besideRight = Beside(p, Vector3.UnitX, _besideRight, NearMissScoreDisplay.Right);
+    }
+
+    /// <summary>A 2 m side ray on the traffic layer: a vehicle that was beside and is gone now was a near miss.</summary>
+    private bool Beside(Vector3 p, Vector3 direction, bool wasBeside, int side)
+    {
+        var hit = Engine.Physics.Raycast(p + new Vector3(0f, 0.8f, 0f), direction, 2f, Layers.TrafficMask, out var h) && !h.IsTrigger;
+        if (!hit && wasBeside)
+        {
+            NearMisses++;
+            NearMissDisplay?.Show(100, side);
+        }
+
+        return hit;
     }
 
     private void Drive(Vector3 p, float dt, out float steer)
