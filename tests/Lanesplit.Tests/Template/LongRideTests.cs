@@ -4,7 +4,7 @@ using Lanesplit.Scenes;
 namespace Lanesplit.Tests.Template;
 
 [Collection("Game")]
-public sealed class LongRideTests
+public sealed class LongRideTests : WorldTest
 {
     [Theory]
     [InlineData(0, 0, 200f)]

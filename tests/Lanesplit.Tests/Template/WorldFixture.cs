@@ -55,3 +55,13 @@ internal static class WorldFixture
         return (pool!, target!);
     }
 }
+
+/// <summary>Base of the world tests: the race session is static, so each test leaves none behind.</summary>
+public abstract class WorldTest : IDisposable
+{
+    public void Dispose()
+    {
+        RaceSession.Current = null;
+        GC.SuppressFinalize(this);
+    }
+}
