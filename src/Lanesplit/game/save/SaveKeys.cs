@@ -1,0 +1,105 @@
+namespace Lanesplit.Game.Save;
+
+/// <summary>
+/// Every key the game keeps in the preference store, spelled exactly as saved files hold them. Integers, floats and
+/// texts read as 0, 0.0 and "" when absent.
+/// </summary>
+public static class SaveKeys
+{
+    // Progress and selection (integers).
+
+    /// <summary>The chosen game mode: 0 one-way, 1 two-way, 2 time attack, 3 bomb.</summary>
+    public const string SelectedModeIndex = "SelectedModeIndex";
+
+    /// <summary>1-based level being played or about to be; 11 once the tenth level has been left forwards.</summary>
+    public const string CurrentLevelNo = "CurrentLevelNo";
+
+    /// <summary>Index into the vehicle catalogue of the vehicle the player rides.</summary>
+    public const string SelectedPlayerCarIndex = "SelectedPlayerCarIndex";
+
+    /// <summary>Levels of the one-way mode that can be started (1 to this), at most 10.</summary>
+    public const string UnlockedMod1Levels = "unlockedMod1Levels";
+
+    /// <summary>Levels of the time-attack mode that can be started (1 to this), at most 10.</summary>
+    public const string UnlockedMod2Levels = "unlockedMod2Levels";
+
+    /// <summary>Finished runs since the first start.</summary>
+    public const string TotalPlayedCount = "TotalPlayedCount";
+
+    /// <summary>Score of the latest finished one-way run, truncated. The last score, not the highest.</summary>
+    public const string BestScoreOneWay = "bestScoreOneWay";
+
+    public const string BestScoreTwoWay = "bestScoreTwoWay";
+
+    public const string BestScoreTimeAttack = "bestScoreTimeAttack";
+
+    public const string BestScoreBomb = "bestScoreBomb";
+
+    // Currency and possessions (integers).
+
+    /// <summary>Spendable cash.</summary>
+    public const string Currency = "Currency";
+
+    public const string Gems = "Gems";
+
+    /// <summary>Total of all claimed daily-bonus amounts.</summary>
+    public const string Score = "Score";
+
+    /// <summary>Ends a vehicle's "owned" key; see <see cref="Owned"/>.</summary>
+    public const string OwnedSuffix = "Owned";
+
+    // Settings.
+
+    /// <summary>Global sound volume, a float from 0 to 1.</summary>
+    public const string SoundVolume = "soundVolume";
+
+    /// <summary>Music volume, a float from 0 to 1.</summary>
+    public const string MusicVolume = "musicVolume";
+
+    /// <summary>1 once the player accepted the consent screen.</summary>
+    public const string Consent = "Consent";
+
+    /// <summary>1 switches the gated advertisements off.</summary>
+    public const string RemoveAds = "RemoveAds";
+
+    // Daily bonus and seven-day reward.
+
+    /// <summary>1 once the daily bonus has been evaluated for the first time.</summary>
+    public const string FirstTime = "FirstTime";
+
+    /// <summary>Text: the moment the current bonus day began, as the decimal 64-bit binary form of a local time.</summary>
+    public const string LastDate = "LastDate";
+
+    /// <summary>Current bonus day, 1 to 8.</summary>
+    public const string SavedDayNumber = "SavedDayNumber";
+
+    /// <summary>1 once the current bonus day has been claimed.</summary>
+    public const string ClaimedForTheDay = "ClaimedForTheDay";
+
+    /// <summary>Text: earliest moment of the next seven-day claim, in the culture's general date-time form.</summary>
+    public const string NextRewardTime = "NextRewardTime";
+
+    /// <summary>Position in the seven-day calendar, 0 to 6.</summary>
+    public const string CurrentDay = "CurrentDay";
+
+    /// <summary>The key that is 1 once the vehicle whose showroom object has this name is owned.</summary>
+    public static string Owned(string vehicleObjectName) => vehicleObjectName + OwnedSuffix;
+
+    /// <summary>The best-score key of a mode (by its index), or null for a value that is no mode.</summary>
+    public static string? BestScoreOfMode(int modeIndex) => modeIndex switch
+    {
+        0 => BestScoreOneWay,
+        1 => BestScoreTwoWay,
+        2 => BestScoreTimeAttack,
+        3 => BestScoreBomb,
+        _ => null,
+    };
+
+    /// <summary>The unlocked-levels key of a level-based mode (one-way 0, time attack 2), or null for other modes.</summary>
+    public static string? UnlockedLevelsOfMode(int modeIndex) => modeIndex switch
+    {
+        0 => UnlockedMod1Levels,
+        2 => UnlockedMod2Levels,
+        _ => null,
+    };
+}
