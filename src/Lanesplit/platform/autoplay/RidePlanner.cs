@@ -1,51 +1,74 @@
 namespace Lanesplit.Platform.Autoplay;
 
-/// <summary>A traffic vehicle as the autoplay rider sees it: centre, speed along the road, half sizes.</summary>
+/// <summary>A traffic vehicle as the autoplay rider sees it: centre, speed along the road, half sizes, lane target.</summary>
 public readonly record struct Obstacle(float X, float Z, float SpeedZ, float HalfLength, float HalfWidth, float TargetX);
 
-/// <summary>The bike as the planner sees it.</summary>
-public readonly record struct RiderState(float X, float Z, float Speed, float LateralSpeed, float SteerSpeed);
+/// <summary>The bike as the planner sees it (top speed, acceleration and braking in m/s and m/s²).</summary>
+public readonly record struct RiderState(float X, float Z, float Speed, float LateralSpeed, float SteerSpeed)
+{
+    public float TopSpeed { get; init; } = 45f;
+
+    public float Acceleration { get; init; } = 8f;
+
+    public float Braking { get; init; } = 13f;
+}
 
 /// <summary>What the planner wants pressed.</summary>
 public readonly record struct RideDecision(float TargetX, bool Left, bool Right, bool Throttle, bool Brake, bool HighBeam);
 
 /// <summary>
-/// Picks where on the road the autoplay rider should be. Each lane gets a clear time: how long until the bike would
-/// reach the nearest vehicle in it. The rider stays in its lane while that is long, moves to a clearly better lane
-/// when every lane on the way is clear long enough to cross it, brakes only when nothing helps, and now and then
-/// slides toward a car it is passing so the side ray catches it for a near miss.
+/// Decides where on the road the autoplay rider goes and whether it holds the throttle. Every plan tries a few moves
+/// (each lane centre, each line between two lanes, staying put, a pass close to a car for a near miss) with full throttle, a closed throttle or the
+/// brake, rolls each forward for three seconds against the traffic carried on at its own speed, and keeps the move that
+/// stays clear longest. Ties go to the throttle, to the move already under way and to the near side of the road,
+/// which keeps the rider fast and steady rather than twitchy.
 /// </summary>
 public sealed class RidePlanner
 {
     public const int LaneCount = 4;
     public const float LaneWidth = 3.5f;
 
-    // Clear times are capped: beyond this, every lane is as good as empty.
-    private const float Horizon = 6f;
+    private const float Horizon = 3f;
+    private const float RollStep = 0.1f;
     private const float BikeHalfLength = 1.1f;
     private const float BikeHalfWidth = 0.45f;
-    private const float Margin = 0.45f;
-    private const float SwitchGain = 0.5f;
 
-    // Near misses: the side ray is 2 m from the centre of mass; aim to pass 1.25 m from the car's flank.
-    private const float NearMissGap = 1.25f;
+    // Room kept around the bike in the roll-out: more along the road, where speed makes mistakes costly.
+    private const float SideMargin = 0.35f;
+    private const float LengthMargin = 1.2f;
 
-    private readonly float[] _clear = new float[LaneCount];
-    private int _lane = -1;
+    // How fast the roll-out's sideways speed follows the steering, per second; the bike itself is a little quicker.
+    private const float SideResponse = 5f;
+
+    // The roll-out looks this far ahead and behind; farther traffic cannot matter within the horizon.
+    private const float LookBehind = 25f;
+    private const float LookAhead = 170f;
+    private const int MaxConsidered = 48;
+
+    // Side ray is 2 m from the centre of mass; pass about 1.2 m from the car's flank.
+    private const float NearMissGap = 1.2f;
+
+    private const int Throttle = 0;
+    private const int Coast = 1;
+    private const int Brake = 2;
+
+    private readonly Obstacle[] _near = new Obstacle[MaxConsidered];
+    private readonly float[] _candidates = new float[(2 * LaneCount) + 1];
+    private float _target = float.NaN;
     private float _nearMissClock;
     private float _beamCooldown;
     private float _beamHeld;
 
-    /// <summary>Seconds on and off of the near-miss mood; the rider goes looking for near misses half the time.</summary>
-    public float NearMissPeriod { get; set; } = 7f;
+    /// <summary>Seconds on and off of the near-miss mood (the rider looks for near misses half the time); 0 never.</summary>
+    public float NearMissPeriod { get; set; } = 6f;
 
     /// <summary>Road edge the rider keeps inside, from the centre line.</summary>
     public float RoadHalfWidth { get; set; } = 7f;
 
-    public int Lane => _lane;
+    /// <summary>Seconds the chosen move stays clear of traffic in the last plan (3 means clear all the way).</summary>
+    public float ClearTime { get; private set; }
 
-    /// <summary>Clear time of each lane from the last plan, seconds (capped at 6).</summary>
-    public ReadOnlySpan<float> ClearTimes => _clear;
+    public int Lane => LaneAt(float.IsNaN(_target) ? 0f : _target);
 
     public static float LaneX(int lane) => (Math.Clamp(lane, 0, LaneCount - 1) - ((LaneCount - 1) / 2f)) * LaneWidth;
 
@@ -53,132 +76,172 @@ public sealed class RidePlanner
 
     public RideDecision Plan(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float dt)
     {
-        var here = LaneAt(bike.X);
-        if (_lane < 0)
+        var count = Gather(traffic, bike);
+        var near = new ReadOnlySpan<Obstacle>(_near, 0, count);
+        if (float.IsNaN(_target))
         {
-            _lane = here;
+            _target = LaneX(LaneAt(bike.X));
         }
-
-        for (var i = 0; i < LaneCount; i++)
-        {
-            _clear[i] = ClearTime(traffic, bike, LaneX(i), LaneWidth * 0.5f);
-        }
-
-        var best = _lane;
-        var bestScore = Score(_lane, bike, here) + SwitchGain;
-        for (var i = 0; i < LaneCount; i++)
-        {
-            if (i == _lane || !CanReach(traffic, bike, i))
-            {
-                continue;
-            }
-
-            var s = Score(i, bike, here);
-            if (s > bestScore)
-            {
-                best = i;
-                bestScore = s;
-            }
-        }
-
-        _lane = best;
-        var targetX = LaneX(_lane);
 
         _nearMissClock += dt;
-        var hunting = (_nearMissClock % (2f * NearMissPeriod)) < NearMissPeriod;
-        if (hunting && here == _lane && _clear[_lane] > 2.5f)
+        var hunting = NearMissPeriod > 0f && (_nearMissClock % (2f * NearMissPeriod)) < NearMissPeriod;
+        var limit = RoadHalfWidth - BikeHalfWidth - 0.25f;
+        var n = 0;
+        for (var i = 0; i < LaneCount; i++)
         {
-            targetX = NearMissTarget(traffic, bike, targetX);
+            _candidates[n++] = LaneX(i);
         }
 
-        targetX = Math.Clamp(targetX, -RoadHalfWidth + BikeHalfWidth + 0.3f, RoadHalfWidth - BikeHalfWidth - 0.3f);
+        // Splitting the lanes: the lines between them, where a bike fits between two cars but not two trucks.
+        for (var i = 1; i < LaneCount; i++)
+        {
+            _candidates[n++] = (LaneX(i - 1) + LaneX(i)) * 0.5f;
+        }
 
-        // Ahead in the bike's own path, whichever lane it is in: that is what it would hit.
-        var path = ClearTime(traffic, bike, bike.X, BikeHalfWidth + Margin);
-        var brake = path < 0.9f && !(best != here && CanReach(traffic, bike, best) && _clear[best] > 1.5f);
-        var throttle = !brake && path > 1.1f;
+        _candidates[n++] = Math.Clamp(_target, -limit, limit);
+        var nearMiss = hunting ? NearMissTarget(near, bike) : float.NaN;
+        if (!float.IsNaN(nearMiss))
+        {
+            _candidates[n++] = Math.Clamp(nearMiss, -limit, limit);
+        }
+
+        var bestScore = float.NegativeInfinity;
+        var bestX = _target;
+        var bestMode = Throttle;
+        var bestClear = 0f;
+        for (var c = 0; c < n; c++)
+        {
+            var x = _candidates[c];
+            for (var mode = Throttle; mode <= Brake; mode++)
+            {
+                var clear = RollOut(near, bike, x, mode);
+
+                // Clear time first; then small preferences that only break ties between safe moves.
+                var score = clear;
+                score -= mode * 0.3f;
+                score -= MathF.Abs(x - _target) < 0.3f ? 0f : 0.25f;
+                score -= 0.02f * MathF.Abs(x);
+                if (c >= LaneCount && c < (2 * LaneCount) - 1)
+                {
+                    score -= 0.1f;
+                }
+
+                if (c == n - 1 && !float.IsNaN(nearMiss))
+                {
+                    score += 0.35f;
+                }
+
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    bestX = x;
+                    bestMode = mode;
+                    bestClear = clear;
+                }
+            }
+        }
+
+        _target = bestX;
+        ClearTime = bestClear;
 
         // The side-to-side controller looks ahead by the time the steering takes to settle.
-        var predicted = bike.X + (bike.LateralSpeed * 0.32f);
-        var error = targetX - predicted;
-        var left = error < -0.18f;
-        var right = error > 0.18f;
-
-        var beam = UpdateBeam(traffic, bike, dt);
-        return new RideDecision(targetX, left, right, throttle, brake, beam);
+        var predicted = bike.X + (bike.LateralSpeed * 0.3f);
+        var error = bestX - predicted;
+        var left = error < -0.15f;
+        var right = error > 0.15f;
+        var beam = UpdateBeam(near, bike, dt);
+        return new RideDecision(bestX, left, right, bestMode == Throttle, bestMode == Brake, beam);
     }
 
-    private float Score(int lane, in RiderState bike, int here)
+    /// <summary>Copies the traffic that can matter within the horizon, nearest first when there is too much.</summary>
+    private int Gather(ReadOnlySpan<Obstacle> traffic, in RiderState bike)
     {
-        // Prefer the clear lane, then fewer lanes to cross, then the near side of the road.
-        var s = _clear[lane] - (0.25f * Math.Abs(lane - here));
-        return s - (0.02f * MathF.Abs(LaneX(lane)));
-    }
-
-    /// <summary>Every lane from the bike's to <paramref name="lane"/> must stay clear while the bike crosses it.</summary>
-    private bool CanReach(ReadOnlySpan<Obstacle> traffic, in RiderState bike, int lane)
-    {
-        var speed = MathF.Max(2f, bike.SteerSpeed * 0.8f);
-        var step = lane > LaneAt(bike.X) ? 1 : -1;
-        for (var j = LaneAt(bike.X); j != lane + step; j += step)
-        {
-            var crossTime = (MathF.Abs(LaneX(j) - bike.X) + LaneWidth) / speed;
-            if (ClearTime(traffic, bike, LaneX(j), LaneWidth * 0.5f) < crossTime + 0.35f)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>Seconds until the bike reaches the nearest vehicle in a band around <paramref name="x"/>.</summary>
-    private static float ClearTime(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float x, float halfBand)
-    {
-        var best = Horizon;
+        var count = 0;
         foreach (var o in traffic)
         {
-            // A vehicle changing lanes is in the way of both lanes.
-            var dx = MathF.Min(MathF.Abs(o.X - x), MathF.Abs(o.TargetX - x));
-            if (dx > halfBand + o.HalfWidth + BikeHalfWidth - 0.2f)
+            var dz = o.Z - bike.Z;
+            if (dz < -LookBehind - o.HalfLength || dz > LookAhead + o.HalfLength || !float.IsFinite(o.X + o.Z + o.SpeedZ))
             {
                 continue;
             }
 
-            var gap = o.Z - o.HalfLength - bike.Z - BikeHalfLength;
-            if (o.Z + o.HalfLength < bike.Z - BikeHalfLength)
+            if (count < MaxConsidered)
             {
+                _near[count++] = o;
                 continue;
             }
 
-            float t;
-            if (gap <= 0f)
+            // Full: replace the farthest one if this is nearer.
+            var far = 0;
+            for (var i = 1; i < count; i++)
             {
-                t = 0f;
-            }
-            else
-            {
-                var closing = bike.Speed - o.SpeedZ;
-                t = closing > 0.3f ? gap / closing : Horizon;
-
-                // Something close is a threat even when slow to close: speeds change.
-                t = MathF.Min(t, gap / 4f);
+                if (MathF.Abs(_near[i].Z - bike.Z) > MathF.Abs(_near[far].Z - bike.Z))
+                {
+                    far = i;
+                }
             }
 
-            if (t < best)
+            if (MathF.Abs(dz) < MathF.Abs(_near[far].Z - bike.Z))
             {
-                best = t;
+                _near[far] = o;
             }
         }
 
-        return best;
+        return count;
     }
 
-    private static float NearMissTarget(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float laneX)
+    /// <summary>Seconds until the bike, steering to <paramref name="targetX"/> under a speed mode, meets traffic.</summary>
+    private static float RollOut(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float targetX, int mode)
     {
-        // The car being passed soonest in a neighbouring lane, same direction, not changing lanes.
+        var x = bike.X;
+        var z = bike.Z;
+        var v = bike.Speed;
+        var lateral = float.IsFinite(bike.LateralSpeed) ? bike.LateralSpeed : 0f;
+        var steerSpeed = MathF.Max(1.5f, bike.SteerSpeed);
+
+        // The bike's sideways speed follows the steering with a lag (the keys ramp the bars, the bars the lean), so a
+        // bike already moving one way needs time to go the other: the roll-out follows the same lag, a little slower.
+        var follow = 1f - MathF.Exp(-SideResponse * RollStep);
+        var laneRate = LaneWidth / 2.2f;
+        for (var t = RollStep; t <= Horizon + 1e-4f; t += RollStep)
+        {
+            var a = mode switch
+            {
+                Throttle => bike.Acceleration * MathF.Max(0f, 1f - MathF.Pow(MathF.Min(v / bike.TopSpeed, 1.2f), 2.5f)),
+                Coast => -2f,
+                _ => -bike.Braking,
+            };
+            v = MathF.Max(0f, v + (a * RollStep));
+            z += v * RollStep;
+            var dx = targetX - x;
+            var wanted = Math.Clamp(dx / 0.6f, -1f, 1f) * steerSpeed * MathF.Min(1f, v / 12f);
+            lateral += (wanted - lateral) * follow;
+            x += lateral * RollStep;
+
+            // Room kept around the bike grows with time: the near future is known, the far one less so.
+            var grow = MathF.Min(1f, t / 0.6f);
+            var side = 0.08f + ((SideMargin - 0.08f) * grow);
+            var length = 0.3f + ((LengthMargin - 0.3f) * grow);
+            foreach (var o in traffic)
+            {
+                var oz = o.Z + (o.SpeedZ * t);
+                var ox = o.X + (MathF.Sign(o.TargetX - o.X) * MathF.Min(MathF.Abs(o.TargetX - o.X), laneRate * t));
+                if (MathF.Abs(ox - x) < o.HalfWidth + BikeHalfWidth + side && MathF.Abs(oz - z) < o.HalfLength + BikeHalfLength + length)
+                {
+                    return t - RollStep;
+                }
+            }
+        }
+
+        return Horizon;
+    }
+
+    private float NearMissTarget(ReadOnlySpan<Obstacle> traffic, in RiderState bike)
+    {
+        // The car in a neighbouring lane that the bike reaches soonest: same direction, driving straight, slower.
+        var laneX = LaneX(LaneAt(_target));
         var bestDz = float.MaxValue;
-        var target = laneX;
+        var target = float.NaN;
         foreach (var o in traffic)
         {
             var dx = o.X - laneX;
@@ -188,7 +251,7 @@ public sealed class RidePlanner
             }
 
             var dz = o.Z - bike.Z;
-            if (dz < -o.HalfLength || dz > 25f || bike.Speed - o.SpeedZ < 3f)
+            if (dz < 0f || dz > 30f || bike.Speed - o.SpeedZ < 4f)
             {
                 continue;
             }
@@ -196,12 +259,11 @@ public sealed class RidePlanner
             if (dz < bestDz)
             {
                 bestDz = dz;
-                target = o.X - (MathF.Sign(dx) * (o.HalfWidth + NearMissGap));
+                target = o.X - (MathF.Sign(dx) * (o.HalfWidth + BikeHalfWidth + NearMissGap - 0.45f));
             }
         }
 
-        // Never more than a metre and a half off the lane centre.
-        return Math.Clamp(target, laneX - 1.5f, laneX + 1.5f);
+        return float.IsNaN(target) ? target : Math.Clamp(target, laneX - 1.4f, laneX + 1.4f);
     }
 
     private bool UpdateBeam(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float dt)
@@ -222,10 +284,10 @@ public sealed class RidePlanner
         foreach (var o in traffic)
         {
             var dz = o.Z - bike.Z;
-            if (dz > 4f && dz < 38f && o.SpeedZ > 0f && MathF.Abs(o.X - bike.X) < o.HalfWidth + 0.3f)
+            if (dz > 6f && dz < 38f && o.SpeedZ > 0f && o.SpeedZ < bike.Speed && MathF.Abs(o.X - bike.X) < o.HalfWidth + 0.3f)
             {
-                _beamHeld = 0.35f;
-                _beamCooldown = 3.5f;
+                _beamHeld = 0.3f;
+                _beamCooldown = 3f;
                 return true;
             }
         }
