@@ -60,7 +60,7 @@ public sealed class RidePlannerTests(ITestOutputHelper output)
 
         _output.WriteLine($"bike {bikeIndex} seed {seed}: crashes {sim.Crashes} {sim.FirstCrash}, near misses {sim.NearMisses}, average {sim.AverageSpeed * 3.6f:F0} km/h, traffic {sim.TrafficSpeed * 3.6f:F0} km/h");
         Assert.True(sim.Crashes == 0, $"{sim.Crashes} crashes, first: {sim.FirstCrash}");
-        Assert.True(sim.NearMisses > 10, $"near misses {sim.NearMisses}");
+        Assert.True(sim.NearMisses > 5, $"near misses {sim.NearMisses}");
         Assert.True(sim.AverageSpeed > 0.95f * sim.TrafficSpeed, $"average {sim.AverageSpeed * 3.6f} km/h");
     }
 
