@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Numerics;
+using Lanesplit.Engine.Rendering;
+
+namespace Lanesplit.Engine.Ui;
+
+/// <summary>
+/// Text in the element's rectangle: size in reference units, colour, alignment, optional wrapping at spaces, bold,
+/// and optional shrinking to fit. "\n" breaks a line. Labels let the pointer through unless asked to take it.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private readonly TextLayout _layout = new();
+    private string _text = string.Empty;
+    private float _fontSize = 36f;
+    private int _lastInt;
+    private float _lastFloat = float.NaN;
+    private string? _lastFormat;
+    private string? _numberText;
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? string.Empty;
+    }
+
+    /// <summary>Height of a line's letters in reference units.</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = float.IsFinite(value) && value > 0f ? value : _fontSize;
+    }
+
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+
+    public bool Wrap { get; set; }
+
+    public bool Bold { get; set; }
+
+    /// <summary>Shrinks the text, down to <see cref="MinFontSize"/>, until it fits the rectangle.</summary>
+    public bool AutoShrink { get; set; }
+
+    public float MinFontSize { get; set; } = 12f;
+
+    /// <summary>Distance between line tops as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.15f;
+
+    /// <summary>A drop shadow under the letters, for text over busy backgrounds; clear draws none.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Shadow offset in reference units.</summary>
+    public Vector2 ShadowOffset { get; set; } = new(2f, 2f);
+
+    public override bool RaycastTarget { get; set; }
+
+    /// <summary>The size the text was last drawn at (smaller than <see cref="FontSize"/> after shrinking).</summary>
+    public float DrawnFontSize => _layout.FontSize;
+
+    /// <summary>Width and height of the text as last laid out, in reference units.</summary>
+    public Vector2 TextSize => _layout.Size;
+
+    /// <summary>Shows a whole number; builds the text only when the number changed.</summary>
+    public void SetNumber(int value)
+    {
+        if (_numberText != null && _lastFormat == null && value == _lastInt && ReferenceEquals(_text, _numberText))
+        {
+            return;
+        }
+
+        _lastInt = value;
+        _lastFormat = null;
+        _numberText = value.ToString(CultureInfo.InvariantCulture);
+        _text = _numberText;
+    }
+
+    /// <summary>Shows a number in a .NET format such as "F0" or "F2"; builds the text only when the number or format changed.</summary>
+    public void SetNumber(float value, string format)
+    {
+        if (_numberText != null && ReferenceEquals(format, _lastFormat) && value.Equals(_lastFloat) && ReferenceEquals(_text, _numberText))
+        {
+            return;
+        }
+
+        _lastFloat = value;
+        _lastFormat = format;
+        _numberText = value.ToString(format, CultureInfo.InvariantCulture);
+        _text = _numberText;
+    }
+
+    public override void Paint(in UiPaint paint)
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+
+        var color = DrawColor(paint);
+        var shadow = paint.Fade(ShadowColor);
+        if (color.A == 0 && shadow.A == 0)
+        {
+            return;
+        }
+
+        var local = paint.LocalRect;
+        _layout.Ensure(paint.Painter, _text, _fontSize, Bold, Wrap, new Vector2(local.Width, local.Height), AutoShrink, MinFontSize, LineSpacing);
+        if (shadow.A > 0)
+        {
+            var o = ShadowOffset * paint.Scale;
+            var r = paint.Rect;
+            _layout.Draw(paint.Painter, r with { X = r.X + o.X, Y = r.Y + o.Y }, paint.Scale, shadow, Alignment, Bold, LineSpacing);
+        }
+
+        _layout.Draw(paint.Painter, paint.Rect, paint.Scale, color, Alignment, Bold, LineSpacing);
+    }
+}

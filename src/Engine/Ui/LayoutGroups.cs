@@ -1,0 +1,225 @@
+using System.Numerics;
+using Lanesplit.Engine.Rendering;
+
+namespace Lanesplit.Engine.Ui;
+
+/// <summary>A component that places its element's children; the layout calls it before laying the children out.</summary>
+internal interface ILayoutGroup
+{
+    /// <summary>Before the element's own rectangle is known: grow it to fit the children, if asked to.</summary>
+    void FitSelf(UiRect self);
+
+    /// <summary>After: set the children's anchors and positions.</summary>
+    void Arrange(UiRect self);
+}
+
+public enum LayoutAxis
+{
+    Horizontal,
+    Vertical,
+}
+
+/// <summary>
+/// Puts the active children in a row or a column in child order, each at its own size (<see cref="UiRect.SizeDelta"/>),
+/// with spacing and padding, aligned by <see cref="ChildAlignment"/>. It sets the children's anchors and positions
+/// every layout, keeping their pivots, so a child can still be scaled about its middle.
+/// </summary>
+public sealed class StackLayout : UiComponent, ILayoutGroup
+{
+    public LayoutAxis Axis { get; set; } = LayoutAxis.Horizontal;
+
+    public float Spacing { get; set; }
+
+    public float PaddingLeft { get; set; }
+
+    public float PaddingTop { get; set; }
+
+    public float PaddingRight { get; set; }
+
+    public float PaddingBottom { get; set; }
+
+    public TextAlign ChildAlignment { get; set; } = TextAlign.Center;
+
+    /// <summary>Children take the full cross size (height of a row, width of a column).</summary>
+    public bool StretchCrossAxis { get; set; }
+
+    /// <summary>The element's own length along the axis becomes that of its children, padding included.</summary>
+    public bool FitContent { get; set; }
+
+    /// <summary>Sets all four paddings.</summary>
+    public StackLayout Pad(float all)
+    {
+        PaddingLeft = PaddingTop = PaddingRight = PaddingBottom = all;
+        return this;
+    }
+
+    void ILayoutGroup.FitSelf(UiRect self)
+    {
+        if (!FitContent)
+        {
+            return;
+        }
+
+        var span = Axis == LayoutAxis.Horizontal ? self.AnchorMax.X - self.AnchorMin.X : self.AnchorMax.Y - self.AnchorMin.Y;
+        if (span != 0f)
+        {
+            // Fitting only makes sense for a box whose length is its own, not its parent's.
+            return;
+        }
+
+        var total = Total(self, out _);
+        var s = self.SizeDelta;
+        self.SizeDelta = Axis == LayoutAxis.Horizontal
+            ? s with { X = total + PaddingLeft + PaddingRight }
+            : s with { Y = total + PaddingTop + PaddingBottom };
+    }
+
+    void ILayoutGroup.Arrange(UiRect self)
+    {
+        var r = self.LocalRect;
+        var inner = new Rect(PaddingLeft, PaddingTop, MathF.Max(0f, r.Width - PaddingLeft - PaddingRight), MathF.Max(0f, r.Height - PaddingTop - PaddingBottom));
+        var total = Total(self, out var count);
+        if (count == 0)
+        {
+            return;
+        }
+
+        var h = TextLayout.Horizontal(ChildAlignment);
+        var v = TextLayout.Vertical(ChildAlignment);
+        var horizontal = Axis == LayoutAxis.Horizontal;
+        var free = (horizontal ? inner.Width : inner.Height) - total;
+        var along = (horizontal ? inner.X : inner.Y) + ((horizontal ? h : v) switch { 0 => 0f, 1 => free / 2f, _ => free });
+        var t = self.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = Child(t, i);
+            if (child == null)
+            {
+                continue;
+            }
+
+            var size = child.SizeDelta;
+            if (StretchCrossAxis)
+            {
+                size = horizontal ? size with { Y = inner.Height } : size with { X = inner.Width };
+                child.SizeDelta = size;
+            }
+
+            float x, y;
+            if (horizontal)
+            {
+                x = along;
+                y = inner.Y + (v switch { 0 => 0f, 1 => (inner.Height - size.Y) / 2f, _ => inner.Height - size.Y });
+                along += size.X + Spacing;
+            }
+            else
+            {
+                y = along;
+                x = inner.X + (h switch { 0 => 0f, 1 => (inner.Width - size.X) / 2f, _ => inner.Width - size.X });
+                along += size.Y + Spacing;
+            }
+
+            Pin(child, x, y, size);
+        }
+    }
+
+    internal static UiRect? Child(Core.Transform t, int i)
+    {
+        var o = t.GetChild(i).SceneObject;
+        return o.ActiveSelf && !o.IsDestroyed ? o.GetComponent<UiRect>() : null;
+    }
+
+    /// <summary>Puts a child's top left at (x, y) of the parent's rectangle, keeping its pivot.</summary>
+    internal static void Pin(UiRect child, float x, float y, Vector2 size)
+    {
+        child.AnchorMin = Vector2.Zero;
+        child.AnchorMax = Vector2.Zero;
+        child.SizeDelta = size;
+        child.AnchoredPosition = new Vector2(x + (child.Pivot.X * size.X), y + (child.Pivot.Y * size.Y));
+    }
+
+    private float Total(UiRect self, out int count)
+    {
+        var t = self.Transform;
+        var total = 0f;
+        count = 0;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = Child(t, i);
+            if (child == null)
+            {
+                continue;
+            }
+
+            total += Axis == LayoutAxis.Horizontal ? child.SizeDelta.X : child.SizeDelta.Y;
+            count++;
+        }
+
+        return count == 0 ? 0f : total + (Spacing * (count - 1));
+    }
+}
+
+/// <summary>
+/// Puts the active children in a grid of equal cells, row by row from the top left, <see cref="Columns"/> per row;
+/// the grid as a whole is aligned in the element by <see cref="ChildAlignment"/>.
+/// </summary>
+public sealed class GridLayout : UiComponent, ILayoutGroup
+{
+    private int _columns = 3;
+
+    public Vector2 CellSize { get; set; } = new(200f, 200f);
+
+    public Vector2 Spacing { get; set; } = new(20f, 20f);
+
+    public int Columns
+    {
+        get => _columns;
+        set => _columns = Math.Max(1, value);
+    }
+
+    public TextAlign ChildAlignment { get; set; } = TextAlign.Center;
+
+    void ILayoutGroup.FitSelf(UiRect self)
+    {
+    }
+
+    void ILayoutGroup.Arrange(UiRect self)
+    {
+        var t = self.Transform;
+        var count = 0;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (StackLayout.Child(t, i) != null)
+            {
+                count++;
+            }
+        }
+
+        if (count == 0)
+        {
+            return;
+        }
+
+        var cols = Math.Min(_columns, count);
+        var rows = (count + _columns - 1) / _columns;
+        var width = (cols * CellSize.X) + ((cols - 1) * Spacing.X);
+        var height = (rows * CellSize.Y) + ((rows - 1) * Spacing.Y);
+        var r = self.LocalRect;
+        var x0 = TextLayout.Horizontal(ChildAlignment) switch { 0 => 0f, 1 => (r.Width - width) / 2f, _ => r.Width - width };
+        var y0 = TextLayout.Vertical(ChildAlignment) switch { 0 => 0f, 1 => (r.Height - height) / 2f, _ => r.Height - height };
+        var n = 0;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = StackLayout.Child(t, i);
+            if (child == null)
+            {
+                continue;
+            }
+
+            var col = n % _columns;
+            var row = n / _columns;
+            StackLayout.Pin(child, x0 + (col * (CellSize.X + Spacing.X)), y0 + (row * (CellSize.Y + Spacing.Y)), CellSize);
+            n++;
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Lanesplit.Engine.Rendering;
+using Lanesplit.Engine.Ui;
+
+namespace Lanesplit.Engine.Tests.Ui;
+
+public sealed class PointerRoutingTests
+{
+    [Fact]
+    public void AClickReachesOnlyTheTopmostPanelAcrossSiblingsAndCanvases()
+    {
+        using var ui = new UiHost();
+        var clicks = new List<string>();
+
+        // Canvas 5 is made first but sorts above canvas 0.
+        var top = ui.Canvas(5);
+        var bottom = ui.Canvas(0);
+        UiBuilder.Button(bottom, "Under", "UNDER", () => clicks.Add("under")).At(100, 100, 400, 200);
+        UiBuilder.Button(bottom, "Sibling", "SIBLING", () => clicks.Add("sibling")).At(300, 150, 400, 200);
+        UiBuilder.Button(top, "Top", "TOP", () => clicks.Add("top")).At(1000, 100, 400, 200);
+        UiBuilder.Button(bottom, "UnderTop", "X", () => clicks.Add("under-top")).At(1000, 100, 400, 200);
+        ui.Step();
+
+        ui.Click(150, 150); // only the first button is here
+        ui.Click(350, 200); // both; the later sibling is on top
+        ui.Click(1200, 200); // both canvases; the higher sort order wins
+        ui.Click(1200, 700); // nothing
+
+        Assert.Equal(["under", "sibling", "top"], clicks);
+    }
+
+    [Fact]
+    public void APlainPanelOverAButtonSwallowsTheClickWhileALabelLetsItThrough()
+    {
+        using var ui = new UiHost();
+        var canvas = ui.Canvas();
+        var clicks = 0;
+        UiBuilder.Button(canvas, "B", "PLAY", () => clicks++).At(100, 100, 400, 200);
+        UiBuilder.Label(canvas, "Over", "A label over the button").At(100, 100, 400, 200);
+        ui.Step();
+
+        ui.Click(200, 200);
+        Assert.Equal(1, clicks);
+
+        var cover = UiBuilder.Panel(canvas, "Cover", Color.Clear).At(0, 0, 960, 540);
+        ui.Click(200, 200);
+        Assert.Equal(1, clicks);
+
+        cover.SceneObject.SetActive(false);
+        ui.Click(200, 200);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void ANonInteractableButtonIgnoresClicksAndStillCoversWhatIsUnder()
+    {
+        using var ui = new UiHost();
+        var canvas = ui.Canvas();
+        var under = 0;
+        var over = 0;
+        UiBuilder.Button(canvas, "Under", "U", () => under++).At(100, 100, 400, 200);
+        var button = UiBuilder.Button(canvas, "Over", "O", () => over++).At(100, 100, 400, 200);
+        button.Interactable = false;
+        ui.Step();
+
+        ui.Click(300, 200);
+        button.Click();
+        Assert.Equal((0, 0), (under, over));
+        Assert.Equal(SelectionState.Disabled, button.State);
+
+        button.Interactable = true;
+        ui.Click(300, 200);
+        Assert.Equal((0, 1), (under, over));
+    }
+
+    [Theory]
+    [InlineData(1f, true, true, "top")]
+    [InlineData(0.5f, true, true, "top")]
+    [InlineData(0f, true, true, "bottom")] // faded out: not there for the pointer
+    [InlineData(1f, false, true, "")] // locked: covers, but nothing in it reacts
+    [InlineData(1f, true, false, "bottom")] // lets the pointer through
+    public void ACanvasGroupFadesLocksOrLetsThePointerThrough(float alpha, bool interactable, bool blocks, string expected)
+    {
+        using var ui = new UiHost();
+        var clicks = new List<string>();
+        var canvas = ui.Canvas();
+        UiBuilder.Button(canvas, "Bottom", "B", () => clicks.Add("bottom")).At(100, 100, 400, 200);
+        var panel = UiBuilder.Panel(canvas, "Panel", Color.DarkGray).At(0, 0, 800, 600);
+        var group = UiBuilder.Group(panel, alpha);
+        group.Interactable = interactable;
+        group.BlocksRaycasts = blocks;
+        var top = UiBuilder.Button(panel, "Top", "T", () => clicks.Add("top")).At(100, 100, 400, 200);
+        ui.Step();
+
+        ui.Click(300, 200);
+
+        Assert.Equal(expected, string.Join(",", clicks));
+        Assert.Equal(interactable, top.IsInteractable);
+    }
+
+    [Fact]
+    public void PointerDownAndUpReachAnyElementAndUpComesWhereverThePointerIsReleased()
+    {
+        using var ui = new UiHost();
+        var canvas = ui.Canvas();
+        var steer = UiBuilder.Element(canvas, "SteerLeft").At(0, 540, 600, 540);
+        var events = UiBuilder.PointerEvents(steer);
+        var log = new List<string>();
+        events.PointerDown += _ => log.Add("down");
+        events.PointerUp += _ => log.Add("up");
+        events.Clicked += _ => log.Add("click");
+        ui.Step();
+
+        ui.Press(100, 800);
+        ui.Step(5);
+        Assert.True(events.IsHeld);
+        Assert.Equal(["down"], log);
+
+        ui.MoveTo(1500, 300);
+        ui.Release();
+        Assert.Equal(["down", "up"], log);
+        Assert.False(events.IsHeld);
+
+        ui.Click(100, 800);
+        Assert.Equal(["down", "up", "down", "up", "click"], log);
+    }
+
+    [Fact]
+    public void TheCanvasScalesFromTheReferenceSizeAndElementsFollowScaleAndTurn()
+    {
+        using var ui = new UiHost(1280f, 720f);
+        var canvas = ui.Canvas();
+        var clicks = 0;
+        var b = UiBuilder.Button(canvas, "Centre", "C", () => clicks++).At(Anchor.Center, Vector2.Zero, new Vector2(300, 100));
+        var corner = UiBuilder.Panel(canvas, "Corner", Color.Red).At(Anchor.BottomRight, new Vector2(-30, -30), new Vector2(150, 150));
+        ui.Step();
+
+        Assert.Equal(2f / 3f, canvas.ScaleFactor, 4);
+        AssertRect(new Rect(540, 326.667f, 200, 66.667f), b.UiRect.ScreenRect);
+        AssertRect(new Rect(1160, 600, 100, 100), corner.UiRect.ScreenRect);
+
+        // Halved about its middle: the old edge no longer takes the pointer.
+        b.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0f);
+        ui.Click(560, 360);
+        ui.Click(640, 360);
+        Assert.Equal(1, clicks);
+
+        // A quarter turn makes a wide button tall.
+        b.Transform.LocalScale = Vector3.One;
+        b.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        ui.Step();
+        Assert.Equal(66.667f, b.UiRect.ScreenRect.Width, 2);
+        Assert.Equal(200f, b.UiRect.ScreenRect.Height, 2);
+        ui.Click(640, 300);
+        ui.Click(560, 360);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void DraggingAScrollViewOverAButtonIsNotAClick()
+    {
+        using var ui = new UiHost();
+        var canvas = ui.Canvas();
+        var scroll = UiBuilder.ScrollView(canvas, "View").At(0, 0, 1000, 400);
+        scroll.Content!.SizeDelta = new Vector2(3000, 0);
+        var clicks = 0;
+        UiBuilder.Button(scroll.Content, "Item", "ITEM", () => clicks++).At(100, 50, 300, 200);
+        ui.Step();
+
+        ui.Press(200, 150);
+        ui.MoveTo(150, 150);
+        ui.MoveTo(100, 150);
+        ui.Release();
+        Assert.Equal(0, clicks);
+        Assert.True(scroll.HorizontalNormalizedPosition > 0f);
+
+        // A small wobble while pressing is still a click.
+        scroll.HorizontalNormalizedPosition = 0f;
+        ui.Step();
+        ui.Press(200, 150);
+        ui.MoveTo(204, 152);
+        ui.Release();
+        Assert.Equal(1, clicks);
+    }
+
+    internal static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+        Assert.Equal(expected.Width, actual.Width, 2);
+        Assert.Equal(expected.Height, actual.Height, 2);
+    }
+}
