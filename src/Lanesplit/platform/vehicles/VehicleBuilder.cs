@@ -1,5 +1,7 @@
 using System.Numerics;
+using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Physics;
 
 namespace Lanesplit.Platform.Vehicles;
 
@@ -20,10 +22,28 @@ public static class VehicleBuilder
         root.Tag = PlayerTag;
         var com = root.Engine.CreateObject("COM", root.Transform);
         com.Transform.LocalPosition = new Vector3(0f, CenterOfMassHeight, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = tuning.Mass;
+
+        // An upright box round bike and rider; it never leans (the model does), so contacts stay predictable.
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.75f, 0f);
+        box.Size = new Vector3(0.8f, 1.5f, 2.1f);
+
         var controller = root.AddComponent<VehicleController>();
         controller.Tuning = tuning;
         controller.CenterOfMass = com.Transform;
         controller.Model = BikeModelBuilder.Build(root, look);
+
+        var sounds = root.Engine.CreateObject("Engine Sound", root.Transform);
+        var engine = sounds.AddComponent<AudioSource>();
+        engine.Clip = GameSounds.Engine;
+        engine.Loop = true;
+        engine.Volume = 0f;
+        engine.MinDistance = 5f;
+        engine.MaxDistance = 120f;
+        controller.EngineSound = engine;
         return controller;
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Input;
+using Lanesplit.Engine.Physics;
 using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Platform.Vehicles;
@@ -18,6 +20,7 @@ public sealed class VehicleController : Component
     private BikeTuning _tuning = new();
     private EffectiveTuning _effective = EffectiveTuning.From(new BikeTuning(), 0, 0, 0);
     private Vector3 _velocity;
+    private Rigidbody? _body;
     private float _externalSteer;
     private float _externalThrottle;
     private float _externalBrake;
@@ -128,7 +131,16 @@ public sealed class VehicleController : Component
     public BikeInput LastInput => _lastInput;
 
     /// <summary>The body is frozen (kinematic) after a crash or at the finish.</summary>
-    public bool IsFrozen => false;
+    public bool IsFrozen => _body is { IsKinematic: true };
+
+    /// <summary>The physics body: dynamic, without gravity, on the player's layer.</summary>
+    public Rigidbody? Body => _body;
+
+    /// <summary>The looping engine sound, pitched by the revs; null on a vehicle built without one.</summary>
+    public AudioSource? EngineSound { get; internal set; }
+
+    /// <summary>Loudness of the engine sound at full throttle.</summary>
+    public float EngineVolume { get; set; } = 0.55f;
 
     /// <summary>Sets whether the player's input is taken.</summary>
     public void SetCanControl(bool canControl) => CanControl = canControl;
@@ -171,6 +183,15 @@ public sealed class VehicleController : Component
         _dynamics.Speed = MathF.Max(0f, v);
         _dynamics.Reset(_effective);
     }
+
+    protected override void OnCreated()
+    {
+        _body = GetComponent<Rigidbody>();
+        CenterOfMass ??= Transform.Find("COM") ?? Transform;
+        Model ??= GetComponent<BikeModel>();
+    }
+
+    protected override void OnDisabled() => EngineSound?.Stop();
 
     protected override void OnDestroyed()
     {
@@ -244,6 +265,8 @@ public sealed class VehicleController : Component
             Model.Pose(_dynamics.Lean, yaw, _dynamics.Steer, forward, dt, local);
             Model.SetLights(LowBeamHeadlightsOn, HighBeamHeadlightsOn, _lastInput.Brake > 0.1f, dark);
         }
+
+        UpdateEngineSound();
     }
 
     private BikeInput ReadInput()
@@ -301,11 +324,55 @@ public sealed class VehicleController : Component
         _effective = EffectiveTuning.From(_tuning, EngineLevel, HandlingLevel, BrakeLevel);
     }
 
-    private bool HasBody => false;
+    private bool HasBody => _body != null && !_body.IsDestroyed;
 
-    private Vector3 ReadVelocity() => _velocity;
+    private Vector3 ReadVelocity() => HasBody ? _body!.Velocity : _velocity;
 
-    private void WriteVelocity(Vector3 v) => _velocity = v;
+    private void WriteVelocity(Vector3 v)
+    {
+        if (HasBody)
+        {
+            if (!_body!.IsKinematic)
+            {
+                _body.Velocity = v;
+                _body.AngularVelocity = Vector3.Zero;
+            }
+        }
+        else
+        {
+            _velocity = v;
+        }
+    }
+
+    private void UpdateEngineSound()
+    {
+        var source = EngineSound;
+        if (source == null)
+        {
+            return;
+        }
+
+        if (!EngineRunning)
+        {
+            if (source.IsPlaying)
+            {
+                source.Stop();
+            }
+
+            return;
+        }
+
+        if (!source.IsPlaying)
+        {
+            source.Play();
+        }
+
+        // Pitch follows the revs, with a lift under throttle; the loudness swells with the throttle too.
+        var revs = _dynamics.Revs;
+        var throttle = _dynamics.AppliedThrottle;
+        source.Pitch = MathUtil.LerpUnclamped(_tuning.EnginePitchLow, _tuning.EnginePitchHigh, revs) * (1f + (0.05f * throttle));
+        source.Volume = EngineVolume * (0.55f + (0.45f * MathF.Max(throttle, revs * 0.6f)));
+    }
 
     private static float Sanitize(float v, float lo, float hi) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : 0f;
 }
