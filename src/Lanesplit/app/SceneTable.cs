@@ -13,6 +13,7 @@ public static class SceneTable
     [
         (0, "Showcase", ShowcaseScene.Build),
         (12, "Showcase", ShowcaseScene.Build),
+        (13, "RiderTest", RiderTestScene.Build),
     ];
 
     public static bool Contains(int buildIndex)

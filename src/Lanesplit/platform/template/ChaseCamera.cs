@@ -188,8 +188,8 @@ public sealed class ChaseCamera : Component
     private void PlaceChase(Vector3 origin, VehicleController? bike, float speed01, float dt)
     {
         var far = _view == 2;
-        var height = far ? 3.3f : 1.85f;
-        var back = far ? 9.5f : 4.4f;
+        var height = far ? 3.3f : 1.65f;
+        var back = far ? 9.5f : 4.0f;
         var lookAhead = far ? 9f : 6f;
 
         // Faster pulls the camera back a little and widens the view: speed you can feel without losing the bike.
@@ -220,8 +220,8 @@ public sealed class ChaseCamera : Component
         // Riders hold their heads straighter than the bike leans.
         var roll = bike.Lean * 0.55f * MathUtil.Deg2Rad;
         var yaw = MathF.Atan2(bike.Transform.Forward.X, bike.Transform.Forward.Z);
-        _rotation = Quaternion.CreateFromYawPitchRoll(yaw, 7f * MathUtil.Deg2Rad, roll);
-        var fovTarget = 70f + (speed01 * 16f);
+        _rotation = Quaternion.CreateFromYawPitchRoll(yaw, 12f * MathUtil.Deg2Rad, roll);
+        var fovTarget = 76f + (speed01 * 14f);
         _fov = _placed ? MathUtil.Damp(_fov, fovTarget, 3f, dt) : fovTarget;
     }
 

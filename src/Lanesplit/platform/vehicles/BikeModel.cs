@@ -30,11 +30,14 @@ public sealed class BikeModel : Component
 
     public MeshRenderer? HeadlightLens { get; internal set; }
 
-    /// <summary>The light cone of the dipped beam, shown when the low beams are on after dark.</summary>
+    /// <summary>The pool of light of the dipped beam on the road, shown when the low beams are on after dark.</summary>
     public MeshRenderer? LowBeamCone { get; internal set; }
 
-    /// <summary>The longer, brighter cone of the high beams.</summary>
+    /// <summary>The longer pool of the high beams.</summary>
     public MeshRenderer? HighBeamCone { get; internal set; }
+
+    /// <summary>Carries the light pools: it follows the bike's heading and position but never leans.</summary>
+    public Transform? BeamPivot { get; internal set; }
 
     /// <summary>A glare sprite on the lens that makes a high-beam flash visible by day too.</summary>
     public MeshRenderer? HighBeamGlare { get; internal set; }
@@ -77,6 +80,11 @@ public sealed class BikeModel : Component
     {
         LeanPivot.LocalPosition = offset;
         LeanPivot.LocalRotation = Quaternion.CreateFromYawPitchRoll(yawDegrees * MathUtil.Deg2Rad, 0f, leanDegrees * MathUtil.Deg2Rad);
+        if (BeamPivot != null)
+        {
+            BeamPivot.LocalPosition = offset;
+            BeamPivot.LocalRotation = Quaternion.CreateFromYawPitchRoll(yawDegrees * MathUtil.Deg2Rad, 0f, 0f);
+        }
         if (SteeringPivot != null)
         {
             // Counter-steer look: the bars turn a few degrees into the move, less at speed.
@@ -98,15 +106,8 @@ public sealed class BikeModel : Component
             HeadlightLens.Color = highBeam ? new Color(255, 255, 255) : lowBeam ? new Color(255, 244, 214) : new Color(150, 146, 130);
         }
 
-        if (LowBeamCone != null)
-        {
-            LowBeamCone.Visible = dark && (lowBeam || highBeam);
-        }
-
-        if (HighBeamCone != null)
-        {
-            HighBeamCone.Visible = dark && highBeam;
-        }
+        LowBeamCone?.SceneObject.SetActive(dark && (lowBeam || highBeam));
+        HighBeamCone?.SceneObject.SetActive(dark && highBeam);
 
         if (HighBeamGlare != null)
         {

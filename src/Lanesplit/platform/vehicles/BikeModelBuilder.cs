@@ -50,8 +50,10 @@ public static class BikeModelBuilder
         Segment(steering, "BarRiser", new Vector3(0f, 0.02f, 0f), (gripL + gripR) * 0.5f, 0.05f, DarkMetal);
         Part(steering, "GripL", PrimitiveMesh.Cylinder, gripL + new Vector3(-0.04f, 0f, 0f), new Vector3(0.045f, 0.12f, 0.045f), Tyre, new Vector3(0f, 0f, 90f));
         Part(steering, "GripR", PrimitiveMesh.Cylinder, gripR + new Vector3(0.04f, 0f, 0f), new Vector3(0.045f, 0.12f, 0.045f), Tyre, new Vector3(0f, 0f, 90f));
-        Part(steering, "MirrorL", PrimitiveMesh.Box, gripL + new Vector3(-0.04f, 0.16f, 0.02f), new Vector3(0.1f, 0.06f, 0.02f), DarkMetal);
-        Part(steering, "MirrorR", PrimitiveMesh.Box, gripR + new Vector3(0.04f, 0.16f, 0.02f), new Vector3(0.1f, 0.06f, 0.02f), DarkMetal);
+        Segment(steering, "MirrorStemL", gripL + new Vector3(0.06f, 0.02f, 0.02f), gripL + new Vector3(-0.04f, 0.14f, 0.03f), 0.015f, DarkMetal);
+        Segment(steering, "MirrorStemR", gripR + new Vector3(-0.06f, 0.02f, 0.02f), gripR + new Vector3(0.04f, 0.14f, 0.03f), 0.015f, DarkMetal);
+        Part(steering, "MirrorL", PrimitiveMesh.Box, gripL + new Vector3(-0.05f, 0.16f, 0.03f), new Vector3(0.11f, 0.06f, 0.02f), DarkMetal);
+        Part(steering, "MirrorR", PrimitiveMesh.Box, gripR + new Vector3(0.05f, 0.16f, 0.03f), new Vector3(0.11f, 0.06f, 0.02f), DarkMetal);
 
         BuildBody(lean, steering, g, look, model);
         BuildLights(lean, steering, g, model);
@@ -184,11 +186,19 @@ public static class BikeModelBuilder
         model.HighBeamGlare = Part(lamp, "HighBeamGlare", PrimitiveMesh.Sphere, new Vector3(0f, 0f, 0.04f), new Vector3(0.28f, 0.2f, 0.06f), new Color(255, 255, 240, 200), unlit: true);
         model.HighBeamGlare.Visible = false;
 
-        // Cones open forward from the lamp: apex at the lens, pitched down onto the road.
-        model.LowBeamCone = Part(lamp, "LowBeam", PrimitiveMesh.Cone, new Vector3(0f, -0.25f, 7f), new Vector3(4.5f, 14f, 2.2f), new Color(255, 240, 200, 38), new Vector3(-92.5f, 0f, 0f), unlit: true);
-        model.LowBeamCone.Visible = false;
-        model.HighBeamCone = Part(lamp, "HighBeam", PrimitiveMesh.Cone, new Vector3(0f, -0.1f, 15f), new Vector3(6f, 30f, 4f), new Color(255, 255, 235, 45), new Vector3(-91f, 0f, 0f), unlit: true);
-        model.HighBeamCone.Visible = false;
+        // The beams light the road rather than the air: pools of light on the surface ahead, which stay flat while
+        // the bike leans (they hang from the root, not the lean pivot).
+        var beams = engine.CreateObject("Beams", lean.Parent).Transform;
+        model.BeamPivot = beams;
+        // Each beam is a fan of light flat on the road, narrow at the bike and wide far ahead (a flattened cone with
+        // its point toward the lamp), with a brighter core fan inside that softens the edge.
+        var fan = new Vector3(-90f, 0f, 0f);
+        model.LowBeamCone = Part(beams, "LowBeam", PrimitiveMesh.Cone, new Vector3(0f, 0.035f, 10f), new Vector3(10f, 18f, 0.01f), new Color(255, 222, 160, 40), fan, unlit: true);
+        Part(model.LowBeamCone.Transform, "LowBeamCore", PrimitiveMesh.Cone, new Vector3(0f, 0.2f, 0.5f), new Vector3(0.5f, 0.6f, 1f), new Color(255, 232, 185, 40), unlit: true);
+        model.LowBeamCone.SceneObject.SetActive(false);
+        model.HighBeamCone = Part(beams, "HighBeam", PrimitiveMesh.Cone, new Vector3(0f, 0.045f, 22f), new Vector3(15f, 42f, 0.01f), new Color(255, 245, 215, 34), fan, unlit: true);
+        Part(model.HighBeamCone.Transform, "HighBeamCore", PrimitiveMesh.Cone, new Vector3(0f, 0.1f, 0.5f), new Vector3(0.5f, 0.8f, 1f), new Color(255, 250, 230, 36), unlit: true);
+        model.HighBeamCone.SceneObject.SetActive(false);
 
         model.TailLight = Part(lean, "TailLight", PrimitiveMesh.Box, new Vector3(0f, g.TailLightY, g.TailLightZ), new Vector3(0.16f, 0.06f, 0.03f), new Color(120, 20, 20), unlit: true);
         Part(lean, "Plate", PrimitiveMesh.Box, new Vector3(0f, g.TailLightY - 0.12f, g.TailLightZ - 0.02f), new Vector3(0.18f, 0.1f, 0.01f), new Color(235, 235, 225), new Vector3(15f, 0f, 0f));
@@ -207,12 +217,15 @@ public static class BikeModelBuilder
         hidden.HideInFirstPerson(Segment(rider, "Torso", hip, shoulder, 0.36f, jacket, PrimitiveMesh.Box, depth: 0.24f));
         hidden.HideInFirstPerson(Part(rider, "Collar", PrimitiveMesh.Cylinder, shoulder + new Vector3(0f, 0.06f, 0.02f), new Vector3(0.13f, 0.08f, 0.13f), Skin));
         hidden.HideInFirstPerson(Part(rider, "Helmet", PrimitiveMesh.Sphere, head, new Vector3(0.29f, 0.29f, 0.31f), look.Helmet));
-        hidden.HideInFirstPerson(Part(rider, "HelmetStripe", PrimitiveMesh.Box, head + new Vector3(0f, 0.1f, 0f), new Vector3(0.06f, 0.1f, 0.3f), look.Accent));
+        hidden.HideInFirstPerson(Part(rider, "HelmetStripe", PrimitiveMesh.Sphere, head + new Vector3(0f, 0.004f, -0.004f), new Vector3(0.09f, 0.296f, 0.316f), look.Accent));
         hidden.HideInFirstPerson(Part(rider, "Visor", PrimitiveMesh.Box, head + new Vector3(0f, 0.01f, 0.13f), new Vector3(0.22f, 0.09f, 0.06f), look.Visor));
-        hidden.HideInFirstPerson(Part(rider, "Backpack", PrimitiveMesh.Box, Vector3.Lerp(hip, shoulder, 0.6f) + new Vector3(0f, 0.08f, -0.14f), new Vector3(0.28f, 0.3f, 0.1f), look.Accent, new Vector3(Pitch(hip, shoulder), 0f, 0f)));
+        hidden.HideInFirstPerson(Part(rider, "BackStripe", PrimitiveMesh.Box, Vector3.Lerp(hip, shoulder, 0.55f), new Vector3(0.08f, Vector3.Distance(hip, shoulder) * 0.8f, 0.245f), look.Accent, new Vector3(Pitch(hip, shoulder), 0f, 0f)));
 
+        // The first-person eye sits back from the bars and above them, so the hands on the grips and the top of the
+        // bike fill the bottom of the view as they would for a rider glancing down.
         var anchor = engine.CreateObject("HeadAnchor", rider).Transform;
-        anchor.LocalPosition = head + new Vector3(0f, 0.03f, 0.12f);
+        var grips = (gripLLocal + gripRLocal) * 0.5f + steering.LocalPosition;
+        anchor.LocalPosition = new Vector3(0f, grips.Y + 0.48f, grips.Z - 0.5f);
         model.HeadAnchor = anchor;
 
         // Legs: thigh from the hip to the knee, shin to the peg, boot on the peg; both sides mirrored.
@@ -246,9 +259,10 @@ public static class BikeModelBuilder
             var hand = engine.CreateObject("Hand" + s, hands.Transform).Transform;
             hand.LocalPosition = gripLocal;
             var elbowFromHand = elbow - grip;
-            Segment(hand, "Forearm" + s, elbowFromHand, new Vector3(0f, 0.01f, -0.03f), 0.095f, jacket);
-            Segment(hand, "Cuff" + s, elbowFromHand * 0.2f, elbowFromHand * 0.1f, 0.11f, look.Accent);
-            Part(hand, "Glove" + s, PrimitiveMesh.Box, new Vector3(side * 0.035f, 0.025f, 0.0f), new Vector3(0.09f, 0.07f, 0.1f), Glove, new Vector3(-10f, 0f, 0f));
+            Segment(hand, "Forearm" + s, elbowFromHand, new Vector3(0f, 0.01f, -0.04f), 0.085f, jacket);
+            Part(hand, "Elbow" + s, PrimitiveMesh.Sphere, elbowFromHand, new Vector3(0.09f, 0.09f, 0.09f), jacket);
+            Segment(hand, "Cuff" + s, elbowFromHand * 0.22f, elbowFromHand * 0.12f, 0.1f, look.Accent);
+            Part(hand, "Glove" + s, PrimitiveMesh.Box, new Vector3(side * 0.035f, 0.025f, 0.0f), new Vector3(0.1f, 0.08f, 0.11f), Glove, new Vector3(-10f, 0f, 0f));
             Part(hand, "Knuckles" + s, PrimitiveMesh.Box, new Vector3(side * 0.035f, 0.04f, 0.05f), new Vector3(0.09f, 0.04f, 0.03f), look.Accent);
             Part(hand, "Lever" + s, PrimitiveMesh.Box, new Vector3(side * 0.07f, 0f, 0.06f), new Vector3(0.14f, 0.012f, 0.02f), Chrome);
             if (side < 0)
