@@ -1,8 +1,10 @@
+using Lanesplit.Analytics;
 using Lanesplit.Ads;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
+using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.App;
 
@@ -84,6 +86,7 @@ public static class Launcher
             // Links leave the game only as web addresses handed to the desktop's opener, never through a shell.
             engine.OpenLink = new SafeLinkOpener(engine.Log).Open;
             GameSounds.WarmUp();
+            Kavex_Analytics.HookConsent();
             engine.Log.Info($"Lanesplit starting {(options.Headless ? "headless" : "in a window")}, data in {engine.DataDirectory}");
             if (options.Headless && options.ScreenshotPath != null)
             {
@@ -101,6 +104,7 @@ public static class Launcher
             }
 
             SceneTable.Register(engine.Scenes);
+            AdNetwork.Install(engine, new AdNetworkSettings { Fill = options.Ads.Fill, LatencySeconds = options.Ads.LatencySeconds, Seed = options.Ads.Seed });
             PrefSettings.Apply(engine.Prefs, options.Settings);
             engine.Scenes.LoadNow(options.Scene);
 
@@ -143,6 +147,7 @@ public static class Launcher
         }
         finally
         {
+            AdNetwork.Current?.Dispose();
             window?.Dispose();
             if (headless != null)
             {
