@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lanesplit.App;
 using Lanesplit.Engine.Core;
-using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
@@ -10,73 +9,50 @@ using Lanesplit.Platform.Vehicles;
 namespace Lanesplit.Scenes;
 
 /// <summary>
-/// Build index 13, a bench for the bike and the camera: a straight four-lane road with parked boxes for traffic.
-/// Preferences pick what to look at: "RiderTest.Bike" (catalogue index), "RiderTest.View" (0..2), "RiderTest.Night"
-/// (1 for night) and "RiderTest.Snow" (1 for snow).
+/// Build index 13, a bench for the bike and the camera on the free ride's road and traffic. Preferences pick what to
+/// look at: "RiderTest.Bike" (catalogue index), "RiderTest.View" (0..2), "FreeRideDayOrNight" (as the free ride),
+/// "RiderTest.Snow" (1 for snow), "RiderTest.Side" (degrees round the bike for an inspection camera, 0 for none).
 /// </summary>
 public static class RiderTestScene
 {
-    private static readonly Color Asphalt = new(62, 64, 70);
-    private static readonly Color Marking = new(235, 235, 225);
-    private static readonly Color Grass = new(92, 138, 64);
-
     public static void Build(GameEngine engine)
     {
         var prefs = engine.Prefs;
-        var night = prefs.GetInt("RiderTest.Night") == 1;
-        engine.Rendering.Settings = night
-            ? new RenderSettings
-            {
-                SkyTop = new Color(8, 10, 22), SkyHorizon = new Color(24, 28, 48), Ambient = new Color(40, 44, 60),
-                SunColor = new Color(70, 80, 110), FogColor = new Color(16, 18, 30), FogStart = 40f, FogEnd = 260f,
-            }
-            : new RenderSettings();
-        var session = new Session { DayOrNight = night ? 1 : 0, LevelNo = prefs.GetInt("RiderTest.Snow") == 1 ? 4 : 1 };
+        var lighting = Math.Clamp(prefs.GetInt(FreeRideScene.LightingKey), 0, 3);
+        var session = new FreeRideSession(Math.Clamp(prefs.GetInt("SelectedModeIndex"), 0, 3), lighting)
+        {
+            LevelNo = prefs.GetInt("RiderTest.Snow") == 1 ? 4 : 1,
+        };
         RaceSession.Current = session;
+        WorldLighting.Apply(engine.Rendering.Settings, session.DayOrNight);
 
-        var road = engine.CreateObject("Road");
-        Shape(road.Transform, PrimitiveMesh.Plane, new Vector3(0f, -0.03f, 2000f), new Vector3(400f, 1f, 4200f), Grass);
-        Shape(road.Transform, PrimitiveMesh.Plane, new Vector3(0f, 0f, 2000f), new Vector3(16f, 1f, 4200f), Asphalt);
-        for (var side = -1; side <= 1; side += 2)
+        // The rider starts before the bike, so it presses the keys before the bike reads them in each physics step.
+        if (AppOptions.Current.Autoplay)
         {
-            Shape(road.Transform, PrimitiveMesh.Box, new Vector3(side * 7.2f, 0.01f, 2000f), new Vector3(0.18f, 0.02f, 4200f), Marking);
-            Shape(road.Transform, PrimitiveMesh.Box, new Vector3(side * 9.6f, 0.7f, 2000f), new Vector3(0.12f, 0.3f, 4200f), new Color(180, 186, 192));
-        }
-
-        for (var z = -10f; z < 1500f; z += 12f)
-        {
-            for (var lane = -1; lane <= 1; lane++)
-            {
-                Shape(road.Transform, PrimitiveMesh.Box, new Vector3(lane * 3.5f, 0.01f, z), new Vector3(0.15f, 0.02f, 3f), Marking);
-            }
-        }
-
-        // Parked boxes in the lanes, for the camera's sense of speed and the rider's ray casts.
-        var random = new Random(7);
-        for (var i = 0; i < 40; i++)
-        {
-            var car = engine.CreateObject("Car " + i);
-            car.Layer = 8;
-            var lane = random.Next(4);
-            car.Transform.Position = new Vector3((lane - 1.5f) * 3.5f, 0f, 40f + (i * 35f) + (random.Next(10) * 2f));
-            Shape(car.Transform, PrimitiveMesh.Box, new Vector3(0f, 0.7f, 0f), new Vector3(1.8f, 1.0f, 4.4f), TrafficColour(i));
-            Shape(car.Transform, PrimitiveMesh.Box, new Vector3(0f, 1.45f, -0.3f), new Vector3(1.6f, 0.6f, 2.2f), new Color(40, 52, 66));
-            var box = car.AddComponent<BoxCollider>();
-            box.Center = new Vector3(0f, 0.75f, 0f);
-            box.Size = new Vector3(1.8f, 1.5f, 4.4f);
-            session.TrafficSpawned.Add(car);
+            engine.CreateObject("AutoRider").AddComponent<AutoRider>();
         }
 
         var camera = ChaseCamera.Create(engine);
         camera.View = prefs.GetInt("RiderTest.View");
-        var bike = VehicleSpawner.Spawn(VehicleCatalogue.Get(prefs.GetInt("RiderTest.Bike", 4)).playerVehicle, new Vector3(1.75f, 0f, 0f), Quaternion.Identity, registerAsPlayer: true, controllable: true, engineRunning: true);
+        var entry = VehicleCatalogue.Get(prefs.GetInt("RiderTest.Bike", 4));
+        var bike = VehicleSpawner.Spawn(entry.playerVehicle, new Vector3(RoadLanes.LaneX(2), 0f, 0f), Quaternion.Identity, registerAsPlayer: true, controllable: true, engineRunning: true);
         bike.SetForwardSpeed(20f / 1.75f);
-        bike.LowBeamHeadlightsOn = night;
+        bike.LowBeamHeadlightsOn = WorldLighting.LightsOn(session.DayOrNight);
         var hands = VehicleCatalogue.HandsAnimator(bike);
         if (hands != null)
         {
             bike.GearShifted += _ => hands.SetTrigger(AnimatorClips.GearShifted);
         }
+
+        var simple = RoadPool.Create(engine, RoadLayout.Simple, bike.Transform);
+        var bridge = RoadPool.Create(engine, RoadLayout.Bridge, bike.Transform);
+        var traffic = TrafficPool.Create(engine, Math.Clamp(prefs.GetInt(FreeRideScene.TrafficKey, FreeRideScene.TrafficCount), 0, 200), bike.Transform);
+        var director = engine.CreateObject("Rider Test").AddComponent<FreeRideDirector>();
+        director.Session = session;
+        director.SimpleRoad = simple;
+        director.BridgeRoad = bridge;
+        director.Traffic = traffic;
+        director.ShowLayout(prefs.GetInt(FreeRideScene.LayoutKey) == 1 ? RoadLayout.Bridge : RoadLayout.Simple);
 
         var sideAngle = prefs.GetInt("RiderTest.Side");
         if (sideAngle != 0)
@@ -86,29 +62,30 @@ public static class RiderTestScene
             look.Add(new SideView { Bike = bike, Angle = sideAngle });
         }
 
-        if (AppOptions.Current.Autoplay)
-        {
-            engine.CreateObject("AutoRider").AddComponent<AutoRider>();
-        }
+        engine.CreateObject("Ride Log").Add(new RideLog { Bike = bike });
     }
 
-    private static Color TrafficColour(int i) => (i % 5) switch
+    /// <summary>Writes the ride's distance, speed and traffic contacts to the log every 30 s of game time.</summary>
+    private sealed class RideLog : Component
     {
-        0 => new Color(200, 40, 40),
-        1 => new Color(230, 232, 236),
-        2 => new Color(40, 90, 200),
-        3 => new Color(240, 190, 30),
-        _ => new Color(120, 124, 130),
-    };
+        private float _clock;
+        private int _contacts;
 
-    private static void Shape(Transform parent, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Color color)
-    {
-        var o = parent.SceneObject.Engine.CreateObject(mesh.ToString(), parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Color = color;
+        public VehicleController? Bike { get; init; }
+
+        protected override void OnFrame()
+        {
+            _clock += Engine.Time.FrameDeltaTime;
+            if (_clock < 30f || Bike == null)
+            {
+                return;
+            }
+
+            _clock = 0f;
+            var hits = Bike.TrafficContactCount - _contacts;
+            _contacts = Bike.TrafficContactCount;
+            Engine.Log.Info($"ride: z {Bike.Transform.Position.Z:F0} m, {Bike.Speed:F0} km/h, traffic contacts {hits} (total {_contacts})");
+        }
     }
 
     /// <summary>Looks at the bike from a fixed angle around it (degrees from straight behind), for judging models.</summary>
@@ -132,18 +109,5 @@ public static class RiderTestScene
             var d = Vector3.Normalize(target - p);
             Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(d.X, d.Z), -MathF.Asin(d.Y), 0f);
         }
-    }
-
-    private sealed class Session : IRaceSession
-    {
-        public bool GameStarted => true;
-
-        public int Mode => 0;
-
-        public int DayOrNight { get; init; }
-
-        public int LevelNo { get; init; }
-
-        public List<SceneObject> TrafficSpawned { get; } = [];
     }
 }

@@ -10,8 +10,9 @@ namespace Lanesplit.Platform.Autoplay;
 /// <summary>
 /// The built-in rider of --autoplay. It watches the player's bike and the traffic of the race session, lets the
 /// planner choose, and presses the same keys a player would (Up, Down, Left, Right, H), so the controller's input
-/// path is what gets exercised. The keys are written at the start of the next frame through the main-thread queue,
-/// after the host has read the real keyboard and before the physics steps read the input.
+/// path is what gets exercised. It plans and presses in its physics step, after the host has written the frame's
+/// keyboard state; components take their physics steps in the order they started, so the rider must start before
+/// the bike it rides (<see cref="Attach"/> at start-up does, and survives every scene load).
 /// </summary>
 public sealed class AutoRider : Component
 {
@@ -20,12 +21,8 @@ public sealed class AutoRider : Component
     private readonly RidePlanner _planner = new();
     private readonly Obstacle[] _obstacles = new Obstacle[MaxTraffic];
     private readonly Dictionary<SceneObject, float> _lastZ = new(MaxTraffic);
-    private readonly Action _applyKeys;
     private RideDecision _decision;
     private bool _pressing;
-    private bool _posted;
-
-    public AutoRider() => _applyKeys = ApplyKeys;
 
     /// <summary>The bike ridden; the player's vehicle when not set.</summary>
     public VehicleController? Vehicle { get; set; }
@@ -43,7 +40,7 @@ public sealed class AutoRider : Component
         return o.AddComponent<AutoRider>();
     }
 
-    protected override void OnFrame()
+    protected override void OnPhysicsStep()
     {
         var bike = Vehicle is { IsDestroyed: false } v ? v : VehicleController.PlayerVehicle;
         if (bike == null || bike.IsDestroyed || !bike.IsActiveAndEnabled || !bike.CanControl || bike.IsFrozen)
@@ -51,17 +48,13 @@ public sealed class AutoRider : Component
             if (_pressing)
             {
                 _decision = default;
-                Post();
+                ApplyKeys();
             }
 
             return;
         }
 
-        var dt = Engine.Time.FrameDeltaTime;
-        if (dt <= 0f)
-        {
-            return;
-        }
+        var dt = Engine.Time.FixedDeltaTime;
 
         var count = GatherTraffic(dt);
         var p = bike.Transform.Position;
@@ -75,8 +68,7 @@ public sealed class AutoRider : Component
         };
         _planner.RoadHalfWidth = MathF.Min(bike.RoadHalfWidth, 7f);
         _decision = _planner.Plan(new ReadOnlySpan<Obstacle>(_obstacles, 0, count), state, dt);
-        _pressing = true;
-        Post();
+        ApplyKeys();
     }
 
     protected override void OnDisabled()
@@ -88,24 +80,9 @@ public sealed class AutoRider : Component
         }
     }
 
-    private void Post()
-    {
-        if (!_posted)
-        {
-            _posted = true;
-            Engine.MainThread.Post(_applyKeys);
-        }
-    }
-
     private void ApplyKeys()
     {
-        _posted = false;
-        var input = GameEngine.Current?.Input;
-        if (input == null)
-        {
-            return;
-        }
-
+        var input = Engine.Input;
         var d = _decision;
         input.SetKey(Key.Up, d.Throttle);
         input.SetKey(Key.Down, d.Brake);
@@ -133,6 +110,13 @@ public sealed class AutoRider : Component
                 continue;
             }
 
+            // The traffic pool's own vehicles say exactly where they are going; anything else is judged by its box.
+            if (o.GetComponent<TrafficVehicle>() is { } traffic)
+            {
+                _obstacles[count++] = new Obstacle(traffic.X, traffic.Z, traffic.Speed * traffic.Direction, traffic.Length * 0.5f, traffic.Data.Width * 0.5f, RoadLanes.LaneX(traffic.TargetLane));
+                continue;
+            }
+
             var position = o.Transform.Position;
             var halfLength = 2.3f;
             var halfWidth = 0.95f;
@@ -144,7 +128,7 @@ public sealed class AutoRider : Component
                 halfWidth = size.X * 0.5f;
             }
 
-            // Speed along the road from the last frame's position; a jump (the pool placing it again) reads as still.
+            // Speed along the road from the last frame's position; a jump (placed again ahead) reads as standing still.
             var speed = 0f;
             if (_lastZ.TryGetValue(o, out var lastZ))
             {

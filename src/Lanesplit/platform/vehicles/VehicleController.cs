@@ -142,6 +142,15 @@ public sealed class VehicleController : Component
     /// <summary>Loudness of the engine sound at full throttle.</summary>
     public float EngineVolume { get; set; } = 0.55f;
 
+    /// <summary>Contacts with other bodies' colliders since spawn (the physics reports each touching step).</summary>
+    public int ContactCount { get; private set; }
+
+    /// <summary>Contacts with colliders on the traffic layer since spawn.</summary>
+    public int TrafficContactCount { get; private set; }
+
+    /// <summary>Layer of the traffic bodies, for <see cref="TrafficContactCount"/>.</summary>
+    public int TrafficLayer { get; set; } = 8;
+
     /// <summary>Sets whether the player's input is taken.</summary>
     public void SetCanControl(bool canControl) => CanControl = canControl;
 
@@ -192,6 +201,15 @@ public sealed class VehicleController : Component
     }
 
     protected override void OnDisabled() => EngineSound?.Stop();
+
+    protected override void OnCollision(Collision collision)
+    {
+        ContactCount++;
+        if (collision.OtherCollider.Layer == TrafficLayer)
+        {
+            TrafficContactCount++;
+        }
+    }
 
     protected override void OnDestroyed()
     {
