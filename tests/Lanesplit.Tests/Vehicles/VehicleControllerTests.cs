@@ -42,11 +42,25 @@ public sealed class VehicleControllerTests
         var bike = RiderFixture.Spawn(catalogueIndex: 4);
         var gears = new List<int>();
         bike.GearShifted += c => gears.Add(c.CurrentGear);
+        var hands = VehicleCatalogue.HandsAnimator(bike)!;
+        bike.GearShifted += _ => hands.SetTrigger("GearShifted");
+        var handRest = bike.Model!.LeftHand.LocalPosition;
         host.Input.Hold(Key.Up);
-        host.RunFor(40f);
+        host.Step(20);
+        var idlePitch = bike.EngineSound!.Pitch;
+        var moved = false;
+        for (var i = 0; i < 40 * 60; i++)
+        {
+            host.Step();
+            moved |= bike.Model.LeftHand.LocalPosition != handRest;
+        }
 
         Assert.Equal(Enumerable.Range(2, bike.GearCount - 1), gears);
         Assert.Equal(bike.GearCount, bike.CurrentGear);
+        Assert.True(moved, "the clutch hand moves at a gear change");
+        Assert.Equal(handRest, bike.Model.LeftHand.LocalPosition);
+        Assert.True(bike.EngineSound.IsPlaying);
+        Assert.True(bike.EngineSound.Pitch > idlePitch + 0.3f, $"pitch {idlePitch} -> {bike.EngineSound.Pitch}");
 
         gears.Clear();
         host.Input.Release(Key.Up);
@@ -135,5 +149,29 @@ public sealed class VehicleControllerTests
 
         Assert.Equal(v.Count, v.Select(e => e.look.Style).Distinct().Count());
         Assert.Equal(v.Count, v.Select(e => e.playerVehicle.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void AFrozenBodyReadsAsStoppedAndARecoveryLaunchSettlesOnTheRoad()
+    {
+        using var host = RiderFixture.Host();
+        var bike = RiderFixture.Spawn(speed: 30f);
+        host.Input.Hold(Key.Up);
+        host.Step(10);
+
+        bike.Body!.IsKinematic = true;
+        var z = bike.Transform.Position.Z;
+        host.RunFor(1f);
+        Assert.Equal(0f, bike.Speed);
+        Assert.Equal(z, bike.Transform.Position.Z, 3);
+
+        // What the player handler does to a stopped bike: 10 m on, 2 m up, launched at 20 m/s.
+        bike.Body.IsKinematic = false;
+        bike.Transform.Position = new System.Numerics.Vector3(0f, 2f, z + 10f);
+        bike.Body.Velocity = new System.Numerics.Vector3(0f, 0f, 20f);
+        host.RunFor(1f);
+        Assert.Equal(0f, bike.Transform.Position.Y, 2);
+        Assert.True(bike.Speed > 72f);
+        Assert.True(bike.Transform.Position.Z > z + 30f);
     }
 }
