@@ -39,7 +39,6 @@ public sealed class Animator : Component
     private Transform? _target;
     private Vector3 _restPosition;
     private Quaternion _restRotation = Quaternion.Identity;
-    private bool _hasRest;
     private bool _posed;
 
     /// <summary>The transform the clips move; its own object's when not set.</summary>
@@ -54,7 +53,6 @@ public sealed class Animator : Component
             }
 
             _target = value;
-            _hasRest = false;
         }
     }
 
@@ -162,19 +160,16 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>Takes the target's pose as the rest pose, unless a clip holds it away from rest right now.</summary>
     private void CaptureRest()
     {
-        if (_hasRest && _posed)
+        if (_posed)
         {
             return;
         }
 
-        if (!_posed)
-        {
-            _restPosition = Target.LocalPosition;
-            _restRotation = Target.LocalRotation;
-            _hasRest = true;
-        }
+        _restPosition = Target.LocalPosition;
+        _restRotation = Target.LocalRotation;
     }
 
     private void ApplyRest()

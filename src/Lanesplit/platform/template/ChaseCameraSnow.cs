@@ -25,7 +25,7 @@ public sealed class ChaseCameraSnow : Component
     private bool _forced;
     private float _time;
 
-    public int FlakeCount { get; set; } = 320;
+    public int FlakeCount { get; set; } = 420;
 
     /// <summary>Whether the snow is falling now.</summary>
     public bool Snowing => _snowing;
@@ -98,7 +98,7 @@ public sealed class ChaseCameraSnow : Component
         for (var i = 0; i < FlakeCount; i++)
         {
             var o = Engine.CreateObject("Flake", _holder);
-            var size = 0.035f + ((float)random.NextDouble() * 0.045f);
+            var size = 0.05f + ((float)random.NextDouble() * 0.06f);
             o.Transform.LocalScale = new Vector3(size, size, size);
             o.Transform.Position = centre + new Vector3(
                 ((float)random.NextDouble() * 2f * HalfWidth) - HalfWidth,
