@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
+using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Platform.Vehicles;
 
@@ -9,7 +10,7 @@ namespace Lanesplit.Platform.Vehicles;
 public static class VehicleBuilder
 {
     /// <summary>Layer of the player's vehicle.</summary>
-    public const int PlayerLayer = 9;
+    public const int PlayerLayer = Layers.Player;
 
     public const string PlayerTag = "Player";
 

@@ -149,7 +149,7 @@ public sealed class VehicleController : Component
     public int TrafficContactCount { get; private set; }
 
     /// <summary>Layer of the traffic bodies, for <see cref="TrafficContactCount"/>.</summary>
-    public int TrafficLayer { get; set; } = 8;
+    public int TrafficLayer { get; set; } = Layers.Traffic;
 
     /// <summary>Sets whether the player's input is taken.</summary>
     public void SetCanControl(bool canControl) => CanControl = canControl;
