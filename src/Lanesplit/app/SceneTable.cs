@@ -15,7 +15,6 @@ public static class SceneTable
         (10, FreeRideScene.SceneName, FreeRideScene.Build),
         (11, "AdsTest", AdsTestScene.Build),
         (12, "Showcase", ShowcaseScene.Build),
-        (13, "RiderTest", RiderTestScene.Build),
     ];
 
     public static bool Contains(int buildIndex)
