@@ -21,6 +21,7 @@ public class FreeRideBench
         _host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false, FrameTime = 1f / 60f });
         _host.Engine.MakeCurrent();
         _host.Engine.Prefs.SetInt("SelectedModeIndex", Mode);
+        _host.Engine.Prefs.SetInt(FreeRideScene.TrafficKey, 60);
         _host.Engine.Scenes.Register(FreeRideScene.BuildIndex, FreeRideScene.SceneName, FreeRideScene.Build);
         AutoRider.Attach(_host.Engine);
         _host.Engine.Scenes.LoadNow(FreeRideScene.BuildIndex);

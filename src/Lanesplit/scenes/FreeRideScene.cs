@@ -24,7 +24,7 @@ public static class FreeRideScene
     public const string LightingKey = "FreeRideDayOrNight";
     public const string LayoutKey = "FreeRideLayout";
     public const string TrafficKey = "FreeRideTraffic";
-    public const int TrafficCount = 60;
+    public const int TrafficCount = 40;
     public const string RiderKey = "FreeRideRider";
 
     public static void Build(GameEngine e)
