@@ -1,7 +1,26 @@
+using Lanesplit.App;
+using Lanesplit.Engine.Core;
+
 namespace Lanesplit;
 
-/// <summary>Entry point; the command line and hosts are wired in here.</summary>
+/// <summary>Entry point: the command line picks the host and the first scene; see <see cref="Launcher"/>.</summary>
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        // A worker thread that throws ends the process; make sure the reason reaches the log first.
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex && GameEngine.Current is { } engine)
+            {
+                engine.Log.Exception(ex, "unhandled exception on a worker thread");
+            }
+            else
+            {
+                Console.Error.WriteLine($"[error] unhandled exception: {e.ExceptionObject}");
+            }
+        };
+
+        return Launcher.Run(args);
+    }
 }

@@ -1,17 +1,195 @@
+using System.Numerics;
 using Lanesplit.Engine.Core;
 
 namespace Lanesplit.Engine.Audio;
 
-/// <summary>The listener and the sources of the loaded scenes, played through a backend.</summary>
+/// <summary>
+/// The listener and the live sources of the loaded scenes, played through a backend. The engine starts with a
+/// <see cref="SilentAudioBackend"/>; a window host swaps in a real one with <see cref="SetBackend"/>.
+/// </summary>
 public sealed class AudioSystem
 {
     private readonly GameEngine _engine;
+    private readonly List<AudioSource> _sources = [];
+    private IAudioBackend _backend = new SilentAudioBackend();
+    private float _listenerVolume = 1f;
+    private bool _listenerPaused;
+    private bool _shutDown;
 
     internal AudioSystem(GameEngine engine) => _engine = engine;
 
-    internal void Update() => _ = _engine;
+    public IAudioBackend Backend => _backend;
+
+    /// <summary>The recorder when the engine runs silent (headless, tests, no sound device), else null.</summary>
+    public SilentAudioBackend? Recorder => _backend as SilentAudioBackend;
+
+    /// <summary>Scales every source that does not ignore it; 0..1, clamped, NaN reads as 0.</summary>
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set
+        {
+            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == _listenerVolume)
+            {
+                return;
+            }
+
+            _listenerVolume = v;
+            RefreshAll();
+        }
+    }
+
+    /// <summary>Pauses every source that does not ignore it; they go on from where they were when it clears.</summary>
+    public bool ListenerPaused
+    {
+        get => _listenerPaused;
+        set
+        {
+            if (value == _listenerPaused)
+            {
+                return;
+            }
+
+            _listenerPaused = value;
+            RefreshAll();
+        }
+    }
+
+    /// <summary>Where 3D sources are heard from; null hears from the main camera.</summary>
+    public Transform? Listener { get; set; }
+
+    /// <summary>Every enabled source on an active object, in no particular order. Copy it before activating or
+    /// deactivating objects while walking it.</summary>
+    public IReadOnlyList<AudioSource> ActiveSources => _sources;
+
+    internal IAudioBackend? ActiveBackend => _shutDown ? null : _backend;
+
+    /// <summary>Copies the live sources into a list the caller owns.</summary>
+    public void GetActiveSources(List<AudioSource> into) => into.AddRange(_sources);
+
+    /// <summary>
+    /// Plays through another backend from now on; hosts call it once at start. Main clips that are playing start
+    /// again in the new one; one-shots are dropped. The old backend is disposed: the system owns its backend.
+    /// </summary>
+    public void SetBackend(IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (ReferenceEquals(backend, _backend) || _shutDown)
+        {
+            return;
+        }
+
+        var old = _backend;
+        _backend = backend;
+        foreach (var s in _sources)
+        {
+            s.MoveTo(old, backend);
+        }
+
+        old.Dispose();
+        _engine.Log.Info("audio: playing through the " + backend.Name + " backend");
+    }
+
+    /// <summary>Prepares clips so their first play does not stall.</summary>
+    public void Preload(AudioClip clip)
+    {
+        if (!_shutDown && clip != null)
+        {
+            _backend.Load(clip);
+        }
+    }
+
+    internal int StartVoice(AudioSource source, AudioClip clip, float volume, bool loop, bool oneShot)
+    {
+        if (_shutDown)
+        {
+            return 0;
+        }
+
+        return _backend.Play(source.MakeStart(clip, volume, loop, oneShot));
+    }
+
+    internal void Register(AudioSource source)
+    {
+        if (source.SystemIndex >= 0)
+        {
+            return;
+        }
+
+        source.SystemIndex = _sources.Count;
+        _sources.Add(source);
+    }
+
+    internal void Unregister(AudioSource source)
+    {
+        var i = source.SystemIndex;
+        if (i < 0 || i >= _sources.Count || !ReferenceEquals(_sources[i], source))
+        {
+            return;
+        }
+
+        var last = _sources[^1];
+        _sources[i] = last;
+        last.SystemIndex = i;
+        _sources.RemoveAt(_sources.Count - 1);
+        source.SystemIndex = -1;
+    }
+
+    internal void Update()
+    {
+        if (_shutDown)
+        {
+            return;
+        }
+
+        // Sound follows the wall clock: a stopped game clock (pause) must not stretch a click or the music.
+        _backend.Update(_engine.Time.UnscaledDeltaTime);
+        var ear = Ear();
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            _sources[i].Tick(_backend, ear);
+        }
+    }
+
+    /// <summary>Where sounds are heard from now.</summary>
+    internal ListenerPose Ear()
+    {
+        var ear = Listener;
+        if (ear != null && (ear.SceneObject.IsDestroyed || !ear.SceneObject.ActiveInHierarchy))
+        {
+            ear = null;
+        }
+
+        ear ??= _engine.Rendering.MainCamera?.Transform;
+        return ear == null ? default : new ListenerPose(true, ear.Position, ear.Right);
+    }
 
     internal void Shutdown()
     {
+        if (_shutDown)
+        {
+            return;
+        }
+
+        _shutDown = true;
+        try
+        {
+            _backend.Dispose();
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Exception(e, "closing the audio backend");
+        }
+    }
+
+    private void RefreshAll()
+    {
+        foreach (var s in _sources)
+        {
+            s.Refresh();
+        }
     }
 }
+
+internal readonly record struct ListenerPose(bool Exists, Vector3 Position, Vector3 Right);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 
 namespace Lanesplit.Engine.Core;
 
@@ -128,7 +127,7 @@ public abstract class Component
     {
     }
 
-    protected internal virtual void OnCollision(Collision collision)
+    protected internal virtual void OnCollision(Physics.Collision collision)
     {
     }
 
@@ -153,33 +152,3 @@ public abstract class Component
 
     public override string ToString() => $"{GetType().Name} on {_object?.Name}";
 }
-
-/// <summary>A contact between two colliders, as the physics world reports it to each side.</summary>
-public sealed class Collision
-{
-    public Collision(Physics.Collider collider, Physics.Collider otherCollider, Vector3 relativeVelocity, ContactPoint[] contacts)
-    {
-        Collider = collider;
-        OtherCollider = otherCollider;
-        RelativeVelocity = relativeVelocity;
-        Contacts = contacts;
-    }
-
-    /// <summary>This side's collider.</summary>
-    public Physics.Collider Collider { get; }
-
-    /// <summary>The collider that was hit.</summary>
-    public Physics.Collider OtherCollider { get; }
-
-    public SceneObject SceneObject => OtherCollider.SceneObject;
-
-    public Transform Transform => OtherCollider.Transform;
-
-    /// <summary>Velocity of this side relative to the other at the moment of contact.</summary>
-    public Vector3 RelativeVelocity { get; }
-
-    public ContactPoint[] Contacts { get; }
-}
-
-/// <summary>A point of contact and the normal pointing away from the other collider.</summary>
-public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);

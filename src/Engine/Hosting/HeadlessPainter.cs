@@ -3,7 +3,7 @@ using Lanesplit.Engine.Rendering;
 
 namespace Lanesplit.Engine.Hosting;
 
-/// <summary>Draws nothing; measures text with average glyph widths of the bundled font so layout matches closely.</summary>
+/// <summary>Draws nothing; measures text with the bundled font's glyph widths so layout matches the window closely.</summary>
 public sealed class HeadlessPainter(Vector2 screenSize) : IPainter2D
 {
     public Vector2 ScreenSize { get; set; } = screenSize;
@@ -44,8 +44,7 @@ public sealed class HeadlessPainter(Vector2 screenSize) : IPainter2D
     {
     }
 
-    public Vector2 MeasureText(string text, float size, bool bold = false) =>
-        new(text.Length * size * (bold ? 0.62f : 0.56f), size);
+    public Vector2 MeasureText(string text, float size, bool bold = false) => DejaVuTextMetrics.Instance.Measure(text, size, bold);
 
     public void PushClip(Rect rect)
     {

@@ -2,9 +2,52 @@ using Lanesplit.Engine.Core;
 
 namespace Lanesplit.Engine.Physics;
 
-/// <summary>A shape on a scene object that other colliders and rays can touch.</summary>
+/// <summary>
+/// A shape on a scene object that other colliders and rays can touch. It takes part in physics while it is enabled
+/// on an active object. A collider belongs to the nearest live <see cref="Rigidbody"/> on its object or above it, so
+/// a vehicle built of parts moves and reports as one body; a collider with no body above it is static.
+/// </summary>
 public abstract class Collider : Component
 {
     /// <summary>A trigger reports entries instead of pushing bodies apart.</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>The physics layer of this collider's object.</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The nearest live body on this object or a parent, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => FindBody();
+
+    /// <summary>Slot in the world's collider list while registered, else -1.</summary>
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>Number that names this collider in contact pairs; given by the world at first registration.</summary>
+    internal int Id { get; set; }
+
+    /// <summary>The world box from the object's transform as it is now.</summary>
+    internal abstract WorldBox ComputeBox();
+
+    internal Rigidbody? FindBody()
+    {
+        for (var t = SceneObjectOrNull?.Transform; t != null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody body && body.IsLive)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A rough radius around the object's position that holds the whole box, for cheap ray rejection.</summary>
+    internal abstract float BoundingRadius(System.Numerics.Vector3 lossyScale);
+
+    protected internal sealed override void OnEnabled() => Engine.Physics.Register(this);
+
+    protected internal sealed override void OnDisabled() => Engine.Physics.Unregister(this);
 }

@@ -1,17 +1,786 @@
+using System.Numerics;
 using Lanesplit.Engine.Core;
 
 namespace Lanesplit.Engine.Physics;
 
-/// <summary>Moves bodies and reports contacts once per physics step.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// Moves bodies and reports contacts once per physics step. Each step, in order: velocities and turns are integrated
+/// (kinematic bodies move here); every collider's box is read from its transform; a sort-and-sweep along Z (the road
+/// runs along +Z) finds the pairs whose boxes, grown by this step's motion, meet; each dynamic body then moves in
+/// sub-steps short enough that it cannot pass through a box, pushed out of the static and kinematic ones it enters;
+/// dynamic bodies that met each other are pushed apart; contacts and trigger entries that began in this step are
+/// reported last, after every body has moved.
+/// <para>Nothing here allocates once its lists have grown to the size of the scene.</para>
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    private readonly GameEngine _engine;
+    /// <summary>Solid colliders this close count as still touching, so a body resting or sliding on another does not
+    /// report a new contact every step.</summary>
+    private const float ContactSkin = 0.01f;
 
-    internal PhysicsWorld(GameEngine engine) => _engine = engine;
+    /// <summary>Sub-steps are never shorter than this, so a very thin body does not cost hundreds of them.</summary>
+    private const float MinSubstepMove = 0.02f;
+
+    private const int MaxSubsteps = 64;
+
+    /// <summary>Passes over touching dynamic bodies per step; enough for a short queue of cars.</summary>
+    private const int DynamicIterations = 4;
+
+    private readonly GameEngine _engine;
+    private readonly List<Collider> _colliders = new(256);
+    private readonly List<Rigidbody> _bodies = new(64);
+    private readonly uint[] _layerCollides = new uint[32];
+    private SweepEntry[] _sweep = new SweepEntry[256];
+    private int _sweepCount;
+    private ColliderState[] _colliderStates = new ColliderState[256];
+    private BodyState[] _bodyStates = new BodyState[64];
+    private int[] _bodyColliderItems = new int[256];
+    private int[] _bodyPairItems = new int[1024];
+    private Pair[] _pairs = new Pair[512];
+    private int _pairCount;
+    private int[] _dynamicPairs = new int[128];
+    private int _dynamicPairCount;
+    private int _nextId;
+
+    internal PhysicsWorld(GameEngine engine)
+    {
+        _engine = engine;
+        Array.Fill(_layerCollides, uint.MaxValue);
+    }
+
+    private enum PairKind : byte
+    {
+        /// <summary>At least one dynamic body: pushed apart and reported.</summary>
+        Solid,
+
+        /// <summary>Two kinematic bodies: reported, never pushed.</summary>
+        ReportOnly,
+
+        /// <summary>A trigger (always A) and a collider of another owner.</summary>
+        Trigger,
+    }
+
+    /// <summary>Acceleration of bodies that use gravity, m/s².</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public int ColliderCount => _colliders.Count;
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Pairs the broad phase passed on in the last step (a measure of its work).</summary>
+    public int PairCount => _pairCount;
+
+    /// <summary>Stops (or restores) contacts and trigger entries between two layers. Ray casts are not affected.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= 32 || (uint)layerB >= 32)
+        {
+            return;
+        }
+
+        if (ignore)
+        {
+            _layerCollides[layerA] &= ~(1u << layerB);
+            _layerCollides[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerCollides[layerA] |= 1u << layerB;
+            _layerCollides[layerB] |= 1u << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA < 32 && (uint)layerB < 32 && (_layerCollides[layerA] & (1u << layerB)) == 0;
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0)
+        {
+            return;
+        }
+
+        if (c.Id == 0)
+        {
+            c.Id = ++_nextId;
+        }
+
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+        if (_colliderStates.Length < _colliders.Count)
+        {
+            Array.Resize(ref _colliderStates, _colliderStates.Length * 2);
+            Array.Resize(ref _bodyColliderItems, _colliderStates.Length);
+        }
+
+        if (_sweep.Length == _sweepCount)
+        {
+            Array.Resize(ref _sweep, _sweepCount * 2);
+        }
+
+        // The next step's insertion sort moves it into place.
+        _colliderStates[c.Slot] = default;
+        _sweep[_sweepCount++] = new SweepEntry { Slot = c.Slot };
+    }
+
+    internal void Unregister(Collider c)
+    {
+        var slot = c.Slot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        var last = _colliders.Count - 1;
+        RemoveFromSweep(slot);
+        if (slot != last)
+        {
+            var moved = _colliders[last];
+            _colliders[slot] = moved;
+            moved.Slot = slot;
+            _colliderStates[slot] = _colliderStates[last];
+            for (var i = 0; i < _sweepCount; i++)
+            {
+                if (_sweep[i].Slot == last)
+                {
+                    _sweep[i].Slot = slot;
+                    break;
+                }
+            }
+        }
+
+        _colliders.RemoveAt(last);
+        c.Slot = -1;
+
+        // The pairs of this step name colliders by slot; a slot that changed hands must not be read again.
+        _pairCount = 0;
+    }
+
+    private void RemoveFromSweep(int slot)
+    {
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            if (_sweep[i].Slot == slot)
+            {
+                Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
+                _sweepCount--;
+                return;
+            }
+        }
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.Slot >= 0)
+        {
+            return;
+        }
+
+        if (b.Id == 0)
+        {
+            b.Id = ++_nextId;
+        }
+
+        b.Slot = _bodies.Count;
+        _bodies.Add(b);
+        if (_bodyStates.Length < _bodies.Count)
+        {
+            Array.Resize(ref _bodyStates, _bodyStates.Length * 2);
+        }
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        var slot = b.Slot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        var last = _bodies.Count - 1;
+        if (slot != last)
+        {
+            var moved = _bodies[last];
+            _bodies[slot] = moved;
+            moved.Slot = slot;
+        }
+
+        _bodies.RemoveAt(last);
+        b.Slot = -1;
+        _pairCount = 0;
+    }
 
     internal void Step(float dt)
     {
-        _ = _engine;
-        _ = dt;
+        if (!(dt > 0f) || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        Integrate(dt);
+        ReadColliders();
+        SortAndSweep();
+        BuildBodyLists();
+        MoveDynamicBodies(dt);
+        ResolveDynamicPairs();
+        FindTouches();
+        CollectEvents();
+        Dispatch();
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static void Turn(Rigidbody b, Vector3 angularVelocity, float dt)
+    {
+        var rate = angularVelocity.Length();
+        if (rate < 1e-9f)
+        {
+            return;
+        }
+
+        var q = Quaternion.CreateFromAxisAngle(angularVelocity / rate, rate * dt);
+        b.Transform.Rotation = Quaternion.Normalize(q * b.Transform.Rotation);
+    }
+
+    private void Integrate(float dt)
+    {
+        var gravity = Finite(Gravity) ? Gravity : Vector3.Zero;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            ref var s = ref _bodyStates[i];
+            s = default;
+            if (b.IsKinematic)
+            {
+                if (b.Velocity != Vector3.Zero)
+                {
+                    b.Transform.Position += b.Velocity * dt;
+                }
+
+                Turn(b, b.AngularVelocity, dt);
+                continue;
+            }
+
+            var v = b.Velocity + (((b.UseGravity ? gravity : Vector3.Zero) + b.TakePendingAcceleration()) * dt);
+            if (b.Drag > 0f)
+            {
+                v /= 1f + (b.Drag * dt);
+            }
+
+            var w = b.AngularVelocity;
+            if (b.AngularDrag > 0f)
+            {
+                w /= 1f + (b.AngularDrag * dt);
+                b.AngularVelocity = w;
+            }
+
+            b.Velocity = v;
+            Turn(b, b.AngularVelocity, dt);
+            s.Dynamic = true;
+            s.Motion = b.Velocity * dt;
+        }
+    }
+
+    private void ReadColliders()
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            ref var s = ref _colliderStates[i];
+            s.Box = c.ComputeBox();
+            var body = c.FindBody();
+            s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
+            s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
+            s.Layer = c.SceneObject.Layer;
+            s.IsTrigger = c.IsTrigger;
+            if (!s.Box.Valid)
+            {
+                // Sorts after everything and is never paired.
+                s.MinZ = float.PositiveInfinity;
+                s.MaxZ = float.NegativeInfinity;
+                continue;
+            }
+
+            var motion = s.Owner >= 0 ? _bodyStates[s.Owner].Motion : Vector3.Zero;
+            var box = s.Box;
+            s.MinX = box.Center.X - box.ExtentX + MathF.Min(motion.X, 0f) - ContactSkin;
+            s.MaxX = box.Center.X + box.ExtentX + MathF.Max(motion.X, 0f) + ContactSkin;
+            s.MinY = box.Center.Y - box.Half.Y + MathF.Min(motion.Y, 0f) - ContactSkin;
+            s.MaxY = box.Center.Y + box.Half.Y + MathF.Max(motion.Y, 0f) + ContactSkin;
+            s.MinZ = box.Center.Z - box.ExtentZ + MathF.Min(motion.Z, 0f) - ContactSkin;
+            s.MaxZ = box.Center.Z + box.ExtentZ + MathF.Max(motion.Z, 0f) + ContactSkin;
+        }
+    }
+
+    private void SortAndSweep()
+    {
+        var sweep = _sweep;
+        var n = _sweepCount;
+        var states = _colliderStates;
+        for (var i = 0; i < n; i++)
+        {
+            ref var e = ref sweep[i];
+            ref readonly var s = ref states[e.Slot];
+            e.MinX = s.MinX;
+            e.MaxX = s.MaxX;
+            e.MinY = s.MinY;
+            e.MaxY = s.MaxY;
+            e.MinZ = s.MinZ;
+            e.MaxZ = s.MaxZ;
+        }
+
+        // Insertion sort: the order hardly changes from one step to the next, so this is close to one pass.
+        for (var i = 1; i < n; i++)
+        {
+            var e = sweep[i];
+            var j = i - 1;
+            while (j >= 0 && sweep[j].MinZ > e.MinZ)
+            {
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+
+            sweep[j + 1] = e;
+        }
+
+        _pairCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var a = ref sweep[i];
+            if (float.IsPositiveInfinity(a.MinZ))
+            {
+                break;
+            }
+
+            for (var j = i + 1; j < n; j++)
+            {
+                ref readonly var b = ref sweep[j];
+                if (b.MinZ > a.MaxZ)
+                {
+                    break;
+                }
+
+                if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
+                {
+                    continue;
+                }
+
+                if (Classify(a.Slot, b.Slot, out var kind))
+                {
+                    AddPair(a.Slot, b.Slot, kind);
+                }
+            }
+        }
+    }
+
+    private bool Classify(int a, int b, out PairKind kind)
+    {
+        ref readonly var sa = ref _colliderStates[a];
+        ref readonly var sb = ref _colliderStates[b];
+        kind = PairKind.Solid;
+        if ((sa.Owner < 0 && sb.Owner < 0) || (sa.Owner >= 0 && sa.Owner == sb.Owner))
+        {
+            return false;
+        }
+
+        if ((_layerCollides[sa.Layer] & (1u << sb.Layer)) == 0)
+        {
+            return false;
+        }
+
+        if (sa.IsTrigger || sb.IsTrigger)
+        {
+            kind = PairKind.Trigger;
+            return !(sa.IsTrigger && sb.IsTrigger);
+        }
+
+        var dynamicA = sa.Owner >= 0 && _bodyStates[sa.Owner].Dynamic;
+        var dynamicB = sb.Owner >= 0 && _bodyStates[sb.Owner].Dynamic;
+        if (dynamicA || dynamicB)
+        {
+            return true;
+        }
+
+        kind = PairKind.ReportOnly;
+        return sa.Owner >= 0 && sb.Owner >= 0;
+    }
+
+    private void AddPair(int a, int b, PairKind kind)
+    {
+        if (_pairCount == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+        }
+
+        // A trigger pair keeps the trigger first.
+        if (kind == PairKind.Trigger && !_colliderStates[a].IsTrigger)
+        {
+            (a, b) = (b, a);
+        }
+
+        _pairs[_pairCount++] = new Pair { A = a, B = b, Kind = kind };
+    }
+
+    private void BuildBodyLists()
+    {
+        var bodyCount = _bodies.Count;
+        var states = _colliderStates;
+        var bodies = _bodyStates;
+        for (var i = 0; i < bodyCount; i++)
+        {
+            bodies[i].MinHalf = float.PositiveInfinity;
+        }
+
+        // Counting sort of colliders by body, then of pairs by the dynamic bodies they move.
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var owner = states[i].Owner;
+            if (owner < 0)
+            {
+                continue;
+            }
+
+            bodies[owner].ColliderCount++;
+            if (states[i].Box.Valid && !states[i].IsTrigger)
+            {
+                bodies[owner].MinHalf = MathF.Min(bodies[owner].MinHalf, states[i].Box.MinHalf);
+            }
+        }
+
+        var start = 0;
+        for (var i = 0; i < bodyCount; i++)
+        {
+            bodies[i].ColliderStart = start;
+            start += bodies[i].ColliderCount;
+            bodies[i].ColliderCount = 0;
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var owner = states[i].Owner;
+            if (owner >= 0)
+            {
+                ref var b = ref bodies[owner];
+                _bodyColliderItems[b.ColliderStart + b.ColliderCount++] = i;
+            }
+        }
+
+        if (_bodyPairItems.Length < _pairCount * 2)
+        {
+            Array.Resize(ref _bodyPairItems, Math.Max(_pairCount * 2, _bodyPairItems.Length * 2));
+        }
+
+        if (_dynamicPairs.Length < _pairCount)
+        {
+            Array.Resize(ref _dynamicPairs, Math.Max(_pairCount, _dynamicPairs.Length * 2));
+        }
+
+        _dynamicPairCount = 0;
+        for (var k = 0; k < _pairCount; k++)
+        {
+            ref readonly var p = ref _pairs[k];
+            if (p.Kind == PairKind.ReportOnly)
+            {
+                continue;
+            }
+
+            if (IsDynamicPair(in p))
+            {
+                _dynamicPairs[_dynamicPairCount++] = k;
+                continue;
+            }
+
+            CountPairFor(states[p.A].Owner);
+            CountPairFor(states[p.B].Owner);
+        }
+
+        start = 0;
+        for (var i = 0; i < bodyCount; i++)
+        {
+            bodies[i].PairStart = start;
+            start += bodies[i].PairCount;
+            bodies[i].PairCount = 0;
+        }
+
+        for (var k = 0; k < _pairCount; k++)
+        {
+            ref readonly var p = ref _pairs[k];
+            if (p.Kind == PairKind.ReportOnly || IsDynamicPair(in p))
+            {
+                continue;
+            }
+
+            AddPairFor(states[p.A].Owner, k);
+            AddPairFor(states[p.B].Owner, k);
+        }
+    }
+
+    /// <summary>Two dynamic bodies: they meet after both have moved (see ResolveDynamicPairs).</summary>
+    private bool IsDynamicPair(in Pair p)
+    {
+        if (p.Kind != PairKind.Solid)
+        {
+            return false;
+        }
+
+        var oa = _colliderStates[p.A].Owner;
+        var ob = _colliderStates[p.B].Owner;
+        return oa >= 0 && ob >= 0 && _bodyStates[oa].Dynamic && _bodyStates[ob].Dynamic;
+    }
+
+    private void CountPairFor(int owner)
+    {
+        if (owner >= 0 && _bodyStates[owner].Dynamic)
+        {
+            _bodyStates[owner].PairCount++;
+        }
+    }
+
+    private void AddPairFor(int owner, int pair)
+    {
+        if (owner >= 0 && _bodyStates[owner].Dynamic)
+        {
+            ref var b = ref _bodyStates[owner];
+            _bodyPairItems[b.PairStart + b.PairCount++] = pair;
+        }
+    }
+
+    private void MoveDynamicBodies(float dt)
+    {
+        for (var bi = 0; bi < _bodies.Count; bi++)
+        {
+            if (_bodyStates[bi].Dynamic)
+            {
+                MoveBody(bi, dt);
+            }
+        }
+    }
+
+    private void MoveBody(int bi, float dt)
+    {
+        var body = _bodies[bi];
+        ref var bs = ref _bodyStates[bi];
+        var v = body.Velocity;
+
+        // Short enough sub-steps that the body's own thinnest half cannot pass the middle of anything in one.
+        var maxMove = MathF.Max(bs.MinHalf, MinSubstepMove);
+        var length = (v * dt).Length();
+        var n = length <= maxMove ? 1 : (int)MathF.Min(MathF.Ceiling(length / maxMove), MaxSubsteps);
+        var h = dt / n;
+        var offset = Vector3.Zero;
+        for (var s = 0; s < n; s++)
+        {
+            var before = offset;
+            offset += v * h;
+            for (var pi = 0; pi < bs.PairCount; pi++)
+            {
+                var k = _bodyPairItems[bs.PairStart + pi];
+                ref var p = ref _pairs[k];
+                var selfIsA = _colliderStates[p.A].Owner == bi;
+                var self = selfIsA ? p.A : p.B;
+                var other = selfIsA ? p.B : p.A;
+                ref readonly var ss = ref _colliderStates[self];
+                ref readonly var os = ref _colliderStates[other];
+                var at = ss.Box.Center + offset;
+                if (p.Kind == PairKind.Trigger)
+                {
+                    if (!p.Touched && WorldBox.Overlap(in ss.Box, at, at, in os.Box, os.Box.Center, 0f, out _, out _))
+                    {
+                        p.Touched = true;
+                    }
+
+                    continue;
+                }
+
+                if (!WorldBox.Overlap(in ss.Box, at, ss.Box.Center + before, in os.Box, os.Box.Center, 0f, out var normal, out var depth))
+                {
+                    continue;
+                }
+
+                var otherBody = os.Owner >= 0 ? _bodies[os.Owner] : null;
+                var otherVelocity = otherBody?.Velocity ?? Vector3.Zero;
+                if (!p.HasContact)
+                {
+                    p.HasContact = true;
+                    p.Point = os.Box.ClosestPoint(at);
+                    p.Normal = selfIsA ? normal : -normal;
+                    p.RelativeVelocity = selfIsA ? v - otherVelocity : otherVelocity - v;
+                }
+
+                p.Touched = true;
+                offset += normal * depth;
+                var approach = Vector3.Dot(v - otherVelocity, normal);
+                if (approach < 0f)
+                {
+                    v -= normal * approach;
+                }
+            }
+        }
+
+        body.Velocity = v;
+        if (offset != Vector3.Zero)
+        {
+            body.Transform.Position += offset;
+            TranslateColliders(bi, offset);
+        }
+    }
+
+    /// <summary>
+    /// Dynamic bodies that ended their moves in each other (or touching and still closing) are pushed apart in
+    /// proportion to their masses and meet at a common speed along the normal, which keeps their momentum. Moving them
+    /// one after the other and pushing a body that has yet to move would leave a gap as it then moves on.
+    /// </summary>
+    private void ResolveDynamicPairs()
+    {
+        for (var iteration = 0; iteration < DynamicIterations; iteration++)
+        {
+            var pushed = false;
+            for (var d = 0; d < _dynamicPairCount; d++)
+            {
+                ref var p = ref _pairs[_dynamicPairs[d]];
+                ref readonly var sa = ref _colliderStates[p.A];
+                ref readonly var sb = ref _colliderStates[p.B];
+
+                // Judged as A moving against B: A came from where it was relative to B at the start of the step.
+                var ca = sa.Box.Center;
+                var relativeMotion = _bodyStates[sa.Owner].Motion - _bodyStates[sb.Owner].Motion;
+                if (!WorldBox.Overlap(in sa.Box, ca, ca - relativeMotion, in sb.Box, sb.Box.Center, ContactSkin, out var normal, out var depth))
+                {
+                    continue;
+                }
+
+                var bodyA = _bodies[sa.Owner];
+                var bodyB = _bodies[sb.Owner];
+                var va = bodyA.Velocity;
+                var vb = bodyB.Velocity;
+                if (!p.HasContact)
+                {
+                    p.HasContact = true;
+                    p.Point = sb.Box.ClosestPoint(ca);
+                    p.Normal = normal;
+                    p.RelativeVelocity = va - vb;
+                }
+
+                p.Touched = true;
+                var wa = 1f / bodyA.Mass;
+                var wb = 1f / bodyB.Mass;
+                var penetration = depth - ContactSkin;
+                if (penetration > 0f)
+                {
+                    var shareA = wa / (wa + wb);
+                    ShiftBody(sa.Owner, normal * (penetration * shareA));
+                    ShiftBody(sb.Owner, normal * (-penetration * (1f - shareA)));
+                    pushed = true;
+                }
+
+                var approach = Vector3.Dot(va - vb, normal);
+                if (approach < 0f)
+                {
+                    var j = -approach / (wa + wb);
+                    bodyA.Velocity = va + (normal * (j * wa));
+                    bodyB.Velocity = vb - (normal * (j * wb));
+                }
+            }
+
+            if (!pushed)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Moves a body at once, when another pushes it.</summary>
+    private void ShiftBody(int bi, Vector3 delta)
+    {
+        _bodies[bi].Transform.Position += delta;
+        TranslateColliders(bi, delta);
+    }
+
+    private void TranslateColliders(int bi, Vector3 delta)
+    {
+        ref readonly var bs = ref _bodyStates[bi];
+        for (var i = 0; i < bs.ColliderCount; i++)
+        {
+            _colliderStates[_bodyColliderItems[bs.ColliderStart + i]].Box.Center += delta;
+        }
+    }
+
+    /// <summary>Marks every pair that touches after the moves; contacts found only now get their point here.</summary>
+    private void FindTouches()
+    {
+        for (var k = 0; k < _pairCount; k++)
+        {
+            ref var p = ref _pairs[k];
+            if (p.Touched)
+            {
+                continue;
+            }
+
+            ref readonly var sa = ref _colliderStates[p.A];
+            ref readonly var sb = ref _colliderStates[p.B];
+            var margin = p.Kind == PairKind.Trigger ? 0f : ContactSkin;
+            var ca = sa.Box.Center;
+            if (!WorldBox.Overlap(in sa.Box, ca, ca, in sb.Box, sb.Box.Center, margin, out var normal, out _))
+            {
+                continue;
+            }
+
+            p.Touched = true;
+            if (p.Kind != PairKind.Trigger)
+            {
+                var va = sa.Owner >= 0 ? _bodies[sa.Owner].Velocity : Vector3.Zero;
+                var vb = sb.Owner >= 0 ? _bodies[sb.Owner].Velocity : Vector3.Zero;
+                p.HasContact = true;
+                p.Point = sb.Box.ClosestPoint(ca);
+                p.Normal = normal;
+                p.RelativeVelocity = va - vb;
+            }
+        }
+    }
+
+    private struct ColliderState
+    {
+        public WorldBox Box;
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+
+        /// <summary>Slot of the body this collider moves with, or -1 when static.</summary>
+        public int Owner;
+
+        /// <summary>Id of the body, or of the collider itself when static: one side of a contact.</summary>
+        public int OwnerId;
+
+        public int Layer;
+        public bool IsTrigger;
+    }
+
+    /// <summary>A collider's box grown by its motion, kept in Z order from step to step.</summary>
+    private struct SweepEntry
+    {
+        public float MinZ, MaxZ, MinX, MaxX, MinY, MaxY;
+        public int Slot;
+    }
+
+    private struct BodyState
+    {
+        public bool Dynamic;
+        public Vector3 Motion;
+        public float MinHalf;
+        public int ColliderStart, ColliderCount;
+        public int PairStart, PairCount;
+    }
+
+    private struct Pair
+    {
+        public int A, B;
+        public PairKind Kind;
+        public bool Touched;
+        public bool HasContact;
+        public Vector3 Point;
+
+        /// <summary>From B towards A.</summary>
+        public Vector3 Normal;
+
+        /// <summary>A's velocity minus B's as they met.</summary>
+        public Vector3 RelativeVelocity;
     }
 }

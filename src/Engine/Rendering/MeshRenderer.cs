@@ -13,7 +13,9 @@ public enum PrimitiveMesh
 
 /// <summary>
 /// Draws a primitive shape with its object's transform: a unit box, a cylinder of diameter 1 and height 1 along Y,
-/// a sphere of diameter 1, a 1x1 plane facing up, or a cone. Scale the object to size it.
+/// a sphere of diameter 1, a 1x1 plane facing up, or a cone with a base of diameter 1 and its tip 1 above the base,
+/// pointing up. Every shape is centred on the object's position (the cone's centre is half way up). Scale the
+/// object to size it.
 /// </summary>
 public sealed class MeshRenderer : Component
 {

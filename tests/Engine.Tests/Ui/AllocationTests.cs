@@ -54,7 +54,9 @@ public sealed class AllocationTests
         // Hover a button and hold the pointer on the carousel, dragging it, so those paths run too.
         ui.MoveTo(400, 250);
         ui.Press(700, 500);
-        ui.Step(30);
+
+        // Long enough for the runtime's tiered compilation to settle, which can allocate on the calling thread.
+        ui.Step(300);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {

@@ -1,0 +1,261 @@
+namespace Lanesplit.Engine.Audio;
+
+/// <summary>A voice start as the recorder saw it. <see cref="Time"/> is the recorder's clock in real seconds.</summary>
+public readonly record struct PlayedSound(double Time, string Clip, string? Source, float Volume, float Pitch, bool Loop, bool OneShot);
+
+/// <summary>A voice that exists now, with its current settings.</summary>
+public readonly record struct PlayingSound(int Voice, string Clip, string? Source, float Volume, float Pitch, float Pan, bool Loop, bool OneShot, bool Paused, float Time);
+
+/// <summary>
+/// The backend for headless runs and tests: plays nothing, but keeps a log of every voice started and the voices
+/// that exist now, and moves their play positions with real time so clips that do not loop come to an end.
+/// </summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private readonly List<Voice> _voices = [];
+    private readonly Dictionary<int, Voice> _byId = [];
+    private readonly Stack<Voice> _spare = new();
+    private readonly List<PlayedSound> _played = [];
+    private int _nextId = 1;
+    private bool _disposed;
+
+    public string Name => "silent";
+
+    /// <summary>The most log entries kept; the oldest are dropped, so a long headless run stays small.</summary>
+    public int LogLimit { get; set; } = 4096;
+
+    /// <summary>Real seconds this backend has been updated for.</summary>
+    public double Clock { get; private set; }
+
+    /// <summary>Every voice started, oldest first.</summary>
+    public IReadOnlyList<PlayedSound> Played => _played;
+
+    /// <summary>Voices that exist now (playing or paused).</summary>
+    public int ActiveVoiceCount => _voices.Count;
+
+    /// <summary>A snapshot of the voices that exist now, in the order they started.</summary>
+    public IReadOnlyList<PlayingSound> Playing
+    {
+        get
+        {
+            var list = new List<PlayingSound>(_voices.Count);
+            CopyPlaying(list);
+            return list;
+        }
+    }
+
+    public void CopyPlaying(List<PlayingSound> into)
+    {
+        foreach (var v in _voices)
+        {
+            into.Add(v.Snapshot());
+        }
+    }
+
+    /// <summary>Whether a voice of this clip is audible-playing now (not paused).</summary>
+    public bool IsPlaying(string clip)
+    {
+        foreach (var v in _voices)
+        {
+            if (!v.Paused && v.Clip.Name == clip)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The oldest existing voice of this clip, or null.</summary>
+    public PlayingSound? Find(string clip)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Clip.Name == clip)
+            {
+                return v.Snapshot();
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>How many times the clip was started since the log was last cleared.</summary>
+    public int CountPlayed(string clip)
+    {
+        var n = 0;
+        foreach (var p in _played)
+        {
+            if (p.Clip == clip)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    public void ClearLog() => _played.Clear();
+
+    public void Load(AudioClip clip)
+    {
+    }
+
+    public int Play(in VoiceStart start)
+    {
+        if (_disposed || start.Clip == null)
+        {
+            return 0;
+        }
+
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        v.Id = _nextId++;
+        if (_nextId == int.MaxValue)
+        {
+            _nextId = 1;
+        }
+
+        v.Clip = start.Clip;
+        v.Source = start.Source;
+        v.Volume = start.Volume;
+        v.Pitch = start.Pitch;
+        v.Pan = start.Pan;
+        v.Loop = start.Loop;
+        v.Paused = start.Paused;
+        v.OneShot = start.OneShot;
+        v.Position = 0;
+        _voices.Add(v);
+        _byId[v.Id] = v;
+        if (_played.Count >= LogLimit && LogLimit > 0)
+        {
+            _played.RemoveRange(0, Math.Min(_played.Count, (LogLimit / 8) + 1));
+        }
+
+        _played.Add(new PlayedSound(Clock, start.Clip.Name, start.Source, start.Volume, start.Pitch, start.Loop, start.OneShot));
+        return v.Id;
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (_byId.TryGetValue(voice, out var v))
+        {
+            v.Volume = volume;
+        }
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (_byId.TryGetValue(voice, out var v))
+        {
+            v.Pitch = pitch;
+        }
+    }
+
+    public void SetPan(int voice, float pan)
+    {
+        if (_byId.TryGetValue(voice, out var v))
+        {
+            v.Pan = pan;
+        }
+    }
+
+    public void SetLoop(int voice, bool loop)
+    {
+        if (_byId.TryGetValue(voice, out var v))
+        {
+            v.Loop = loop;
+        }
+    }
+
+    public void SetPaused(int voice, bool paused)
+    {
+        if (_byId.TryGetValue(voice, out var v))
+        {
+            v.Paused = paused;
+        }
+    }
+
+    public void Stop(int voice)
+    {
+        if (_byId.TryGetValue(voice, out var v))
+        {
+            Remove(v, _voices.IndexOf(v));
+        }
+    }
+
+    public bool IsActive(int voice) => _byId.ContainsKey(voice);
+
+    public float GetTime(int voice) => _byId.TryGetValue(voice, out var v) ? (float)v.Position : 0f;
+
+    public void Update(float realDeltaTime)
+    {
+        if (!float.IsFinite(realDeltaTime) || realDeltaTime <= 0f)
+        {
+            return;
+        }
+
+        Clock += realDeltaTime;
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (v.Paused)
+            {
+                continue;
+            }
+
+            var length = v.Clip.Length;
+            v.Position += realDeltaTime * v.Pitch;
+            if (v.Position < length)
+            {
+                continue;
+            }
+
+            if (v.Loop && length > 0f)
+            {
+                v.Position %= length;
+            }
+            else
+            {
+                Remove(v, i);
+            }
+        }
+    }
+
+    /// <summary>Ends every voice; the log stays readable.</summary>
+    public void Dispose()
+    {
+        _disposed = true;
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            Remove(_voices[i], i);
+        }
+    }
+
+    private void Remove(Voice v, int index)
+    {
+        if (index >= 0)
+        {
+            _voices.RemoveAt(index);
+        }
+
+        _byId.Remove(v.Id);
+        v.Clip = null!;
+        _spare.Push(v);
+    }
+
+    private sealed class Voice
+    {
+        public int Id;
+        public AudioClip Clip = null!;
+        public string? Source;
+        public float Volume;
+        public float Pitch;
+        public float Pan;
+        public bool Loop;
+        public bool Paused;
+        public bool OneShot;
+        public double Position;
+
+        public PlayingSound Snapshot() => new(Id, Clip.Name, Source, Volume, Pitch, Pan, Loop, OneShot, Paused, (float)Position);
+    }
+}

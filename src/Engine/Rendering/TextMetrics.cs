@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Lanesplit.Engine.Rendering;
+
+/// <summary>Measures text without drawing it, so layout can be worked out outside the drawing pass.</summary>
+public interface ITextMetrics
+{
+    /// <summary>Width and height in pixels of <paramref name="text"/> at a line height of <paramref name="size"/>.</summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold = false);
+}
+
+/// <summary>
+/// Text measuring for the whole process. It starts with <see cref="DejaVuTextMetrics"/>, which needs no font file;
+/// the window host swaps in its own font's exact metrics once the font is loaded.
+/// </summary>
+public static class TextMetrics
+{
+    private static ITextMetrics _current = DejaVuTextMetrics.Instance;
+
+    public static ITextMetrics Current
+    {
+        get => Volatile.Read(ref _current);
+        set => Volatile.Write(ref _current, value ?? DejaVuTextMetrics.Instance);
+    }
+
+    public static Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold = false) => Current.Measure(text, size, bold);
+}
+
+/// <summary>
+/// Advance widths of the bundled DejaVu Sans fonts for printable ASCII and Latin-1, so headless layout matches the
+/// window closely. Other characters count as an average glyph. Line breaks start a new line.
+/// </summary>
+public sealed class DejaVuTextMetrics : ITextMetrics
+{
+    public static readonly DejaVuTextMetrics Instance = new();
+
+    private const float OtherWidth = 0.62f;
+
+    // Thousandths of the em for U+0020..U+007E, then U+00A0..U+00FF.
+    private static readonly short[] _regular =
+    [
+        318, 401, 460, 838, 636, 950, 780, 275, 390, 390, 500, 838, 318, 361, 318, 337,
+        636, 636, 636, 636, 636, 636, 636, 636, 636, 636, 337, 337, 838, 838, 838, 531,
+        1000, 684, 686, 698, 770, 632, 575, 775, 752, 295, 295, 656, 557, 863, 748, 787,
+        603, 787, 695, 635, 611, 732, 684, 989, 685, 611, 685, 390, 337, 390, 838, 500,
+        500, 613, 635, 550, 635, 615, 352, 635, 634, 278, 278, 579, 278, 974, 634, 612,
+        635, 635, 411, 521, 392, 634, 592, 818, 592, 592, 525, 636, 337, 636, 838, 318,
+        401, 636, 636, 636, 636, 337, 500, 500, 1000, 471, 612, 838, 361, 1000, 500, 500,
+        838, 401, 401, 500, 636, 636, 318, 500, 401, 471, 612, 969, 969, 969, 531, 684,
+        684, 684, 684, 684, 684, 974, 698, 632, 632, 632, 632, 295, 295, 295, 295, 775,
+        748, 787, 787, 787, 787, 787, 838, 787, 732, 732, 732, 732, 611, 605, 630, 613,
+        613, 613, 613, 613, 613, 982, 550, 615, 615, 615, 615, 278, 278, 278, 278, 612,
+        634, 612, 612, 612, 612, 612, 838, 612, 634, 634, 634, 634, 592, 635, 592,
+    ];
+
+    private static readonly short[] _bold =
+    [
+        348, 456, 521, 838, 696, 1002, 872, 306, 457, 457, 523, 838, 380, 415, 380, 365,
+        696, 696, 696, 696, 696, 696, 696, 696, 696, 696, 400, 400, 838, 838, 838, 580,
+        1000, 774, 762, 734, 830, 683, 683, 821, 837, 372, 372, 775, 637, 995, 837, 850,
+        733, 850, 770, 720, 682, 812, 774, 1103, 771, 724, 725, 457, 365, 457, 838, 500,
+        500, 675, 716, 593, 716, 678, 435, 716, 712, 343, 343, 665, 343, 1042, 712, 687,
+        716, 716, 493, 595, 478, 712, 652, 924, 645, 652, 582, 712, 365, 712, 838, 348,
+        456, 696, 696, 636, 696, 365, 500, 500, 1000, 564, 646, 838, 415, 1000, 500, 500,
+        838, 438, 438, 500, 736, 636, 380, 500, 438, 564, 646, 1035, 1035, 1035, 580, 774,
+        774, 774, 774, 774, 774, 1085, 734, 683, 683, 683, 683, 372, 372, 372, 372, 838,
+        837, 850, 850, 850, 850, 850, 838, 850, 812, 812, 812, 812, 724, 738, 719, 675,
+        675, 675, 675, 675, 675, 1048, 593, 678, 678, 678, 678, 343, 343, 343, 343, 687,
+        712, 687, 687, 687, 687, 687, 838, 687, 712, 712, 712, 712, 652, 716, 652,
+    ];
+
+    private DejaVuTextMetrics()
+    {
+    }
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold = false)
+    {
+        if (text.IsEmpty || !(size > 0f))
+        {
+            return Vector2.Zero;
+        }
+
+        var table = bold ? _bold : _regular;
+        var widest = 0f;
+        var line = 0f;
+        var lines = 1;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                widest = MathF.Max(widest, line);
+                line = 0f;
+                lines++;
+                continue;
+            }
+
+            line += Advance(table, c);
+        }
+
+        return new Vector2(MathF.Max(widest, line) * size, lines * size);
+    }
+
+    private static float Advance(short[] table, char c)
+    {
+        if (c >= ' ' && c <= '~')
+        {
+            return table[c - ' '] / 1000f;
+        }
+
+        if (c >= '\u00A0' && c <= '\u00FF')
+        {
+            return table[95 + (c - '\u00A0')] / 1000f;
+        }
+
+        return OtherWidth;
+    }
+}

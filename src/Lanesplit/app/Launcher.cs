@@ -1,0 +1,204 @@
+using Lanesplit.Ads;
+using Lanesplit.Engine.Audio;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Hosting;
+using Lanesplit.Engine.Raylib;
+
+namespace Lanesplit.App;
+
+/// <summary>
+/// The program from command line to quit: parse the options, start the window or the headless host, register the
+/// scenes, write the --set preferences, load the first scene and run frames until the budget is spent or the window
+/// closes. Tests call <see cref="Run"/> in-process with --headless.
+/// </summary>
+public static class Launcher
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>Runs the game; returns 0 on a normal quit, 1 after an unhandled exception, 2 for a bad command line.</summary>
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        var parsed = CommandLine.Parse(args, SceneTable.Contains, output);
+        if (parsed.ExitCode is int code)
+        {
+            return code;
+        }
+
+        if (!parsed.IsValid)
+        {
+            foreach (var message in parsed.Errors)
+            {
+                error.WriteLine("error: " + message);
+            }
+
+            error.WriteLine();
+            CommandLine.WriteUsage(error);
+            return ExitUsage;
+        }
+
+        return Play(parsed.Options!, error);
+    }
+
+    private static int Play(AppOptions options, TextWriter error)
+    {
+        HeadlessHost? headless = null;
+        WindowHost? window = null;
+        GameEngine? engine = null;
+        AppOptions.Current = options;
+        try
+        {
+            var screen = new System.Numerics.Vector2(options.Width, options.Height);
+            if (options.Headless)
+            {
+                headless = new HeadlessHost(new HeadlessOptions
+                {
+                    FrameTime = 1f / 60f,
+                    DataDirectory = options.DataDirectory,
+                    Clock = TimeProvider.System,
+                    Seed = options.Seed,
+                    LogToFile = true,
+                    LogToStderr = true,
+                    ScreenSize = screen,
+                });
+                engine = headless.Engine;
+            }
+            else
+            {
+                engine = new GameEngine(new EngineOptions
+                {
+                    DataDirectory = options.DataDirectory,
+                    Clock = TimeProvider.System,
+                    Seed = options.Seed,
+                })
+                {
+                    ScreenSize = screen,
+                };
+            }
+
+            engine.MakeCurrent();
+
+            // Links leave the game only as web addresses handed to the desktop's opener, never through a shell.
+            engine.OpenLink = new SafeLinkOpener(engine.Log).Open;
+            GameSounds.WarmUp();
+            engine.Log.Info($"Lanesplit starting {(options.Headless ? "headless" : "in a window")}, data in {engine.DataDirectory}");
+            if (options.Headless && options.ScreenshotPath != null)
+            {
+                engine.Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
+            }
+
+            if (!options.Headless)
+            {
+                window = new WindowHost(engine, new WindowOptions
+                {
+                    Width = options.Width,
+                    Height = options.Height,
+                    Fullscreen = options.Fullscreen,
+                });
+            }
+
+            SceneTable.Register(engine.Scenes);
+            PrefSettings.Apply(engine.Prefs, options.Settings);
+            engine.Scenes.LoadNow(options.Scene);
+
+            var budget = options.FrameBudget;
+            var stats = options.StatsPath != null ? new FrameStats(budget ?? FrameStats.OpenEndedCapacity) : null;
+            var frames = RunFrames(engine, headless, window, budget, stats);
+
+            var result = ExitOk;
+            if (window != null && options.ScreenshotPath != null && !window.SaveScreenshot(options.ScreenshotPath))
+            {
+                engine.Log.Error($"the screenshot {options.ScreenshotPath} was asked for and could not be written");
+                result = ExitFailure;
+            }
+
+            engine.Log.Info($"quitting after {frames} frames");
+            if (stats != null)
+            {
+                stats.Write(options.StatsPath!, Facts(engine, window, options.Headless));
+            }
+
+            return result;
+        }
+        catch (WindowUnavailableException e)
+        {
+            engine?.Log.Error(e.Message + "; --headless runs without one");
+            return ExitFailure;
+        }
+        catch (Exception e)
+        {
+            if (engine != null)
+            {
+                engine.Log.Exception(e, "unhandled exception");
+            }
+            else
+            {
+                error.WriteLine($"[error] unhandled exception: {e}");
+            }
+
+            return ExitFailure;
+        }
+        finally
+        {
+            window?.Dispose();
+            if (headless != null)
+            {
+                headless.Dispose();
+            }
+            else
+            {
+                engine?.Dispose();
+            }
+
+            AppOptions.Current = AppOptions.Default;
+        }
+    }
+
+    private static int RunFrames(GameEngine engine, HeadlessHost? headless, WindowHost? window, int? budget, FrameStats? stats)
+    {
+        var frames = 0;
+        stats?.BeginRun();
+        while (budget == null || frames < budget)
+        {
+            if (engine.QuitRequested || (window != null && window.ShouldClose))
+            {
+                break;
+            }
+
+            stats?.BeginFrame();
+            if (window != null)
+            {
+                window.Step();
+            }
+            else
+            {
+                headless!.Step();
+            }
+
+            stats?.EndFrame();
+            frames++;
+        }
+
+        stats?.EndRun();
+        return frames;
+    }
+
+    private static RunFacts Facts(GameEngine engine, WindowHost? window, bool headless)
+    {
+        var scene = engine.Scenes.Active;
+        return new RunFacts(
+            headless,
+            scene?.BuildIndex ?? -1,
+            scene?.Name ?? "",
+            engine.ObjectCount,
+            engine.Rendering.Renderers.Count,
+            engine.Log.ErrorCount,
+            engine.Log.WarningCount,
+            engine.Log.ExceptionCount,
+            window?.DrawCalls ?? 0,
+            window?.InstancesDrawn ?? 0);
+    }
+}

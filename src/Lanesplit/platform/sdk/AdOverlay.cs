@@ -1,0 +1,318 @@
+using System.Globalization;
+using System.Numerics;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Input;
+using Lanesplit.Engine.Rendering;
+
+namespace Lanesplit.Platform.Sdk;
+
+/// <summary>
+/// Draws what the ad network has on screen, over the game: banners and rectangles at their positions, and the
+/// full-screen card of an interstitial, rewarded or app-open ad with its countdown and close control.
+/// <para>While a full-screen ad shows it takes every input: at the start of each frame, before the interface,
+/// physics and components read anything, it runs the ad's clock, acts on the close control (a press on the X, or
+/// Escape) and clears the input state. After the ad leaves it keeps clearing until everything is let go, so the
+/// press that closed the ad does not reach the game.</para>
+/// The network creates one on an object that survives scene loads.
+/// </summary>
+public sealed class AdOverlay : Component
+{
+    private static readonly Color Veil = new(0, 0, 0, 200);
+    private static readonly Color CardColor = new(250, 250, 252);
+    private static readonly Color Ink = new(30, 30, 36);
+    private static readonly Color Muted = new(110, 112, 120);
+    private static readonly Color Badge = new(250, 200, 40);
+    private static readonly Color HeaderColor = new(36, 38, 46);
+
+    private readonly Action _pump;
+    private bool _capturing;
+    private bool _lastPointer;
+    private bool _lastEscape;
+    private string _countdownText = "";
+    private int _countdownKey = int.MinValue;
+
+    public AdOverlay() => _pump = Pump;
+
+    public AdNetwork Network { get; init; } = null!;
+
+    /// <summary>Whether the overlay holds the input this frame.</summary>
+    public bool IsCapturingInput => _capturing;
+
+    /// <summary>
+    /// Draws the ads of the network serving <paramref name="engine"/>, if it has any on screen. Hosts call it after
+    /// the rest of the interface, so ads lie over everything.
+    /// </summary>
+    public static void DrawOver(GameEngine engine, IPainter2D painter)
+    {
+        var network = AdNetwork.Current;
+        if (network != null && network.Engine == engine && network.Overlay is { IsDestroyed: false } overlay)
+        {
+            overlay.Draw(painter);
+        }
+    }
+
+    /// <summary>Draws the banners, then the full-screen ad, in window pixels.</summary>
+    public void Draw(IPainter2D painter)
+    {
+        if (Network == null)
+        {
+            return;
+        }
+
+        var screen = painter.ScreenSize;
+        var banners = Network.BannerViews;
+        for (var i = 0; i < banners.Count; i++)
+        {
+            var view = banners[i];
+            if (view.IsOnScreen && view.Creative is { } creative)
+            {
+                var rect = AdLayout.BannerRect(view.Size, view.Position, screen);
+                if (view.Size.Height >= 200)
+                {
+                    DrawRectangleAd(painter, rect, creative);
+                }
+                else
+                {
+                    DrawBanner(painter, rect, creative);
+                }
+            }
+        }
+
+        if (Network.Showing is { Creative: { } shown } ad)
+        {
+            DrawFullScreen(painter, screen, ad, shown);
+        }
+    }
+
+    /// <summary>Starts taking the input from the next frame on; the network calls it when a full-screen ad shows.</summary>
+    internal void BeginCapture()
+    {
+        if (_capturing)
+        {
+            return;
+        }
+
+        _capturing = true;
+        // A press held from before the ad appeared must be let go first; it is not a press on the ad.
+        _lastPointer = true;
+        _lastEscape = true;
+        Engine.MainThread.Post(_pump);
+    }
+
+    private void Pump()
+    {
+        var keepGoing = false;
+        try
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            var input = Engine.Input;
+            Network.Tick(Engine.Time.UnscaledDeltaTime);
+            var pointer = input.PointerHeld;
+            var escape = input.IsDown(Key.Escape);
+            if (Network.Showing is { } showing && showing.CanClose)
+            {
+                var pressedX = pointer && !_lastPointer && AdLayout.CloseButton(Engine.ScreenSize).Contains(input.PointerPosition);
+                if (pressedX || (escape && !_lastEscape))
+                {
+                    Network.CloseFullScreenAd();
+                }
+            }
+
+            _lastPointer = pointer;
+            _lastEscape = escape;
+            var held = pointer || AnyHeld(input);
+            input.ReleaseAll();
+            input.ScrollDelta = 0f;
+            keepGoing = Network.Showing != null || held;
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, "ad overlay");
+        }
+        finally
+        {
+            if (keepGoing)
+            {
+                Engine.MainThread.Post(_pump);
+            }
+            else
+            {
+                _capturing = false;
+            }
+        }
+    }
+
+    private static bool AnyHeld(InputState input)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (input.IsDown(k))
+            {
+                return true;
+            }
+        }
+
+        for (var b = PadButton.None + 1; b < PadButton.Count; b++)
+        {
+            if (input.IsDown(b))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void DrawBanner(IPainter2D p, Rect r, AdCreative c)
+    {
+        p.PushClip(r);
+        p.FillRect(r, CardColor);
+        var h = r.Height;
+        var pad = h * 0.1f;
+        var icon = new Rect(r.X + pad, r.Y + pad, h - (2 * pad), h - (2 * pad));
+        p.FillRoundedRect(icon, icon.Height * 0.2f, c.Primary);
+        p.DrawIcon(c.IconImage.Icon, icon.Inset(icon.Height * 0.18f), Color.White);
+        DrawAdBadge(p, new Vector2(r.X + pad, r.Y + pad), h * 0.22f);
+        var textX = icon.Right + pad;
+        p.DrawText(c.Headline, new Vector2(textX, r.Y + (h * 0.14f)), h * 0.34f, Ink, bold: true);
+        p.DrawText(c.Advertiser, new Vector2(textX, r.Y + (h * 0.56f)), h * 0.26f, Muted);
+        var button = new Rect(r.Right - (h * 2.1f) - pad, r.Y + (h * 0.22f), h * 2.1f, h * 0.56f);
+        DrawButton(p, button, c.CallToAction, c.Primary);
+        p.DrawIcon(Icon.AdChoices, new Rect(r.Right - (h * 0.26f), r.Y, h * 0.26f, h * 0.26f), c.AdChoicesLogo.Color);
+        p.PopClip();
+    }
+
+    private static void DrawRectangleAd(IPainter2D p, Rect r, AdCreative c)
+    {
+        p.PushClip(r);
+        p.FillRect(r, CardColor);
+        var art = new Rect(r.X, r.Y, r.Width, r.Height * 0.52f);
+        p.FillGradient(art, c.Primary, c.Accent);
+        var iconSize = art.Height * 0.62f;
+        var iconRect = new Rect(art.Center.X - (iconSize / 2f), art.Center.Y - (iconSize / 2f), iconSize, iconSize);
+        p.FillCircle(art.Center, iconSize * 0.62f, Color.White.WithAlpha(0.25f));
+        p.DrawIcon(c.IconImage.Icon, iconRect, Color.White);
+        var u = r.Height / 12f;
+        DrawAdBadge(p, new Vector2(r.X + (u * 0.3f), r.Y + (u * 0.3f)), u * 0.8f);
+        p.DrawIcon(Icon.AdChoices, new Rect(r.Right - u, r.Y, u, u), c.AdChoicesLogo.Color);
+        var x = r.X + (u * 0.5f);
+        p.DrawText(c.Headline, new Vector2(x, art.Bottom + (u * 0.3f)), u * 0.95f, Ink, bold: true);
+        p.DrawText(c.Advertiser, new Vector2(x, art.Bottom + (u * 1.45f)), u * 0.62f, Muted);
+        DrawStars(p, new Vector2(x, art.Bottom + (u * 2.3f)), u * 0.62f, c);
+        var button = new Rect(r.X + (u * 0.5f), r.Bottom - (u * 1.9f), r.Width - u, u * 1.4f);
+        DrawButton(p, button, c.CallToAction, c.Primary);
+        p.PopClip();
+    }
+
+    private void DrawFullScreen(IPainter2D p, Vector2 screen, FullScreenAd ad, AdCreative c)
+    {
+        p.FillRect(new Rect(0, 0, screen.X, screen.Y), Veil);
+        var card = AdLayout.FullScreenCard(screen);
+        var u = AdLayout.HeaderHeight(card);
+        p.FillRoundedRect(card, u * 0.3f, CardColor);
+
+        var header = new Rect(card.X, card.Y, card.Width, u);
+        p.FillRoundedRect(header, u * 0.3f, HeaderColor);
+        p.FillRect(new Rect(card.X, card.Y + (u * 0.5f), card.Width, u * 0.5f), HeaderColor);
+        p.DrawIcon(Icon.AdBadge, new Rect(card.X + (u * 0.25f), card.Y + (u * 0.2f), u * 0.6f, u * 0.6f), Badge);
+        p.DrawText("Advertisement", new Vector2(card.X + u, card.Y + (u * 0.27f)), u * 0.46f, Color.White, bold: true);
+
+        var countdown = CountdownText(ad);
+        if (countdown.Length > 0)
+        {
+            var size = u * 0.4f;
+            var width = p.MeasureText(countdown, size).X;
+            p.DrawText(countdown, new Vector2(card.Right - (u * 1.2f) - width, card.Y + (u * 0.3f)), size, Color.White);
+        }
+
+        if (ad.CanClose)
+        {
+            var close = AdLayout.CloseButton(screen);
+            p.FillCircle(close.Center, close.Width * 0.5f, new Color(255, 255, 255, 40));
+            p.DrawIcon(Icon.Close, close.Inset(close.Width * 0.2f), Color.White);
+        }
+
+        var art = new Rect(card.X, header.Bottom, card.Width, card.Height * 0.5f);
+        p.FillGradient(art, c.Primary, c.Accent);
+        var iconSize = art.Height * 0.6f;
+        p.FillCircle(art.Center, iconSize * 0.66f, Color.White.WithAlpha(0.22f));
+        p.DrawIcon(c.IconImage.Icon, new Rect(art.Center.X - (iconSize / 2f), art.Center.Y - (iconSize / 2f), iconSize, iconSize), Color.White);
+        p.DrawIcon(Icon.AdChoices, new Rect(art.Right - (u * 0.6f), art.Y + (u * 0.1f), u * 0.5f, u * 0.5f), c.AdChoicesLogo.Color);
+
+        if (ad.Duration > 0f)
+        {
+            var progress = Math.Clamp(ad.Elapsed / ad.Duration, 0f, 1f);
+            var bar = new Rect(art.X, art.Bottom - (u * 0.12f), art.Width, u * 0.12f);
+            p.FillRect(bar, new Color(0, 0, 0, 90));
+            p.FillRect(bar with { Width = bar.Width * progress }, Badge);
+        }
+
+        var x = card.X + (u * 0.6f);
+        var y = art.Bottom + (u * 0.4f);
+        p.FillRoundedRect(new Rect(x, y, u * 1.5f, u * 1.5f), u * 0.3f, c.Primary);
+        p.DrawIcon(c.IconImage.Icon, new Rect(x + (u * 0.25f), y + (u * 0.25f), u, u), Color.White);
+        var textX = x + (u * 1.8f);
+        p.DrawText(c.Headline, new Vector2(textX, y), u * 0.62f, Ink, bold: true);
+        p.DrawText(c.Advertiser, new Vector2(textX, y + (u * 0.78f)), u * 0.4f, Muted);
+        DrawStars(p, new Vector2(textX + (u * 0.02f), y + (u * 1.25f)), u * 0.38f, c);
+        p.DrawText(c.Body, new Vector2(x, y + (u * 1.95f)), u * 0.42f, Ink);
+
+        var button = new Rect(card.X + (u * 0.6f), card.Bottom - (u * 1.35f), card.Width - (u * 1.2f), u);
+        DrawButton(p, button, c.CallToAction, c.Primary);
+    }
+
+    private static void DrawStars(IPainter2D p, Vector2 at, float size, AdCreative c)
+    {
+        var full = (int)Math.Floor(c.StarRating);
+        for (var i = 0; i < 5; i++)
+        {
+            var tint = i < full ? Badge : new Color(210, 210, 215);
+            p.DrawIcon(Icon.Star, new Rect(at.X + (i * size * 1.1f), at.Y, size, size), tint);
+        }
+
+        var after = at.X + (5.6f * size);
+        p.DrawText(c.StarText, new Vector2(after, at.Y), size, Muted);
+        p.DrawText(c.StoreAndPrice, new Vector2(after + (size * 2.2f), at.Y), size, Muted);
+    }
+
+    private static void DrawButton(IPainter2D p, Rect r, string text, Color color)
+    {
+        p.FillRoundedRect(r, r.Height * 0.3f, color);
+        var size = r.Height * 0.46f;
+        var measured = p.MeasureText(text, size, bold: true);
+        p.DrawText(text, new Vector2(r.Center.X - (measured.X / 2f), r.Center.Y - (measured.Y / 2f)), size, Color.White, bold: true);
+    }
+
+    private static void DrawAdBadge(IPainter2D p, Vector2 at, float height)
+    {
+        var r = new Rect(at.X, at.Y, height * 1.5f, height);
+        p.FillRoundedRect(r, height * 0.2f, Badge);
+        var measured = p.MeasureText("Ad", height * 0.75f, bold: true);
+        p.DrawText("Ad", new Vector2(r.Center.X - (measured.X / 2f), r.Center.Y - (measured.Y / 2f)), height * 0.75f, Ink, bold: true);
+    }
+
+    /// <summary>The countdown line; rebuilt only when the whole second or the state it shows changes.</summary>
+    private string CountdownText(FullScreenAd ad)
+    {
+        var seconds = (int)MathF.Ceiling(ad.SecondsLeft);
+        var key = ((int)ad.Kind * 100_000) + (ad.CountdownDone ? 50_000 : 0) + Math.Min(seconds, 49_999);
+        if (key == _countdownKey)
+        {
+            return _countdownText;
+        }
+
+        _countdownKey = key;
+        var n = seconds.ToString(CultureInfo.InvariantCulture);
+        _countdownText = ad.Kind switch
+        {
+            AdKind.Rewarded => ad.CountdownDone ? "Reward earned" : "Reward in " + n + " s",
+            AdKind.AppOpen => "Continue to app in " + n,
+            _ => ad.CountdownDone ? "" : "Close in " + n,
+        };
+        return _countdownText;
+    }
+}

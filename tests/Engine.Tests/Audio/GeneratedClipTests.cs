@@ -1,0 +1,244 @@
+using System.Buffers.Binary;
+using Lanesplit.Engine.Audio;
+
+namespace Lanesplit.Engine.Tests.Audio;
+
+public sealed class GameSoundTests
+{
+    public static TheoryData<string> AllNames => [.. GameSounds.Names];
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Every_sound_is_audible_clean_and_within_range(string name)
+    {
+        var clip = GameSounds.Get(name);
+        Assert.NotNull(clip);
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
+        Assert.InRange(clip.Length, 0.015f, 16.5f);
+        Assert.InRange(clip.Peak(), 0.2f, 0.95f);
+
+        var sum = 0.0;
+        foreach (var s in clip.Samples)
+        {
+            Assert.True(float.IsFinite(s));
+            sum += s;
+        }
+
+        // An offset would thump at every start and stop.
+        Assert.InRange(sum / clip.SampleCount, -0.01, 0.01);
+    }
+
+    [Theory]
+    [InlineData(GameSounds.EngineLoop)]
+    [InlineData(GameSounds.TrafficEngineLoop)]
+    [InlineData(GameSounds.HornLoop)]
+    [InlineData(GameSounds.SirenLoop)]
+    [InlineData(GameSounds.WinJingleLoop)]
+    [InlineData(GameSounds.MenuMusicLoop)]
+    [InlineData(GameSounds.GameplayMusicLoop)]
+    public void Loops_join_end_to_start_without_a_jump(string name)
+    {
+        var s = GameSounds.Get(name)!.Samples;
+
+        // The step across the joint should look like the steps just before and after it, not a click.
+        var joint = MathF.Abs(s[0] - s[^1]);
+        var around = 0f;
+        for (var i = 1; i < 32; i++)
+        {
+            around = MathF.Max(around, MathF.Max(MathF.Abs(s[i] - s[i - 1]), MathF.Abs(s[^i] - s[^(i + 1)])));
+        }
+
+        Assert.True(joint <= (around * 1.25f) + 0.002f, $"joint {joint} vs neighbouring steps {around}");
+    }
+
+    [Fact]
+    public void One_shots_start_and_end_near_silence()
+    {
+        foreach (var name in GameSounds.Names)
+        {
+            if (name is GameSounds.EngineLoop or GameSounds.TrafficEngineLoop or GameSounds.HornLoop or GameSounds.SirenLoop
+                or GameSounds.WinJingleLoop or GameSounds.MenuMusicLoop or GameSounds.GameplayMusicLoop)
+            {
+                continue;
+            }
+
+            var s = GameSounds.Get(name)!.Samples;
+            Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, name);
+        }
+    }
+
+    [Theory]
+    [InlineData("explosion", GameSounds.CrashHit)]
+    [InlineData("CrashSound", GameSounds.CrashHit)]
+    [InlineData("panal switch", GameSounds.PanelWhoosh)]
+    [InlineData("Check_Point", GameSounds.CheckpointChime)]
+    [InlineData("bikeChangeSwip", GameSounds.BikeSwipe)]
+    [InlineData("menu", GameSounds.MenuMusicLoop)]
+    [InlineData("ENGINE-LOOP", GameSounds.EngineLoop)]
+    public void Aliases_and_loose_spellings_find_the_sound(string asked, string expected)
+    {
+        Assert.Same(GameSounds.Get(expected), GameSounds.Get(asked));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("trumpet")]
+    public void Unknown_names_give_null(string? name) => Assert.Null(GameSounds.Get(name));
+
+    [Fact]
+    public void Sounds_are_made_once_and_shared()
+    {
+        Assert.Same(GameSounds.Coin, GameSounds.Get("coin"));
+        GameSounds.WarmUp();
+        Assert.Same(GameSounds.Coin, GameSounds.Get("coin"));
+    }
+}
+
+public sealed class SoundSynthTests
+{
+    [Fact]
+    public void A_tone_has_its_frequency_and_length()
+    {
+        var clip = SoundSynth.Tone("a", Waveform.Sine, 441f, 0.5f, amplitude: 0.5f);
+        Assert.Equal(22050, clip.SampleCount);
+
+        // 441 Hz at 44.1 kHz crosses zero upwards every 100 samples.
+        var crossings = 0;
+        var s = clip.Samples;
+        for (var i = 1; i < s.Length; i++)
+        {
+            if (s[i - 1] < 0f && s[i] >= 0f)
+            {
+                crossings++;
+            }
+        }
+
+        Assert.InRange(crossings, 219, 221);
+        Assert.InRange(clip.Peak(), 0.45f, 0.51f);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 440f, 0)]
+    [InlineData(-2f, 440f, 0)]
+    [InlineData(1000f, 440f, 60 * 44100)]
+    [InlineData(0.1f, float.NaN, 4410)]
+    [InlineData(0.1f, -50f, 4410)]
+    public void Silly_arguments_give_an_odd_sound_not_an_exception(float seconds, float hz, int samples)
+    {
+        var clip = SoundSynth.Sweep("x", Waveform.Square, hz, hz * 2f, seconds);
+        Assert.Equal(samples, clip.SampleCount);
+        foreach (var s in clip.Samples)
+        {
+            Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f);
+        }
+    }
+
+    [Fact]
+    public void An_envelope_shapes_the_level()
+    {
+        var env = new Envelope(Attack: 0.1f, Decay: 0.1f, Sustain: 0.5f, Release: 0.2f);
+        Assert.Equal(0.5f, env.At(0.05f, held: 1f), 3);
+        Assert.Equal(1f, env.At(0.1f, held: 1f), 3);
+        Assert.Equal(0.5f, env.At(0.5f, held: 1f), 3);
+        Assert.True(env.At(1.1f, held: 1f) is > 0f and < 0.5f);
+        Assert.Equal(0f, env.At(1.2f, held: 1f));
+    }
+
+    [Fact]
+    public void A_melody_places_its_notes_on_the_beat()
+    {
+        var notes = Note.Parse("A4 R A4:2");
+        var clip = SoundSynth.Melody("m", notes, bpm: 120f, Waveform.Sine, Envelope.Flat);
+
+        // Beats of 0.5 s: sound, rest, sound for two beats, then the release.
+        Assert.Equal(2f + Envelope.Flat.Release, clip.Length, 0.001f);
+        Assert.True(Rms(clip, 0.1f, 0.4f) > 0.1f);
+        Assert.True(Rms(clip, 0.6f, 0.9f) < 0.001f);
+        Assert.True(Rms(clip, 1.1f, 1.9f) > 0.1f);
+    }
+
+    [Fact]
+    public void Looping_melodies_last_whole_beats_and_ring_into_their_start()
+    {
+        var notes = new[] { new Note(0f, 1f, 69f), new Note(3.5f, 1.5f, 72f) };
+        var clip = SoundSynth.Melody("m", notes, bpm: 60f, Waveform.Sine, new Envelope(0.01f, 0f, 1f, 0.5f), loop: true);
+        Assert.Equal(5f, clip.Length, 3);
+    }
+
+    [Theory]
+    [InlineData("C4 E4 G4:2", new[] { 60f, 64f, 67f }, new[] { 0f, 1f, 2f })]
+    [InlineData("F#3:0.5 Bb2 R:2 C-1", new[] { 54f, 46f, 0f }, new[] { 0f, 0.5f, 3.5f })]
+    [InlineData("H4 C4:x C4:-1 C99 C4", new[] { 60f }, new[] { 0f })]
+    [InlineData("   ", new float[0], new float[0])]
+    public void Note_sequences_read_names_octaves_and_lengths_and_skip_junk(string text, float[] midi, float[] starts)
+    {
+        var notes = Note.Parse(text);
+        Assert.Equal(midi, notes.Select(n => n.Midi));
+        Assert.Equal(starts, notes.Select(n => n.Start));
+    }
+
+    [Fact]
+    public void Seamless_crossfades_the_tail_into_the_head()
+    {
+        var noise = SoundSynth.Noise("n", NoiseColor.Brown, 1f, seed: 4);
+        var loop = SoundSynth.Seamless("n", noise, 0.1f);
+        Assert.Equal(noise.SampleCount - 4410, loop.SampleCount);
+
+        // The end now runs into the start as it runs into the sample that followed it.
+        Assert.Equal(noise.Samples[^4411], loop.Samples[^1]);
+        Assert.InRange(MathF.Abs(loop.Samples[0] - noise.Samples[^4410]), 0f, 0.05f);
+    }
+
+    [Fact]
+    public void Mix_and_concat_combine_lengths_and_stay_in_range()
+    {
+        var a = SoundSynth.Tone("a", Waveform.Saw, 200f, 0.5f, 0.9f);
+        var b = SoundSynth.Tone("b", Waveform.Square, 300f, 0.25f, 0.9f);
+        var mix = SoundSynth.Mix("m", a, b);
+        var cat = SoundSynth.Concat("c", a, b);
+        var rep = SoundSynth.Repeat("r", b, 3);
+
+        Assert.Equal(a.SampleCount, mix.SampleCount);
+        Assert.InRange(mix.Peak(), 0.5f, 1f);
+        Assert.Equal(a.SampleCount + b.SampleCount, cat.SampleCount);
+        Assert.Equal(3 * b.SampleCount, rep.SampleCount);
+    }
+
+    [Fact]
+    public void A_clip_round_trips_through_16_bit_and_wav()
+    {
+        var clip = new AudioClip("c", [0f, 0.5f, -1f, 2f, float.NaN]);
+        Assert.Equal([0f, 0.5f, -1f, 1f, 0f], clip.Samples.ToArray());
+
+        var back = AudioClip.FromPcm16("c", clip.ToPcm16());
+        Assert.Equal(clip.Samples.ToArray(), back.Samples.ToArray(), new ToleranceComparer(1e-4f));
+
+        var wav = clip.ToWav();
+        Assert.Equal("RIFF"u8.ToArray(), wav[..4]);
+        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
+        Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
+        Assert.Equal(10, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+        Assert.Equal(-32767, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 4)));
+    }
+
+    private static float Rms(AudioClip clip, float from, float to)
+    {
+        var s = clip.Samples[(int)(from * clip.SampleRate)..(int)(to * clip.SampleRate)];
+        var sum = 0.0;
+        foreach (var v in s)
+        {
+            sum += v * v;
+        }
+
+        return (float)Math.Sqrt(sum / s.Length);
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(float obj) => 0;
+    }
+}

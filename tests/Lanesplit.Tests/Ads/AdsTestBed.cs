@@ -1,0 +1,141 @@
+using Lanesplit.Ads;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Hosting;
+using Lanesplit.Platform.Sdk;
+
+namespace Lanesplit.Tests.Ads;
+
+/// <summary>
+/// A headless program with the first scene (facade, wrapper, consent screen), stand-in scenes 1 and 2, and an ad
+/// network with no latency whose callbacks the bed waits for before each frame, so runs are exact.
+/// </summary>
+internal sealed class AdsTestBed : IDisposable
+{
+    public static readonly string[] Banners = ["banner-0", "banner-1", "banner-2"];
+    public static readonly string[] Interstitials = ["inter-0", "inter-1", "inter-2"];
+    public static readonly string[] Rewardeds = ["rewarded-0", "rewarded-1", "rewarded-2"];
+    public static readonly string[] AppOpens = ["appopen-0", "appopen-1", "appopen-2"];
+    public const string Rectangle = "rectangle-0";
+    public const string Privacy = "https://lanesplit.example/privacy";
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    public AdsTestBed(int? consent = 0, int? removeAds = null, float frameTime = 1f / 60f, TimeProvider? clock = null, double latency = 0, bool start = true)
+    {
+        GameIDs.Configure(key => key switch
+        {
+            nameof(GameIDs.admobBannerAdId) => string.Join(',', Banners),
+            nameof(GameIDs.admobIntertetitalAdId) => string.Join(',', Interstitials),
+            nameof(GameIDs.admobRewardedAdId) => string.Join(',', Rewardeds),
+            nameof(GameIDs.admobAppOpenAdId) => string.Join(',', AppOpens),
+            nameof(GameIDs.admobRectangleAdId) => Rectangle,
+            _ => null,
+        });
+        Host = new HeadlessHost(new HeadlessOptions { FrameTime = frameTime, Clock = clock, PersistPrefs = false });
+        Engine.MakeCurrent();
+        Network = AdNetwork.Install(Engine, new AdNetworkSettings { Fill = 1, LatencySeconds = latency, Seed = 3 });
+        Network.InterstitialSeconds = 0.5f;
+        Network.RewardedSeconds = 1f;
+        Network.AppOpenSeconds = 1f;
+        if (consent is int c)
+        {
+            Engine.Prefs.SetInt("Consent", c);
+        }
+
+        if (removeAds is int r)
+        {
+            Engine.Prefs.SetInt("RemoveAds", r);
+        }
+
+        Engine.Scenes.Register(0, "Consent", BuildFirstScene);
+        Engine.Scenes.Register(1, "Splash", static _ => { });
+        Engine.Scenes.Register(2, "MainMenu", static _ => { });
+        if (start)
+        {
+            Start();
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameEngine Engine => Host.Engine;
+
+    public AdNetwork Network { get; }
+
+    public AdsPluginScript Facade { get; private set; } = null!;
+
+    public Admob Admob => Facade.admob ?? Facade.GetComponent<Admob>()!;
+
+    public SceneObject ConsentScreen { get; private set; } = null!;
+
+    public int ActiveScene => Engine.Scenes.Active?.BuildIndex ?? -1;
+
+    /// <summary>Loads the first scene and runs its first frame.</summary>
+    public void Start()
+    {
+        Engine.Scenes.LoadNow(0);
+        Step();
+    }
+
+    /// <summary>Waits for the network's thread, then runs one frame.</summary>
+    public void Step()
+    {
+        Assert.True(Network.WaitForIdle(Patience), "the ad network did not settle");
+        Host.Step();
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs frames for this many seconds of frame time.</summary>
+    public void RunSeconds(double seconds) => Frames((int)Math.Ceiling(seconds / Host.FrameTime));
+
+    /// <summary>Runs frames until every callback has been raised and every handed-over piece of work has run.</summary>
+    public void Settle()
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            Assert.True(Network.WaitForIdle(Patience), "the ad network did not settle");
+            if (Network.PendingHandoffs == 0)
+            {
+                return;
+            }
+
+            Host.Step();
+        }
+
+        Assert.Fail("ad callbacks kept coming");
+    }
+
+    public List<AdLoadAttempt> LoadsOf(AdKind kind) => [.. Network.Loads.Where(l => l.Kind == kind)];
+
+    public int LogCount(string text) => Engine.Log.Captured.Count(e => e.Text == text);
+
+    public void Dispose()
+    {
+        NativeAdsScript.admobNativeAdId = "";
+        AdsPluginScript.userConsent = false;
+        Network.Dispose();
+        Host.Dispose();
+        GameIDs.Configure(null);
+    }
+
+    private void BuildFirstScene(GameEngine engine)
+    {
+        var root = engine.CreateObject("AdsPlugin");
+        var screen = engine.CreateObject("ConsentScreen", root.Transform);
+        screen.SetActive(false);
+        var facade = root.Add(new AdsPluginScript { consentScreen = screen, privacyPolicy = Privacy });
+        root.AddComponent<Admob>();
+        if (Facade == null)
+        {
+            Facade = facade;
+            ConsentScreen = screen;
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Lanesplit.App;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Storage;
+
+namespace Lanesplit.Tests.App;
+
+/// <summary>Runs the whole program in-process and headless, as CI and tools do.</summary>
+[Collection("Launcher")]
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lanesplit-launcher-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "Showcase")]
+    [InlineData(12, "Showcase")]
+    public void A_headless_run_stops_after_its_frames_and_writes_the_stats(int scene, string sceneName)
+    {
+        var stats = Path.Combine(_dir, "out", "stats.json");
+
+        var code = Launcher.Run(["--headless", "--frames", "90", "--scene", $"{scene}", "--data-dir", Path.Combine(_dir, "data"), "--stats", stats]);
+
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(File.ReadAllText(stats));
+        var root = json.RootElement;
+        Assert.Equal(90, root.GetProperty("frames").GetInt32());
+        Assert.True(root.GetProperty("fps").GetDouble() > 0);
+        foreach (var key in new[] { "frameMsP50", "frameMsP95", "frameMsP99", "allocatedBytesPerFrame", "peakWorkingSetMb" })
+        {
+            Assert.True(root.GetProperty(key).GetDouble() >= 0, key);
+        }
+
+        Assert.True(root.GetProperty("frameMsP50").GetDouble() <= root.GetProperty("frameMsP99").GetDouble());
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        Assert.Equal(scene, root.GetProperty("scene").GetInt32());
+        Assert.Equal(sceneName, root.GetProperty("sceneName").GetString());
+        Assert.True(root.GetProperty("renderers").GetInt32() > 100);
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "logs", "lanesplit.log")));
+    }
+
+    [Fact]
+    public void A_headless_run_without_frames_takes_the_default_budget()
+    {
+        var stats = Path.Combine(_dir, "s.json");
+
+        Assert.Equal(0, Launcher.Run(["--headless", "--data-dir", _dir, "--stats", stats]));
+
+        using var json = JsonDocument.Parse(File.ReadAllText(stats));
+        Assert.Equal(AppOptions.DefaultHeadlessFrames, json.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void A_failure_after_start_is_logged_with_its_stack_and_exits_with_1()
+    {
+        // The stats file cannot be made inside a file, so writing it throws once the run is over.
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+
+        var code = Launcher.Run(["--headless", "--frames", "3", "--data-dir", _dir, "--stats", Path.Combine(blocker, "s.json")]);
+
+        Assert.Equal(1, code);
+        var log = File.ReadAllText(Path.Combine(_dir, "logs", "lanesplit.log"));
+        Assert.Contains("[error] unhandled exception: System.IO.IOException", log, StringComparison.Ordinal);
+        Assert.Contains("   at ", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Set_values_are_written_with_their_types_in_order()
+    {
+        using var log = new Log { WriteToStderr = false };
+        using var prefs = new PreferenceStore(null, log);
+        var parsed = CommandLine.Parse(["--set", "coins=12", "--set", "volume=0.5", "--set", "name=\"7\"", "--set", "coins=13"]);
+
+        PrefSettings.Apply(prefs, parsed.Options!.Settings);
+
+        Assert.Equal(13, prefs.GetInt("coins"));
+        Assert.Equal(0.5f, prefs.GetFloat("volume"));
+        Assert.Equal("7", prefs.GetString("name"));
+        Assert.Equal(0, prefs.GetInt("name"));
+    }
+}
