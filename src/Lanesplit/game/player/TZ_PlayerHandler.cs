@@ -184,7 +184,7 @@ public sealed partial class TZ_PlayerHandler : Component
             carController.GearShifted += _gearShifted;
         }
 
-        hornSource = AudioSourceFactory.Create(SceneObject, "Horn", 10f, 100f, 1f, SharedProperties.Instance.hornClip, loop: true, playNow: false, destroyAfterFinished: false);
+        hornSource = RunAudioSources.Create(SceneObject, "Horn", 10f, 100f, 1f, RunClips.Horn, loop: true, playNow: false);
     }
 
     protected override void OnDisabled()
@@ -339,7 +339,7 @@ public sealed partial class TZ_PlayerHandler : Component
             var kit = GetComponent<UpgradeKit>();
             if (kit != null && kit.SirenAttached)
             {
-                hornSource.Clip = SharedProperties.Instance.sirenClip;
+                hornSource.Clip = RunClips.Siren;
             }
 
             if (!hornSource.IsPlaying)
