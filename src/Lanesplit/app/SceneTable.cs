@@ -12,6 +12,8 @@ public static class SceneTable
     public static readonly IReadOnlyList<(int BuildIndex, string Name, Action<GameEngine> Build)> Entries =
     [
         (0, "Showcase", ShowcaseScene.Build),
+        (GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay),
+        (GameplayScene.NightBuildIndex, GameplayScene.NightName, GameplayScene.BuildNight),
         (12, "Showcase", ShowcaseScene.Build),
     ];
 

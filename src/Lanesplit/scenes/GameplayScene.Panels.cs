@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lanesplit.Engine.Audio.Synthesis;
+using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
@@ -42,7 +42,7 @@ public static partial class GameplayScene
         var view = holder.SceneObject.AddComponent<StartCountdownView>();
         view.number = number;
         view.group = group;
-        view.beeps = e.CreateObject("Countdown Beeps", holder.Transform).AddComponent<Engine.Audio.AudioSource>();
+        view.beeps = e.CreateObject("Countdown Beeps", holder.Transform).AddComponent<AudioSource>();
         view.beepClip = GameSounds.Beep;
         view.goClip = GameSounds.Go;
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lanesplit.App;
 using Lanesplit.Engine.Audio;
-using Lanesplit.Engine.Audio.Synthesis;
 using Lanesplit.Engine.Core;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;

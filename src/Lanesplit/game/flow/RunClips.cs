@@ -1,5 +1,4 @@
 using Lanesplit.Engine.Audio;
-using Lanesplit.Engine.Audio.Synthesis;
 
 namespace Lanesplit.Game.Flow;
 

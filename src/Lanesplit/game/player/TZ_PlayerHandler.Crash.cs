@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Physics;
 using Lanesplit.Game.Flow;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
