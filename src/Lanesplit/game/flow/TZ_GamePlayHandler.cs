@@ -334,14 +334,14 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
 
     private void StartSoundtrack()
     {
-        var clips = RunClips.GameplayMusic;
+        var clips = SharedProperties.Instance.gameplayClips;
         if (clips == null || clips.Count == 0)
         {
             return;
         }
 
         var clip = clips[Engine.Random.Next(0, clips.Count)];
-        gameplaySoundtrack = RunAudioSources.Create(SceneObject, "GamePlay Soundtrack", 0f, 0f, 0.35f, clip, loop: true, playNow: true);
+        gameplaySoundtrack = AudioSourceFactory.NewAudioSource(SceneObject, "GamePlay Soundtrack", 0f, 0f, 0.35f, clip, loop: true, playNow: true, destroyAfterFinished: false);
 
         // The soundtrack plays on at its own volume while the game is paused or the sound is turned down.
         gameplaySoundtrack.IgnoreListenerPause = true;

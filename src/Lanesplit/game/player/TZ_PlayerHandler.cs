@@ -184,7 +184,7 @@ public sealed partial class TZ_PlayerHandler : Component
             carController.GearShifted += _gearShifted;
         }
 
-        hornSource = RunAudioSources.Create(SceneObject, "Horn", 10f, 100f, 1f, RunClips.Horn, loop: true, playNow: false);
+        hornSource = AudioSourceFactory.NewAudioSource(SceneObject, "Horn", 10f, 100f, 1f, SharedProperties.Instance.hornClip, loop: true, playNow: false, destroyAfterFinished: false);
     }
 
     protected override void OnDisabled()
@@ -223,7 +223,8 @@ public sealed partial class TZ_PlayerHandler : Component
 
         var dt = Engine.Time.FrameDeltaTime;
         var props = SharedProperties.Instance;
-        speed = carController?.Speed ?? 0f;
+        // Without a vehicle controller there is nothing to sample; the last speed stands.
+        speed = carController != null ? carController.Speed : speed;
         var p = Transform.Position;
         distance += Vector3.Distance(previousPosition, p) / 1000f;
         previousPosition = p;
@@ -339,7 +340,7 @@ public sealed partial class TZ_PlayerHandler : Component
             var kit = GetComponent<UpgradeKit>();
             if (kit != null && kit.SirenAttached)
             {
-                hornSource.Clip = RunClips.Siren;
+                hornSource.Clip = SharedProperties.Instance.sirenClip;
             }
 
             if (!hornSource.IsPlaying)
