@@ -20,7 +20,13 @@ internal sealed class RunFixture : IDisposable
     public const int StandInMenu = 2;
     public const int StandInFirst = 0;
 
-    private RunFixture(HeadlessHost host) => Host = host;
+    private readonly bool _ownsHost;
+
+    private RunFixture(HeadlessHost host, bool ownsHost = true)
+    {
+        Host = host;
+        _ownsHost = ownsHost;
+    }
 
     public HeadlessHost Host { get; }
 
@@ -51,6 +57,13 @@ internal sealed class RunFixture : IDisposable
         }
 
         return new RunFixture(host);
+    }
+
+    /// <summary>Looks at a run on a host made elsewhere (with the ad network); the host stays its maker's to dispose.</summary>
+    public static RunFixture Attach(HeadlessHost host)
+    {
+        ResetStatics();
+        return new RunFixture(host, ownsHost: false);
     }
 
     /// <summary>Loads a gameplay scene for a mode and level and runs its first frame (the vehicle is spawned).</summary>
@@ -93,7 +106,11 @@ internal sealed class RunFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        if (_ownsHost)
+        {
+            Host.Dispose();
+        }
+
         ResetStatics();
     }
 }
