@@ -1,3 +1,4 @@
+using Lanesplit.Analytics;
 using Lanesplit.Ads;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
@@ -84,6 +85,7 @@ public static class Launcher
             // Links leave the game only as web addresses handed to the desktop's opener, never through a shell.
             engine.OpenLink = new SafeLinkOpener(engine.Log).Open;
             GameSounds.WarmUp();
+            Kavex_Analytics.HookConsent();
             engine.Log.Info($"Lanesplit starting {(options.Headless ? "headless" : "in a window")}, data in {engine.DataDirectory}");
             if (options.Headless && options.ScreenshotPath != null)
             {
