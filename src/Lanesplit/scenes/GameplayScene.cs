@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanesplit.Analytics;
 using Lanesplit.App;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
@@ -67,6 +68,8 @@ public static partial class GameplayScene
         controller.levelUnlockPanal_OnSkip = overlay.LevelUnlockOnSkip;
         overlay.Wire(controller);
         WirePauseButton(hud, controller);
+
+        AnalyticsObjects.Create(e);
 
         var links = e.CreateObject("Run Links").AddComponent<RunSceneLinks>();
         links.roads.Add(simple);

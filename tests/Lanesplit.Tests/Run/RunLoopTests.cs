@@ -174,10 +174,9 @@ public sealed class RunLoopTests
     [Fact]
     public void A_frozen_vehicle_is_never_moved()
     {
-        using var f = Held(Mode.OneWay, 0f);
-        var body = f.Player.rigid;
-        Assert.NotNull(body);
-        body.IsKinematic = true;
+        using var f = CrashTests.Running();
+        f.Player.speed = 0f;
+        f.Player.rigid!.IsKinematic = true;
         var before = Place(f, 12f);
         f.Host.Step();
         Assert.Equal(12f, f.Player.Transform.Position.X, 3);

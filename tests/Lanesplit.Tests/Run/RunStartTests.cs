@@ -34,6 +34,7 @@ public sealed class RunStartTests
         Assert.True(bike.CanControl);
         f.Host.RunFor(5f);
         Assert.Equal([3], reports);
+        Assert.Single(f.Engine.Log.Captured, l => l.Text.StartsWith("LevelStartCustomEvent_CurrentLevelForAnalytics is = ", StringComparison.Ordinal));
     }
 
     [Fact]

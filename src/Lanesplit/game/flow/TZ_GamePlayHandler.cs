@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Lanesplit.Ads;
+using Lanesplit.Analytics;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
@@ -92,7 +93,7 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
 
     public static event onResumed? OnResumed;
 
-    /// <summary>Raised with the level number when control is handed over, where the analytics services report the level start.</summary>
+    /// <summary>Raised with the level number when control is handed over, after the analytics services were told.</summary>
     public static event Action<int>? LevelStartReported;
 
     /// <summary>The live controller; when none is kept, the one the engine finds among the loaded objects. Never creates one.</summary>
@@ -203,8 +204,7 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         gameStarted = true;
         StartAt = double.NaN;
 
-        // The analytics services of a later build listen here; the level start is reported once per run.
-        LevelStartReported?.Invoke(currentLevel);
+        ReportLevelStart();
     }
 
     /// <summary>Silences every traffic vehicle, for the results screen.</summary>
@@ -330,6 +330,24 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         }
 
         _startWait = StartRoutine(WaitForGameStart());
+    }
+
+    /// <summary>Tells both analytics services that the level has started; the run's single wait makes it once per run.</summary>
+    private void ReportLevelStart()
+    {
+        var events = OrbalEventManager.instance;
+        if (events is { IsDestroyed: false } && events.Engine == Engine)
+        {
+            events.LevelStartCustomEvent();
+        }
+
+        var app = FirebaseAnalyticsManager.Instance;
+        if (app is { IsDestroyed: false } && app.Engine == Engine)
+        {
+            app.FirebaseEvent(app.levelStartEventName, currentLevel);
+        }
+
+        LevelStartReported?.Invoke(currentLevel);
     }
 
     private void StartSoundtrack()
