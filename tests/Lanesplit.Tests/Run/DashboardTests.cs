@@ -78,7 +78,7 @@ public sealed class DashboardTests
         Assert.Equal("88", d.speed!.Text);
         Assert.Equal(p.distance.ToString("F2", System.Globalization.CultureInfo.InvariantCulture), d.distance!.Text);
         Assert.Equal(p.highSpeedCurrent.ToString("F1", System.Globalization.CultureInfo.InvariantCulture), d.highSpeed!.Text);
-        Assert.Equal("0.1", d.oppositeDirection!.Text);
+        Assert.Equal(p.opposideDirectionCurrent.ToString("F1", System.Globalization.CultureInfo.InvariantCulture), d.oppositeDirection!.Text);
         Assert.Equal(p.timeLeft.ToString("F1", System.Globalization.CultureInfo.InvariantCulture), d.timeLeft!.Text);
     }
 
