@@ -16,7 +16,8 @@ internal sealed class RaylibInput
     {
         for (var k = 1; k < _keys.Length; k++)
         {
-            input.SetKey((Key)k, _keys[k] != KeyboardKey.Null && IsKeyDown(_keys[k]));
+            // A tap shorter than a frame still counts as down for this one frame, so it is never lost.
+            input.SetKey((Key)k, _keys[k] != KeyboardKey.Null && (IsKeyDown(_keys[k]) || IsKeyPressed(_keys[k])));
         }
 
         var pad = IsGamepadAvailable(Pad);
@@ -42,7 +43,7 @@ internal sealed class RaylibInput
         var scale = new Vector2(GetRenderWidth() / (float)screenW, GetRenderHeight() / (float)screenH);
         var touching = GetTouchPointCount() > 0;
         input.PointerPosition = (touching ? GetTouchPosition(0) : mouse) * scale;
-        input.SetPointer(touching || IsMouseButtonDown(MouseButton.Left));
+        input.SetPointer(touching || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Left));
         input.ScrollDelta = GetMouseWheelMove();
     }
 

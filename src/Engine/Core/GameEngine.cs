@@ -195,7 +195,10 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
-    /// <summary>Lays out and draws the interface, then runs the immediate-mode pass. Hosts call it after the 3D view.</summary>
+    /// <summary>
+    /// Lays out and draws the interface, runs the immediate-mode pass, then draws what lies over everything
+    /// (<see cref="UiSystem.AfterInterface"/>). Hosts call it after the 3D view.
+    /// </summary>
     public void DrawInterface(IPainter2D painter)
     {
         var previous = Current;
@@ -206,6 +209,7 @@ public sealed partial class GameEngine : IDisposable
             Ui.BeginImmediate(painter);
             Walk(Lifecycle.Gui, static c => c.OnGui(), "OnGui");
             Ui.EndImmediate();
+            Ui.DrawAfterInterface(painter);
         }
         finally
         {

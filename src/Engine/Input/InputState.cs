@@ -5,6 +5,10 @@ namespace Lanesplit.Engine.Input;
 /// <summary>
 /// What the player is pressing this frame. A host (window or script) writes the raw state at the start of each frame;
 /// game code reads keys, the named axes "Horizontal" and "Vertical", the primary pointer and the gamepad.
+/// <para>Something drawn over everything (a full-screen ad) can <see cref="Capture"/> the input: until it lets go,
+/// every key, button, axis, the pointer button and the wheel read as released here, so neither the game nor the
+/// interface reacts, while the owner reads what the player really does through <see cref="Raw"/>. The pointer
+/// position is not hidden.</para>
 /// </summary>
 public sealed class InputState
 {
@@ -16,12 +20,27 @@ public sealed class InputState
     private readonly float[] _axes = new float[(int)PadAxis.Count];
     private bool _pointer;
     private bool _previousPointer;
+    private float _scroll;
+
+    public InputState() => Raw = new RawInput(this);
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; set; }
 
-    /// <summary>Wheel movement this frame, positive away from the player.</summary>
-    public float ScrollDelta { get; set; }
+    /// <summary>Wheel movement this frame, positive away from the player; 0 while captured.</summary>
+    public float ScrollDelta
+    {
+        get => CapturedBy == null ? _scroll : 0f;
+        set => _scroll = value;
+    }
+
+    /// <summary>Whoever holds the input now, or null.</summary>
+    public object? CapturedBy { get; private set; }
+
+    public bool IsCaptured => CapturedBy != null;
+
+    /// <summary>The state as the host wrote it, captured or not: for the owner of a capture.</summary>
+    public RawInput Raw { get; }
 
     public bool GamepadConnected { get; set; }
 
@@ -31,7 +50,23 @@ public sealed class InputState
         Array.Copy(_keys, _previousKeys, _keys.Length);
         Array.Copy(_pad, _previousPad, _pad.Length);
         _previousPointer = _pointer;
-        ScrollDelta = 0f;
+        _scroll = 0f;
+    }
+
+    /// <summary>Takes the input for <paramref name="owner"/> from now on; a later owner takes it over.</summary>
+    public void Capture(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        CapturedBy = owner;
+    }
+
+    /// <summary>Gives the input back, if <paramref name="owner"/> still holds it.</summary>
+    public void ReleaseCapture(object owner)
+    {
+        if (ReferenceEquals(CapturedBy, owner))
+        {
+            CapturedBy = null;
+        }
     }
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
@@ -50,25 +85,25 @@ public sealed class InputState
         _pointer = false;
     }
 
-    public bool IsDown(Key key) => _keys[(int)key];
+    public bool IsDown(Key key) => CapturedBy == null && _keys[(int)key];
 
-    public bool WasPressed(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
+    public bool WasPressed(Key key) => CapturedBy == null && _keys[(int)key] && !_previousKeys[(int)key];
 
-    public bool WasReleased(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
+    public bool WasReleased(Key key) => CapturedBy == null && !_keys[(int)key] && _previousKeys[(int)key];
 
-    public bool IsDown(PadButton button) => _pad[(int)button];
+    public bool IsDown(PadButton button) => CapturedBy == null && _pad[(int)button];
 
-    public bool WasPressed(PadButton button) => _pad[(int)button] && !_previousPad[(int)button];
+    public bool WasPressed(PadButton button) => CapturedBy == null && _pad[(int)button] && !_previousPad[(int)button];
 
-    public bool WasReleased(PadButton button) => !_pad[(int)button] && _previousPad[(int)button];
+    public bool WasReleased(PadButton button) => CapturedBy == null && !_pad[(int)button] && _previousPad[(int)button];
 
-    public float GetPadAxis(PadAxis axis) => _axes[(int)axis];
+    public float GetPadAxis(PadAxis axis) => CapturedBy == null ? _axes[(int)axis] : 0f;
 
-    public bool PointerHeld => _pointer;
+    public bool PointerHeld => CapturedBy == null && _pointer;
 
-    public bool PointerPressed => _pointer && !_previousPointer;
+    public bool PointerPressed => CapturedBy == null && _pointer && !_previousPointer;
 
-    public bool PointerReleased => !_pointer && _previousPointer;
+    public bool PointerReleased => CapturedBy == null && !_pointer && _previousPointer;
 
     /// <summary>
     /// A named axis in -1..1: "Horizontal" from the arrow keys, A/D and the left stick; "Vertical" from the arrow keys,
@@ -76,6 +111,11 @@ public sealed class InputState
     /// </summary>
     public float GetAxis(string name)
     {
+        if (CapturedBy != null)
+        {
+            return 0f;
+        }
+
         switch (name)
         {
             case "Horizontal":
@@ -98,4 +138,60 @@ public sealed class InputState
     }
 
     private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
+
+    /// <summary>What the host wrote this frame, whoever holds the input.</summary>
+    public sealed class RawInput
+    {
+        private readonly InputState _s;
+
+        internal RawInput(InputState state) => _s = state;
+
+        public Vector2 PointerPosition => _s.PointerPosition;
+
+        public bool PointerHeld => _s._pointer;
+
+        public bool PointerPressed => _s._pointer && !_s._previousPointer;
+
+        public bool PointerReleased => !_s._pointer && _s._previousPointer;
+
+        public float ScrollDelta => _s._scroll;
+
+        public bool IsDown(Key key) => _s._keys[(int)key];
+
+        public bool WasPressed(Key key) => _s._keys[(int)key] && !_s._previousKeys[(int)key];
+
+        public bool IsDown(PadButton button) => _s._pad[(int)button];
+
+        public bool WasPressed(PadButton button) => _s._pad[(int)button] && !_s._previousPad[(int)button];
+
+        /// <summary>Whether no key, pad button or pointer button is down now or was down last frame.</summary>
+        public bool AllReleased
+        {
+            get
+            {
+                if (_s._pointer || _s._previousPointer)
+                {
+                    return false;
+                }
+
+                for (var i = 0; i < _s._keys.Length; i++)
+                {
+                    if (_s._keys[i] || _s._previousKeys[i])
+                    {
+                        return false;
+                    }
+                }
+
+                for (var i = 0; i < _s._pad.Length; i++)
+                {
+                    if (_s._pad[i] || _s._previousPad[i])
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            }
+        }
+    }
 }

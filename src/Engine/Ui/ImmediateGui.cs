@@ -92,7 +92,7 @@ public sealed class ImmediateGui
         var id = _count++;
         Remember(id, rect);
         var input = _engine.Input;
-        var over = rect.Contains(input.PointerPosition);
+        var over = !input.IsCaptured && rect.Contains(input.PointerPosition);
         var pressed = false;
         if (_edges)
         {

@@ -13,8 +13,10 @@ namespace Lanesplit.Engine.Ui;
 /// above that one with a component for them, so a click on a button's label reaches the button and a click never
 /// reaches a panel underneath. Keys: arrows, the pad's d-pad and left stick move focus among the usable buttons and
 /// sliders that are not covered by something else; Enter, Space or the pad's south button press the focused one;
-/// Escape or the pad's east button raise <see cref="BackPressed"/>. While the frame is drawn it lays out again, so
-/// what the components changed this frame shows at once, and draws.</para>
+/// Escape or the pad's east button raise <see cref="BackPressed"/>. While the input is captured
+/// (<see cref="InputState.Capture"/>) none of this happens, and a press under way ends without a click. While the
+/// frame is drawn it lays out again, so what the components changed this frame shows at once, and draws; then the
+/// immediate-mode pass runs, then <see cref="AfterInterface"/> draws what lies over everything.</para>
 /// </summary>
 public sealed class UiSystem
 {
@@ -61,6 +63,12 @@ public sealed class UiSystem
 
     /// <summary>Raised when the player presses Escape or the pad's east button.</summary>
     public event Action? BackPressed;
+
+    /// <summary>
+    /// Draws over the whole interface, after the immediate-mode pass, in window pixels (full-screen ads, banners).
+    /// Handlers run in the order they subscribed; <see cref="Painter"/> is set while they run.
+    /// </summary>
+    public event Action<IPainter2D>? AfterInterface;
 
     /// <summary>The immediate-mode pass, usable from <see cref="Component.OnGui"/>.</summary>
     public ImmediateGui Immediate { get; }
@@ -171,6 +179,24 @@ public sealed class UiSystem
     {
         Layout();
         var input = _engine.Input;
+        if (input.IsCaptured)
+        {
+            // Something drawn over the whole interface holds the input: a press under way ends without a click,
+            // and nothing is hovered until it lets go.
+            if (_pressActive)
+            {
+                _clickCancelled = true;
+                EndPress(null);
+            }
+
+            _hovered = null;
+            _hoverSelectable = null;
+            _pointer.Hit = null;
+            _heldDirection = MoveDirection.None;
+            _lastPointer = input.PointerPosition;
+            return;
+        }
+
         var p = input.PointerPosition;
         _pointer.Position = p;
         _pointer.Delta = p - _lastPointer;
@@ -266,6 +292,35 @@ public sealed class UiSystem
     {
         Immediate.End();
         Painter = null;
+    }
+
+    internal void DrawAfterInterface(IPainter2D painter)
+    {
+        var handlers = AfterInterface;
+        if (handlers == null)
+        {
+            return;
+        }
+
+        Painter = painter;
+        try
+        {
+            foreach (var h in Delegate.EnumerateInvocationList(handlers))
+            {
+                try
+                {
+                    h(painter);
+                }
+                catch (Exception e)
+                {
+                    _engine.Log.Exception(e, "drawing over the interface");
+                }
+            }
+        }
+        finally
+        {
+            Painter = null;
+        }
     }
 
     /// <summary>The direction keys moved in this frame when the retained interface had nothing to focus.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Ui;
 
 namespace Lanesplit.Ads;
 
@@ -12,7 +13,7 @@ public sealed class AdBrakePanal : Component
     public bool timerStarted;
     public float timeSmoother = 1f;
     public float currentTime;
-    public IAdLabel? timerText;
+    public Label? timerText;
 
     private int _shown = int.MinValue;
 

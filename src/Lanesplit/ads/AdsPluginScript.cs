@@ -35,6 +35,15 @@ public sealed class AdsPluginScript : Component
     private bool _isCopy;
     private bool _adsStarted;
 
+    /// <summary>
+    /// Whether the first frame runs the consent check. The ads test screen started on its own brings a facade with it
+    /// off, since the check would send it on to the splash; it starts the network with <see cref="StartNetworkInPlace"/>.
+    /// </summary>
+    public bool ChecksConsent { get; init; } = true;
+
+    /// <summary>Whether this program has started the ad network.</summary>
+    public bool AdsStarted => _adsStarted;
+
     /// <summary>Raised when the player has earned a rewarded ad's reward. Callers grant their own rewards anyway.</summary>
     public event Action? onRewardedAdComplete;
 
@@ -254,6 +263,22 @@ public sealed class AdsPluginScript : Component
         }
     }
 
+    /// <summary>
+    /// Starts the network as accepting does, but stays in the scene: for the ads test screen started on its own.
+    /// Only once the player has accepted and ads are not removed, and at most once per program; false otherwise.
+    /// </summary>
+    public bool StartNetworkInPlace()
+    {
+        if (_adsStarted || RemoveAds || Engine.Prefs.GetInt(ConsentKey) != 1 || Wrapper is not { } wrapper)
+        {
+            return false;
+        }
+
+        _adsStarted = true;
+        wrapper.InitializeMobileAds();
+        return true;
+    }
+
     internal void RaiseRewardedAdComplete() => onRewardedAdComplete?.Invoke();
 
     protected override void OnCreated()
@@ -280,7 +305,10 @@ public sealed class AdsPluginScript : Component
         }
 
         admob = GetComponent<Admob>();
-        ConsentCheck();
+        if (ChecksConsent)
+        {
+            ConsentCheck();
+        }
     }
 
     private void ConsentCheck()

@@ -1,17 +1,22 @@
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
+using Lanesplit.Engine.Ui;
 using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.Ads;
 
 /// <summary>
-/// The developer's ads test screen: ten buttons in two columns of five, each calling one facade operation. Sizes
-/// follow the screen. The pass takes the immediate-mode button call as a parameter, so the interface toolkit can be
-/// plugged in without this logic changing.
+/// The developer's ads test screen: ten buttons in two columns of five, drawn with the immediate-mode interface, each
+/// calling one facade operation. Sizes follow the screen. The pass takes the button call as a parameter, so tests can
+/// drive it without a painter.
 /// </summary>
 public sealed class DemoScene : Component
 {
     private static readonly float[] Rows = [0.05f, 0.225f, 0.4f, 0.575f, 0.75f];
+
+    private static readonly Action<int> SetButtonTextSize = static size => Gui.ButtonStyle.FontSize = size;
+
+    private static readonly Func<Rect, string, bool> GuiButton = Gui.Button;
 
     private static readonly string[] Captions =
     [
@@ -53,7 +58,8 @@ public sealed class DemoScene : Component
     /// <summary>Invoked from the interface: a rectangle at the bottom left.</summary>
     public void ShowRectangleAd() => AdsPluginScript.Instance?.RequestRectangle(AdScreenPosition.BottomLeft);
 
-    // TODO(ui toolkit): OnGui calls RunPass with the toolkit's immediate-mode button once it exists.
+    protected override void OnGui() => RunPass(SetButtonTextSize, GuiButton);
+
     private static void Press(int i)
     {
         // Rows 3 and 4 of the right column are drawn and pressable but do nothing.

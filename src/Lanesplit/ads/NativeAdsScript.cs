@@ -1,4 +1,5 @@
 using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Ui;
 using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.Ads;
@@ -7,24 +8,23 @@ namespace Lanesplit.Ads;
 /// A panel that shows a native ad with the game's own labels and images. It asks for an ad when created and each
 /// time it opens again, fills itself when one arrives, and registers its views with the ad. It stands apart from
 /// the facade: neither "RemoveAds" nor consent applies, and it has its own unit.
+/// <para>The panel's object carries a canvas group of its own besides <see cref="nativeAdCanvas"/>; the load handler
+/// makes it opaque. Nothing here makes either one transparent: their starting opacity is the scene's.</para>
 /// </summary>
 public sealed class NativeAdsScript : Component
 {
     /// <summary>The native unit; empty as configured, so every request fails until a unit is set.</summary>
     public static string admobNativeAdId = "";
 
-    public IAdCanvasGroup? nativeAdCanvas;
-    public IAdImage? nativeAdIconImage;
-    public IAdImage? nativeAdChoicesAdImage;
-    public IAdLabel? nativeAdHeadingText;
-    public IAdLabel? nativeAdAdvertiserText;
-    public IAdLabel? nativeAdStoreText;
-    public IAdLabel? nativeAdBodyText;
+    public CanvasGroup? nativeAdCanvas;
+    public RawImage? nativeAdIconImage;
+    public RawImage? nativeAdChoicesAdImage;
+    public Label? nativeAdHeadingText;
+    public Label? nativeAdAdvertiserText;
+    public Label? nativeAdStoreText;
+    public Label? nativeAdBodyText;
     public NativeAd? nativeAd;
     public bool unifiedNativeAdLoaded;
-
-    /// <summary>The opacity of this component's own object, made opaque when an ad arrives.</summary>
-    public IAdCanvasGroup? canvasGroup;
 
     private AdNetwork? _network;
 
@@ -44,7 +44,7 @@ public sealed class NativeAdsScript : Component
         nativeAd = args.NativeAd;
         unifiedNativeAdLoaded = true;
         ShowNativeAd();
-        canvasGroup?.Alpha = 1f;
+        GetComponent<CanvasGroup>()?.Alpha = 1f;
     }
 
     public void ShowNativeAd()
@@ -56,30 +56,25 @@ public sealed class NativeAdsScript : Component
 
         unifiedNativeAdLoaded = false;
         var shown = nativeAd!;
-        nativeAdIconImage?.View?.SetActive(true);
+        nativeAdIconImage?.SceneObject.SetActive(true);
         nativeAdHeadingText?.Text = shown.Headline;
         nativeAdAdvertiserText?.Text = shown.Advertiser;
         nativeAdStoreText?.Text = shown.Store;
         nativeAdBodyText?.Text = shown.Body;
-        nativeAdIconImage?.Image = shown.Icon;
+        nativeAdIconImage?.Texture = shown.Icon.Texture;
         nativeAdCanvas?.Alpha = 1f;
-        nativeAdChoicesAdImage?.Image = shown.AdChoicesLogo;
+        nativeAdChoicesAdImage?.Texture = shown.AdChoicesLogo.Texture;
         // The advertiser and store labels are not registered.
-        shown.RegisterIconView(nativeAdIconImage?.View);
-        shown.RegisterAdChoicesView(nativeAdChoicesAdImage?.View);
-        shown.RegisterHeadlineView(nativeAdHeadingText?.View);
-        shown.RegisterBodyView(nativeAdBodyText?.View);
+        shown.RegisterIconView(nativeAdIconImage?.SceneObject);
+        shown.RegisterAdChoicesView(nativeAdChoicesAdImage?.SceneObject);
+        shown.RegisterHeadlineView(nativeAdHeadingText?.SceneObject);
+        shown.RegisterBodyView(nativeAdBodyText?.SceneObject);
     }
 
     public void HandleNativeAdFailedToLoad(object? sender, AdErrorEventArgs args) =>
         Engine.Log.Warning("Native ad failed to load: " + args);
 
-    protected override void OnCreated()
-    {
-        // TODO(ui toolkit): take the canvas group of this object once the toolkit's one adapts to IAdCanvasGroup.
-        canvasGroup ??= GetComponent<IAdCanvasGroup>();
-        RequestNativeAd();
-    }
+    protected override void OnCreated() => RequestNativeAd();
 
     protected override void OnEnabled()
     {

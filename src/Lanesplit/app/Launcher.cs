@@ -4,6 +4,7 @@ using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
+using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.App;
 
@@ -103,6 +104,7 @@ public static class Launcher
             }
 
             SceneTable.Register(engine.Scenes);
+            AdNetwork.Install(engine, new AdNetworkSettings { Fill = options.Ads.Fill, LatencySeconds = options.Ads.LatencySeconds, Seed = options.Ads.Seed });
             PrefSettings.Apply(engine.Prefs, options.Settings);
             engine.Scenes.LoadNow(options.Scene);
 
@@ -145,6 +147,7 @@ public static class Launcher
         }
         finally
         {
+            AdNetwork.Current?.Dispose();
             window?.Dispose();
             if (headless != null)
             {

@@ -4,16 +4,19 @@ using Lanesplit.Scenes;
 namespace Lanesplit.App;
 
 /// <summary>
-/// Every scene of the game by build index, in one place. Until the consent screen exists, scene 0 opens the
-/// showcase so that the play command shows something; replace its entry when the consent scene lands.
+/// Every scene of the game by build index, in one place. Scene 1 is a stand-in until the splash loader is built; it
+/// goes on to the first of 2, 10 and 12 that is listed here.
 /// </summary>
 public static class SceneTable
 {
     public static readonly IReadOnlyList<(int BuildIndex, string Name, Action<GameEngine> Build)> Entries =
     [
-        (0, "Showcase", ShowcaseScene.Build),
+        (0, "Consent", ConsentScene.Build),
+        (1, "Splash", SplashStandIn.Build),
         (GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay),
         (GameplayScene.NightBuildIndex, GameplayScene.NightName, GameplayScene.BuildNight),
+        (10, FreeRideScene.SceneName, FreeRideScene.Build),
+        (11, "AdsTest", AdsTestScene.Build),
         (12, "Showcase", ShowcaseScene.Build),
     ];
 
@@ -30,7 +33,7 @@ public static class SceneTable
         return false;
     }
 
-    /// <summary>Registers every scene; a name shared by two indices resolves to the later one (so "Showcase" is 12).</summary>
+    /// <summary>Registers every scene; a name shared by two indices would resolve to the later one.</summary>
     public static void Register(SceneManager scenes)
     {
         foreach (var (index, name, build) in Entries)

@@ -1,13 +1,17 @@
+using System.Numerics;
 using Lanesplit.Ads;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
+using Lanesplit.Engine.Ui;
 using Lanesplit.Platform.Sdk;
+using Lanesplit.Scenes;
 
 namespace Lanesplit.Tests.Ads;
 
 /// <summary>
-/// A headless program with the first scene (facade, wrapper, consent screen), stand-in scenes 1 and 2, and an ad
-/// network with no latency whose callbacks the bed waits for before each frame, so runs are exact.
+/// A headless program with the first scene (facade, wrapper, consent screen), stand-in scenes 1 and 2 (or the
+/// game's own scenes 0, 1 and 11), and an ad network with no latency whose callbacks the bed waits for before each
+/// frame, so runs are exact.
 /// </summary>
 internal sealed class AdsTestBed : IDisposable
 {
@@ -20,8 +24,13 @@ internal sealed class AdsTestBed : IDisposable
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    public AdsTestBed(int? consent = 0, int? removeAds = null, float frameTime = 1f / 60f, TimeProvider? clock = null, double latency = 0, bool start = true)
+    private readonly bool _realScenes;
+
+    /// <param name="realScenes">Use the game's own first scene, splash stand-in and ads test scene instead of the bare ones.</param>
+    /// <param name="screen">Window size; 1280x720 unless given.</param>
+    public AdsTestBed(int? consent = 0, int? removeAds = null, float frameTime = 1f / 60f, TimeProvider? clock = null, double latency = 0, bool start = true, bool realScenes = false, Vector2? screen = null)
     {
+        _realScenes = realScenes;
         GameIDs.Configure(key => key switch
         {
             nameof(GameIDs.admobBannerAdId) => string.Join(',', Banners),
@@ -31,8 +40,10 @@ internal sealed class AdsTestBed : IDisposable
             nameof(GameIDs.admobRectangleAdId) => Rectangle,
             _ => null,
         });
-        Host = new HeadlessHost(new HeadlessOptions { FrameTime = frameTime, Clock = clock, PersistPrefs = false });
+        Host = new HeadlessHost(new HeadlessOptions { FrameTime = frameTime, Clock = clock, PersistPrefs = false, ScreenSize = screen ?? new Vector2(1280, 720) });
         Engine.MakeCurrent();
+        // Scenes may set a real link opener; tests never start a browser.
+        Engine.Scenes.SceneLoaded += _ => Engine.OpenLink = OpenLink;
         Network = AdNetwork.Install(Engine, new AdNetworkSettings { Fill = 1, LatencySeconds = latency, Seed = 3 });
         Network.InterstitialSeconds = 0.5f;
         Network.RewardedSeconds = 1f;
@@ -47,8 +58,18 @@ internal sealed class AdsTestBed : IDisposable
             Engine.Prefs.SetInt("RemoveAds", r);
         }
 
-        Engine.Scenes.Register(0, "Consent", BuildFirstScene);
-        Engine.Scenes.Register(1, "Splash", static _ => { });
+        if (realScenes)
+        {
+            Engine.Scenes.Register(0, "Consent", ConsentScene.Build);
+            Engine.Scenes.Register(1, "Splash", SplashStandIn.Build);
+            Engine.Scenes.Register(11, "AdsTest", AdsTestScene.Build);
+        }
+        else
+        {
+            Engine.Scenes.Register(0, "Consent", BuildFirstScene);
+            Engine.Scenes.Register(1, "Splash", static _ => { });
+        }
+
         Engine.Scenes.Register(2, "MainMenu", static _ => { });
         if (start)
         {
@@ -70,12 +91,34 @@ internal sealed class AdsTestBed : IDisposable
 
     public int ActiveScene => Engine.Scenes.Active?.BuildIndex ?? -1;
 
-    /// <summary>Loads the first scene and runs its first frame.</summary>
-    public void Start()
+    /// <summary>Links the game asked to open, in order.</summary>
+    public List<string> OpenedLinks { get; } = [];
+
+    /// <summary>Loads a scene (the first one unless given) and runs its first frame.</summary>
+    public void Start(int scene = 0)
     {
-        Engine.Scenes.LoadNow(0);
+        Engine.Scenes.LoadNow(scene);
+        Step();
+        if (_realScenes && AdsPluginScript.instance is { } facade)
+        {
+            Facade = facade;
+            ConsentScreen = facade.consentScreen!;
+        }
+    }
+
+    /// <summary>A player's click in the middle of an element, as laid out in the last frame: down one frame, up the next.</summary>
+    public void Click(UiRect element) => Click(element.ScreenRect.Center);
+
+    public void Click(Vector2 at)
+    {
+        Host.Input.Click(at);
+        Step();
         Step();
     }
+
+    /// <summary>The interface element of the active object with this name.</summary>
+    public UiRect Element(string name) =>
+        Engine.Find(name)?.GetComponent<UiRect>() ?? throw new InvalidOperationException($"no element '{name}' is on screen");
 
     /// <summary>Waits for the network's thread, then runs one frame.</summary>
     public void Step()
@@ -123,6 +166,12 @@ internal sealed class AdsTestBed : IDisposable
         Network.Dispose();
         Host.Dispose();
         GameIDs.Configure(null);
+    }
+
+    private bool OpenLink(string link)
+    {
+        OpenedLinks.Add(link);
+        return true;
     }
 
     private void BuildFirstScene(GameEngine engine)

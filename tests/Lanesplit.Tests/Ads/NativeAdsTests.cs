@@ -1,5 +1,7 @@
 using Lanesplit.Ads;
 using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Rendering;
+using Lanesplit.Engine.Ui;
 using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.Tests.Ads;
@@ -24,15 +26,15 @@ public sealed class NativeAdsTests
         Assert.Equal(ad.Advertiser, panel.Advertiser.Text);
         Assert.Equal(ad.Store, panel.Store.Text);
         Assert.Equal(ad.Body, panel.Body.Text);
-        Assert.Same(ad.Icon, panel.Icon.Image);
-        Assert.Same(ad.AdChoicesLogo, panel.Choices.Image);
+        Assert.Same(ad.Icon.Texture, panel.Icon.Texture);
+        Assert.Same(ad.AdChoicesLogo.Texture, panel.Choices.Texture);
         Assert.Equal(1f, panel.Canvas.Alpha);
         Assert.Equal(1f, panel.Own.Alpha);
-        Assert.True(panel.Icon.View!.ActiveSelf);
-        Assert.Same(panel.Icon.View, ad.IconView);
-        Assert.Same(panel.Choices.View, ad.AdChoicesView);
-        Assert.Same(panel.Heading.View, ad.HeadlineView);
-        Assert.Same(panel.Body.View, ad.BodyView);
+        Assert.True(panel.Icon.SceneObject.ActiveSelf);
+        Assert.Same(panel.Icon.SceneObject, ad.IconView);
+        Assert.Same(panel.Choices.SceneObject, ad.AdChoicesView);
+        Assert.Same(panel.Heading.SceneObject, ad.HeadlineView);
+        Assert.Same(panel.Body.SceneObject, ad.BodyView);
         Assert.Equal(2, bed.LogCount("****************Native Ad  ----   loaded***********"));
     }
 
@@ -84,21 +86,45 @@ public sealed class NativeAdsTests
         Assert.Equal(0f, panel.Canvas.Alpha);
     }
 
+    [Fact]
+    public void A_filled_panel_draws_the_ads_texts_and_pictures()
+    {
+        using var bed = new AdsTestBed();
+        NativeAdsScript.admobNativeAdId = "native-0";
+        var panel = new Panel(bed.Engine);
+        bed.Settle();
+        var painter = new RecordingPainter(bed.Engine.ScreenSize);
+
+        bed.Engine.DrawInterface(painter);
+
+        var ad = panel.Script.nativeAd!;
+        Assert.Contains(ad.Headline, painter.Texts);
+        Assert.Contains(ad.Advertiser, painter.Texts);
+        Assert.Contains(ad.Icon.Icon, painter.Icons);
+        Assert.Contains(Icon.AdChoices, painter.Icons);
+    }
+
+    /// <summary>A native panel as a scene would build it: both canvas groups start transparent, the icon hidden.</summary>
     private sealed class Panel
     {
         public Panel(GameEngine engine)
         {
-            Root = engine.CreateObject("NativePanel");
-            var icon = engine.CreateObject("Icon", Root.Transform);
-            icon.SetActive(false);
-            Icon = new AdImage(icon);
-            Choices = new AdImage(engine.CreateObject("AdChoices", Root.Transform));
-            Heading = new AdLabel(engine.CreateObject("Heading", Root.Transform));
-            Body = new AdLabel(engine.CreateObject("Body", Root.Transform));
+            var canvas = UiBuilder.Canvas(engine, "NativeCanvas");
+            var root = UiBuilder.Panel(canvas, "NativePanel", new Color(240, 240, 244), 16f).At(560, 240, 800, 600);
+            Root = root.SceneObject;
+            Own = UiBuilder.Group(root, 0f);
+            var content = UiBuilder.Element(root, "Content");
+            Canvas = UiBuilder.Group(content, 0f);
+            Icon = UiBuilder.RawImage(content, "Icon", null).At(24, 24, 160, 160);
+            Icon.SceneObject.SetActive(false);
+            Choices = UiBuilder.RawImage(content, "AdChoices", null).At(740, 8, 48, 48);
+            Heading = UiBuilder.Label(content, "Heading", "", 44f, align: TextAlign.Left).At(208, 24, 560, 60);
+            Advertiser = UiBuilder.Label(content, "Advertiser", "", 30f, align: TextAlign.Left).At(208, 96, 560, 40);
+            Store = UiBuilder.Label(content, "Store", "", 30f, align: TextAlign.Left).At(208, 140, 560, 40);
+            Body = UiBuilder.Label(content, "Body", "", 32f, align: TextAlign.TopLeft).At(24, 220, 752, 300);
             Script = Root.Add(new NativeAdsScript
             {
                 nativeAdCanvas = Canvas,
-                canvasGroup = Own,
                 nativeAdIconImage = Icon,
                 nativeAdChoicesAdImage = Choices,
                 nativeAdHeadingText = Heading,
@@ -112,20 +138,20 @@ public sealed class NativeAdsTests
 
         public NativeAdsScript Script { get; }
 
-        public AdImage Icon { get; }
+        public RawImage Icon { get; }
 
-        public AdImage Choices { get; }
+        public RawImage Choices { get; }
 
-        public AdLabel Heading { get; }
+        public Label Heading { get; }
 
-        public AdLabel Body { get; }
+        public Label Body { get; }
 
-        public AdLabel Advertiser { get; } = new();
+        public Label Advertiser { get; }
 
-        public AdLabel Store { get; } = new();
+        public Label Store { get; }
 
-        public AdCanvasGroup Canvas { get; } = new();
+        public CanvasGroup Canvas { get; }
 
-        public AdCanvasGroup Own { get; } = new();
+        public CanvasGroup Own { get; }
     }
 }

@@ -1,5 +1,7 @@
 using Lanesplit.Ads;
 using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Rendering;
+using Lanesplit.Engine.Ui;
 using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.Tests.Ads;
@@ -39,19 +41,20 @@ public sealed class TriggerTests
     {
         using var bed = new AdsTestBed();
         bed.Engine.Time.TimeScale = 0f;
-        var label = new RecordingLabel();
-        var panel = bed.Engine.CreateObject("BreakPanel");
+        var (panel, label) = BreakPanel(bed);
         panel.Add(new AdBrakePanal { currentTime = 3f, timeSmoother = smoother, timerText = label });
 
+        var shown = new List<string>();
         var frames = 0;
         while (panel.ActiveSelf && frames < 1000)
         {
             bed.Step();
+            Record(shown, label);
             frames++;
         }
 
         Assert.InRange(frames * bed.Host.FrameTime, seconds - 0.05, seconds + 0.05);
-        Assert.Equal(["3", "2", "1", "0"], label.Shown);
+        Assert.Equal(["3", "2", "1", "0"], shown);
         Assert.Equal(1, bed.LogCount("Interstitial is not ready yet"));
     }
 
@@ -59,18 +62,27 @@ public sealed class TriggerTests
     public void AdBrakePanal_opened_again_counts_below_zero_and_asks_for_nothing()
     {
         using var bed = new AdsTestBed();
-        var label = new RecordingLabel();
-        var panel = bed.Engine.CreateObject("BreakPanel");
+        var (panel, label) = BreakPanel(bed);
         var brake = panel.Add(new AdBrakePanal { currentTime = 1f, timerText = label });
-        bed.RunSeconds(1.5);
+        var shown = new List<string>();
+        for (var i = 0; i < 90; i++)
+        {
+            bed.Step();
+            Record(shown, label);
+        }
+
         Assert.False(panel.ActiveSelf);
 
         panel.SetActive(true);
-        bed.RunSeconds(2);
+        for (var i = 0; i < 120; i++)
+        {
+            bed.Step();
+            Record(shown, label);
+        }
 
         Assert.True(panel.ActiveSelf);
         Assert.True(brake.timerStarted);
-        Assert.Equal(["1", "0", "-1", "-2"], label.Shown);
+        Assert.Equal(["1", "0", "-1", "-2"], shown);
         Assert.Equal(1, bed.LogCount("Interstitial is not ready yet"));
     }
 
@@ -145,25 +157,20 @@ public sealed class TriggerTests
         Assert.IsType<InterstitialAd>(bed.Network.Showing);
     }
 
-    private sealed class RecordingLabel : IAdLabel
+    /// <summary>A count-down panel with its label, on a canvas.</summary>
+    private static (SceneObject Panel, Label Label) BreakPanel(AdsTestBed bed)
     {
-        private string _text = "";
+        var canvas = UiBuilder.Canvas(bed.Engine, "BreakCanvas");
+        var panel = UiBuilder.Panel(canvas, "BreakPanel", new Color(0, 0, 0, 200));
+        var label = UiBuilder.Label(panel, "Timer", "", 120f);
+        return (panel.SceneObject, label);
+    }
 
-        public List<string> Shown { get; } = [];
-
-        public string Text
+    private static void Record(List<string> shown, Label label)
+    {
+        if (shown.Count == 0 || shown[^1] != label.Text)
         {
-            get => _text;
-            set
-            {
-                _text = value;
-                if (Shown.Count == 0 || Shown[^1] != value)
-                {
-                    Shown.Add(value);
-                }
-            }
+            shown.Add(label.Text);
         }
-
-        public SceneObject? View => null;
     }
 }

@@ -23,7 +23,6 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "Showcase")]
     [InlineData(12, "Showcase")]
     public void A_headless_run_stops_after_its_frames_and_writes_the_stats(int scene, string sceneName)
     {

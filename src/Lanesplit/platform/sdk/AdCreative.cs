@@ -1,10 +1,20 @@
 using System.Globalization;
 using Lanesplit.Engine.Rendering;
+using Lanesplit.Engine.Ui;
 
 namespace Lanesplit.Platform.Sdk;
 
 /// <summary>An image asset of an ad, drawn from the engine's generated icons in place of a downloaded picture.</summary>
-public sealed record NativeImage(Icon Icon, Color Color, int Width, int Height);
+/// <param name="Icon">The picture's motif.</param>
+/// <param name="Color">Its main colour: the tile behind an app icon, the mark of a logo.</param>
+/// <param name="Width">Width in pixels, as the network reports it.</param>
+/// <param name="Height">Height in pixels.</param>
+/// <param name="IsLogo">A logo is its mark alone; an app icon is a white motif on a rounded tile.</param>
+public sealed record NativeImage(Icon Icon, Color Color, int Width, int Height, bool IsLogo = false)
+{
+    /// <summary>The image as the interface's raw images show it.</summary>
+    public Picture Texture { get; } = IsLogo ? new Picture(Icon, Color, Color.Clear) : new Picture(Icon, Color.White, Color, 22f);
+}
 
 /// <summary>
 /// The made-up product an ad promotes: its texts, rating, price and art. Generated once per load from the network's
@@ -99,7 +109,7 @@ public sealed class AdCreative
             StarText = rating.ToString("0.0", CultureInfo.InvariantCulture),
             CallToAction = Actions[random.Next(Actions.Length)],
             IconImage = new NativeImage(Icons[random.Next(Icons.Length)], primary, 128, 128),
-            AdChoicesLogo = new NativeImage(Icon.AdChoices, new Color(0, 170, 210), 40, 40),
+            AdChoicesLogo = new NativeImage(Icon.AdChoices, new Color(0, 170, 210), 40, 40, IsLogo: true),
             Primary = primary,
             Accent = accent,
         };

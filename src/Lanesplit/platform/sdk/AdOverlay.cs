@@ -8,10 +8,11 @@ namespace Lanesplit.Platform.Sdk;
 
 /// <summary>
 /// Draws what the ad network has on screen, over the game: banners and rectangles at their positions, and the
-/// full-screen card of an interstitial, rewarded or app-open ad with its countdown and close control.
-/// <para>While a full-screen ad shows it takes every input: at the start of each frame, before the interface,
-/// physics and components read anything, it runs the ad's clock, acts on the close control (a press on the X, or
-/// Escape) and clears the input state. After the ad leaves it keeps clearing until everything is let go, so the
+/// full-screen card of an interstitial, rewarded or app-open ad with its countdown and close control. It draws after
+/// the whole interface, through <see cref="Lanesplit.Engine.Ui.UiSystem.AfterInterface"/>.
+/// <para>While a full-screen ad shows it holds the engine's input (<see cref="InputState.Capture"/>), so the game
+/// and the interface see everything released; it reads the player's real input itself to run the close control (a
+/// press on the X, or Escape). After the ad leaves it keeps the input until everything has been let go, so the
 /// press that closed the ad does not reach the game.</para>
 /// The network creates one on an object that survives scene loads.
 /// </summary>
@@ -24,32 +25,18 @@ public sealed class AdOverlay : Component
     private static readonly Color Badge = new(250, 200, 40);
     private static readonly Color HeaderColor = new(36, 38, 46);
 
-    private readonly Action _pump;
+    private readonly Action<IPainter2D> _draw;
     private bool _capturing;
-    private bool _lastPointer;
-    private bool _lastEscape;
+    private long _capturedInFrame = -1;
     private string _countdownText = "";
     private int _countdownKey = int.MinValue;
 
-    public AdOverlay() => _pump = Pump;
+    public AdOverlay() => _draw = Draw;
 
     public AdNetwork Network { get; init; } = null!;
 
-    /// <summary>Whether the overlay holds the input this frame.</summary>
+    /// <summary>Whether the overlay holds the input.</summary>
     public bool IsCapturingInput => _capturing;
-
-    /// <summary>
-    /// Draws the ads of the network serving <paramref name="engine"/>, if it has any on screen. Hosts call it after
-    /// the rest of the interface, so ads lie over everything.
-    /// </summary>
-    public static void DrawOver(GameEngine engine, IPainter2D painter)
-    {
-        var network = AdNetwork.Current;
-        if (network != null && network.Engine == engine && network.Overlay is { IsDestroyed: false } overlay)
-        {
-            overlay.Draw(painter);
-        }
-    }
 
     /// <summary>Draws the banners, then the full-screen ad, in window pixels.</summary>
     public void Draw(IPainter2D painter)
@@ -84,87 +71,57 @@ public sealed class AdOverlay : Component
         }
     }
 
-    /// <summary>Starts taking the input from the next frame on; the network calls it when a full-screen ad shows.</summary>
+    /// <summary>Takes the input at once; the network calls it when a full-screen ad goes on screen.</summary>
     internal void BeginCapture()
     {
-        if (_capturing)
+        Engine.Input.Capture(this);
+        if (!_capturing)
+        {
+            _capturing = true;
+            _capturedInFrame = Engine.Time.FrameCount;
+        }
+    }
+
+    protected override void OnEnabled() => Engine.Ui.AfterInterface += _draw;
+
+    protected override void OnDisabled()
+    {
+        Engine.Ui.AfterInterface -= _draw;
+        EndCapture();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_capturing)
         {
             return;
         }
 
-        _capturing = true;
-        // A press held from before the ad appeared must be let go first; it is not a press on the ad.
-        _lastPointer = true;
-        _lastEscape = true;
-        Engine.MainThread.Post(_pump);
-    }
-
-    private void Pump()
-    {
-        var keepGoing = false;
-        try
+        Network.Tick(Engine.Time.UnscaledDeltaTime);
+        var raw = Engine.Input.Raw;
+        // The frame the ad appeared in may carry the very press that asked for it; only later presses count.
+        if (Engine.Time.FrameCount != _capturedInFrame && Network.Showing is { CanClose: true })
         {
-            if (IsDestroyed)
+            var pressedX = raw.PointerPressed && AdLayout.CloseButton(Engine.ScreenSize).Contains(raw.PointerPosition);
+            if (pressedX || raw.WasPressed(Key.Escape) || raw.WasPressed(PadButton.East))
             {
-                return;
+                Network.CloseFullScreenAd();
             }
-
-            var input = Engine.Input;
-            Network.Tick(Engine.Time.UnscaledDeltaTime);
-            var pointer = input.PointerHeld;
-            var escape = input.IsDown(Key.Escape);
-            if (Network.Showing is { } showing && showing.CanClose)
-            {
-                var pressedX = pointer && !_lastPointer && AdLayout.CloseButton(Engine.ScreenSize).Contains(input.PointerPosition);
-                if (pressedX || (escape && !_lastEscape))
-                {
-                    Network.CloseFullScreenAd();
-                }
-            }
-
-            _lastPointer = pointer;
-            _lastEscape = escape;
-            var held = pointer || AnyHeld(input);
-            input.ReleaseAll();
-            input.ScrollDelta = 0f;
-            keepGoing = Network.Showing != null || held;
         }
-        catch (Exception e)
+
+        if (Network.Showing == null && raw.AllReleased)
         {
-            Engine.Log.Exception(e, "ad overlay");
-        }
-        finally
-        {
-            if (keepGoing)
-            {
-                Engine.MainThread.Post(_pump);
-            }
-            else
-            {
-                _capturing = false;
-            }
+            EndCapture();
         }
     }
 
-    private static bool AnyHeld(InputState input)
+    private void EndCapture()
     {
-        for (var k = Key.None + 1; k < Key.Count; k++)
+        if (_capturing)
         {
-            if (input.IsDown(k))
-            {
-                return true;
-            }
+            _capturing = false;
+            Engine.Input.ReleaseCapture(this);
         }
-
-        for (var b = PadButton.None + 1; b < PadButton.Count; b++)
-        {
-            if (input.IsDown(b))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static void DrawBanner(IPainter2D p, Rect r, AdCreative c)

@@ -1,0 +1,41 @@
+using BenchmarkDotNet.Attributes;
+using Lanesplit.Engine.Hosting;
+using Lanesplit.Platform.Template;
+using Lanesplit.Scenes;
+
+namespace Lanesplit.Bench;
+
+/// <summary>One frame of the free-ride scene headless: the endless road and 60 traffic vehicles around the stand-in rider.</summary>
+[MemoryDiagnoser]
+public class FreeRideBench
+{
+    private HeadlessHost _host = null!;
+
+    [Params(0, 1)]
+    public int Mode { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false, FrameTime = 1f / 60f });
+        _host.Engine.MakeCurrent();
+        _host.Engine.Prefs.SetInt("SelectedModeIndex", Mode);
+        _host.Engine.Scenes.Register(FreeRideScene.BuildIndex, FreeRideScene.SceneName, FreeRideScene.Build);
+        _host.Engine.Scenes.LoadNow(FreeRideScene.BuildIndex);
+        var rider = _host.Engine.FindObjectOfType<StandInRider>()!;
+        rider.CruiseKmh = 140f;
+
+        // Warm up: first frames, lists reaching their size, every section and vehicle recycled at least once.
+        _host.Step(3600);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        RaceSession.Current = null;
+    }
+
+    [Benchmark]
+    public void Frame() => _host.Step();
+}

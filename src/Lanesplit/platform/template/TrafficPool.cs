@@ -1,0 +1,469 @@
+using System.Numerics;
+using Lanesplit.Engine.Core;
+
+namespace Lanesplit.Platform.Template;
+
+/// <summary>
+/// The highway's traffic: a fixed set of vehicles, made once when the scene is built, that drive their lanes and are
+/// placed again ahead of <see cref="Target"/> (the player) when they fall behind it or drive too far ahead. Every
+/// vehicle is moved here in one loop, in physics steps and only while the run has started; each keeps a safe gap to
+/// the vehicle ahead of it in its lane (a simple car-following law) and to the player. Nothing is allocated per frame.
+/// </summary>
+public sealed class TrafficPool : Component
+{
+    public const int DefaultCount = 60;
+
+    // Car-following law: wanted acceleration, comfortable braking, standstill gap and time gap.
+    private const float Acceleration = 1.6f;
+    private const float ComfortBrake = 3f;
+    private const float HardBrake = 9f;
+    private const float StandstillGap = 3f;
+    private const float TimeGap = 1.2f;
+
+    // Room kept free around a spot where a vehicle is placed, beyond the two vehicles' half lengths.
+    private const float PlacementClearance = 8f;
+    private const int PlacementTries = 12;
+
+    // Engine hums: only the few vehicles nearest the player play one, so sixty vehicles never use up the voices.
+    private const int MaxHums = 6;
+    private const float HumOn = 40f;
+    private const float HumOff = 55f;
+
+    /// <summary>Metres from the player beyond which vehicles drop their wheels and trim.</summary>
+    public const float DetailDistance = 110f;
+
+    private TrafficVehicle[] _vehicles = [];
+    private IRaceSession? _filledSession;
+    private int _lightsState = -1;
+    private float _targetZ;
+    private float _targetSpeed;
+    private bool _hasTargetSample;
+    private bool _placed;
+    private bool _sounds = true;
+    private int _hums;
+
+    /// <summary>The transform the traffic keeps around: the player's vehicle. Null leaves the traffic where it is.</summary>
+    public Transform? Target { get; set; }
+
+    /// <summary>Metres behind the target at which a vehicle is placed ahead again.</summary>
+    public float RecycleBehind { get; set; } = 30f;
+
+    /// <summary>Nearest and farthest distance ahead of the target where a recycled vehicle is placed.</summary>
+    public float SpawnAheadMin { get; set; } = 150f;
+
+    public float SpawnAheadMax { get; set; } = 300f;
+
+    /// <summary>Metres ahead of the target beyond which a vehicle (one that outran a slow player) is placed again.</summary>
+    public float FarAhead { get; set; } = 420f;
+
+    /// <summary>Where the first placement starts, ahead of the target.</summary>
+    public float InitialAhead { get; set; } = 30f;
+
+    public IReadOnlyList<TrafficVehicle> Vehicles => _vehicles;
+
+    /// <summary>Whether the vehicles near the player may play their engine hum and horn.</summary>
+    public bool SoundsEnabled
+    {
+        get => _sounds;
+        set
+        {
+            _sounds = value;
+            if (!value)
+            {
+                StopHums();
+            }
+        }
+    }
+
+    /// <summary>How many engine hums play now.</summary>
+    public int HumsPlaying => _hums;
+
+    /// <summary>How many times a vehicle has been placed ahead again.</summary>
+    public int Recycled { get; private set; }
+
+    /// <summary>
+    /// Builds a pool of <paramref name="count"/> vehicles (cars, vans, trucks and buses in several colours) under a new
+    /// "Traffic Pool" object. Call it while a scene is built; the vehicles are placed on the pool's first frame.
+    /// </summary>
+    public static TrafficPool Create(GameEngine engine, int count = DefaultCount, Transform? target = null, Transform? parent = null)
+    {
+        Layers.Configure(engine.Physics);
+        var root = engine.CreateObject("Traffic Pool", parent);
+        var pool = root.AddComponent<TrafficPool>();
+        pool.Target = target;
+        count = Math.Max(0, count);
+        var vehicles = new TrafficVehicle[count];
+        var rng = engine.Random;
+        for (var i = 0; i < count; i++)
+        {
+            var kind = KindFor(i);
+            vehicles[i] = TrafficVehicleFactory.Build(engine, root.Transform, pool, kind, i, rng);
+        }
+
+        pool._vehicles = vehicles;
+        return pool;
+    }
+
+    /// <summary>The mix of the pool: six cars, two vans, a truck and a bus in every ten.</summary>
+    public static TrafficKind KindFor(int index) => (index % 10) switch
+    {
+        6 or 7 => TrafficKind.Van,
+        8 => TrafficKind.Truck,
+        9 => TrafficKind.Bus,
+        _ => TrafficKind.Car,
+    };
+
+    /// <summary>Places every vehicle again around the target, as at the start.</summary>
+    public void PlaceAll()
+    {
+        var origin = TargetZ();
+        var mode = Mode();
+        var perLane = Math.Max(1, (_vehicles.Length + RoadLanes.Count - 1) / RoadLanes.Count);
+        var spacing = (FarAhead - 20f - InitialAhead) / perLane;
+        var jitter = MathF.Max(0f, (spacing - 12f - PlacementClearance) / 2f);
+
+        // Staggered rows keep the first placement free of overlaps however many vehicles there are.
+        for (var i = 0; i < _vehicles.Length; i++)
+        {
+            var v = _vehicles[i];
+            var lane = i % RoadLanes.Count;
+            var row = i / RoadLanes.Count;
+            var z = origin + InitialAhead + ((row + (lane * 0.25f) + 0.5f) * spacing) + ((Engine.Random.NextSingle() * 2f) - 1f) * jitter;
+            var dir = RoadLanes.IsOncoming(lane, mode) ? -1 : 1;
+            v.CruiseSpeed = RollCruise(v.Data);
+            v.PlaceAt(lane, z, dir, v.CruiseSpeed);
+        }
+
+        _placed = true;
+    }
+
+    /// <summary>Whether <paramref name="lane"/> has no vehicle alongside <paramref name="vehicle"/>, so it may move over.</summary>
+    public bool IsFreeBeside(TrafficVehicle vehicle, int lane)
+    {
+        foreach (var o in _vehicles)
+        {
+            if (o != vehicle && o.Occupies(lane) && MathF.Abs(o.Z - vehicle.Z) < ((o.Length + vehicle.Length) / 2f) + 2f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        FillSession();
+        if (!_placed)
+        {
+            PlaceAll();
+        }
+
+        SampleTarget(0f);
+        RefreshLights();
+    }
+
+    protected override void OnFrame()
+    {
+        FillSession();
+        RefreshLights();
+        if (Engine.Time.FrameCount % 10 == 0)
+        {
+            UpdateDetail();
+            if (_sounds)
+            {
+                UpdateHums();
+            }
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var dt = Engine.Time.DeltaTime;
+        SampleTarget(dt);
+        if (RaceSession.Current?.GameStarted == true && dt > 0f)
+        {
+            Drive(dt);
+        }
+        else
+        {
+            foreach (var v in _vehicles)
+            {
+                v.Stop();
+            }
+        }
+
+        RecycleAll();
+    }
+
+    private void Drive(float dt)
+    {
+        var target = Target;
+        var hasTarget = target != null && target.SceneObject.ActiveInHierarchy;
+        var tx = hasTarget ? target!.Position.X : 0f;
+        for (var i = 0; i < _vehicles.Length; i++)
+        {
+            var v = _vehicles[i];
+            FindLeader(v, out var gap, out var leaderSpeed);
+            if (hasTarget && v.Direction > 0)
+            {
+                // Drivers behind a slow or stopped player brake for it rather than run it down.
+                var ahead = _targetZ - v.Z;
+                if (ahead > 0f && ahead - (v.Length / 2f) - 1.5f < gap && InBand(v, tx))
+                {
+                    gap = ahead - (v.Length / 2f) - 1.5f;
+                    leaderSpeed = MathF.Max(0f, _targetSpeed);
+                    if (gap < 8f && v.Speed > leaderSpeed + 3f && _sounds)
+                    {
+                        v.Honk();
+                    }
+                }
+            }
+            else if (hasTarget && _sounds)
+            {
+                // An oncoming driver who finds the player in its lane leans on the horn.
+                var ahead = v.Z - _targetZ;
+                if (ahead > 0f && ahead < 70f && InBand(v, tx))
+                {
+                    v.Honk();
+                }
+            }
+
+            var speed = v.Speed;
+            var free = 1f - Pow4(speed / MathF.Max(v.CruiseSpeed, 0.1f));
+            var accel = Acceleration * free;
+            if (gap < float.PositiveInfinity)
+            {
+                var wanted = StandstillGap + MathF.Max(0f, (speed * TimeGap) + (speed * (speed - leaderSpeed) / (2f * MathF.Sqrt(Acceleration * ComfortBrake))));
+                var s = MathF.Max(gap, 0.1f);
+                accel -= Acceleration * (wanted / s) * (wanted / s);
+            }
+
+            accel = Math.Clamp(accel, -HardBrake, Acceleration);
+            speed = MathF.Max(0f, speed + (accel * dt));
+            var move = speed * dt;
+            if (gap < float.PositiveInfinity)
+            {
+                // Never into the vehicle ahead, whatever the law says.
+                move = MathF.Min(move, MathF.Max(0f, gap - 0.5f));
+            }
+
+            v.Speed = speed;
+            v.Advance(move, dt);
+        }
+    }
+
+    private void FindLeader(TrafficVehicle v, out float gap, out float leaderSpeed)
+    {
+        gap = float.PositiveInfinity;
+        leaderSpeed = 0f;
+        foreach (var o in _vehicles)
+        {
+            if (o == v || o.Direction != v.Direction || !(o.Occupies(v.Lane) || o.Occupies(v.TargetLane)))
+            {
+                continue;
+            }
+
+            var ahead = (o.Z - v.Z) * v.Direction;
+            if (ahead <= 0f)
+            {
+                continue;
+            }
+
+            var g = ahead - ((o.Length + v.Length) / 2f);
+            if (g < gap)
+            {
+                gap = g;
+                leaderSpeed = o.Speed;
+            }
+        }
+    }
+
+    private static bool InBand(TrafficVehicle v, float x) =>
+        MathF.Abs(x - RoadLanes.LaneX(v.Lane)) < 2f || MathF.Abs(x - RoadLanes.LaneX(v.TargetLane)) < 2f;
+
+    private void RecycleAll()
+    {
+        if (Target == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _vehicles.Length; i++)
+        {
+            var v = _vehicles[i];
+            var rel = v.Z - _targetZ;
+            if (rel < -RecycleBehind || rel > FarAhead || float.IsNaN(rel))
+            {
+                TryRespawn(v);
+            }
+        }
+    }
+
+    private bool TryRespawn(TrafficVehicle v)
+    {
+        var mode = Mode();
+        var rng = Engine.Random;
+        for (var attempt = 0; attempt < PlacementTries * 2; attempt++)
+        {
+            // The first tries use the near band; later ones reach toward the far end when the near band is full.
+            var far = attempt >= PlacementTries;
+            var min = far ? SpawnAheadMax : SpawnAheadMin;
+            var max = far ? FarAhead - 10f : SpawnAheadMax;
+            var z = _targetZ + min + (rng.NextSingle() * (max - min));
+            var lane = rng.Next(RoadLanes.Count);
+            if (!IsFreeAt(v, lane, z))
+            {
+                continue;
+            }
+
+            var dir = RoadLanes.IsOncoming(lane, mode) ? -1 : 1;
+            v.CruiseSpeed = RollCruise(v.Data);
+            var speed = v.CruiseSpeed;
+            v.PlaceAt(lane, z, dir, speed);
+            FindLeader(v, out var gap, out var leaderSpeed);
+            if (gap < 60f)
+            {
+                v.Speed = MathF.Min(speed, leaderSpeed);
+            }
+
+            Recycled++;
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool IsFreeAt(TrafficVehicle v, int lane, float z)
+    {
+        foreach (var o in _vehicles)
+        {
+            if (o != v && o.Occupies(lane) && MathF.Abs(o.Z - z) < ((o.Length + v.Length) / 2f) + PlacementClearance)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private float RollCruise(TrafficKindData d) =>
+        (d.MinSpeedKmh + (Engine.Random.NextSingle() * (d.MaxSpeedKmh - d.MinSpeedKmh))) / 3.6f;
+
+    private void SampleTarget(float dt)
+    {
+        if (Target == null)
+        {
+            return;
+        }
+
+        var z = Target.Position.Z;
+        if (_hasTargetSample && dt > 0f)
+        {
+            _targetSpeed = (z - _targetZ) / dt;
+        }
+
+        _targetZ = z;
+        _hasTargetSample = true;
+    }
+
+    private float TargetZ() => Target?.Position.Z ?? Transform.Position.Z;
+
+    private static int Mode() => RaceSession.Current?.Mode ?? 0;
+
+    private static float Pow4(float x)
+    {
+        var x2 = x * x;
+        return x2 * x2;
+    }
+
+    private void UpdateDetail()
+    {
+        foreach (var v in _vehicles)
+        {
+            v.ShowDetail(MathF.Abs(v.Z - _targetZ) < DetailDistance);
+        }
+    }
+
+    private void UpdateHums()
+    {
+        if (Target == null)
+        {
+            return;
+        }
+
+        var p = Target.Position;
+        foreach (var v in _vehicles)
+        {
+            var src = v.EngineSound;
+            if (src == null)
+            {
+                continue;
+            }
+
+            var d = MathF.Abs(v.Z - p.Z) + MathF.Abs(v.X - p.X);
+            var playing = v.HumPlaying;
+            if (!playing && d < HumOn && _hums < MaxHums)
+            {
+                src.Play();
+                v.HumPlaying = true;
+                _hums++;
+            }
+            else if (playing && d > HumOff)
+            {
+                src.Stop();
+                v.HumPlaying = false;
+                _hums--;
+            }
+        }
+    }
+
+    private void StopHums()
+    {
+        foreach (var v in _vehicles)
+        {
+            if (v.HumPlaying)
+            {
+                v.EngineSound?.Stop();
+                v.HumPlaying = false;
+            }
+        }
+
+        _hums = 0;
+    }
+
+    private void FillSession()
+    {
+        var session = RaceSession.Current;
+        if (session == null || session == _filledSession)
+        {
+            return;
+        }
+
+        _filledSession = session;
+        var list = session.TrafficSpawned;
+        foreach (var v in _vehicles)
+        {
+            if (!list.Contains(v.SceneObject))
+            {
+                list.Add(v.SceneObject);
+            }
+        }
+    }
+
+    private void RefreshLights()
+    {
+        var state = RaceSession.Current?.DayOrNight ?? 0;
+        if (state == _lightsState)
+        {
+            return;
+        }
+
+        _lightsState = state;
+        var on = WorldLighting.LightsOn(state);
+        foreach (var v in _vehicles)
+        {
+            v.SetLights(on);
+        }
+    }
+}
