@@ -71,7 +71,7 @@ public static partial class GameplayScene
         Text(card, "Title", "CONTINUE?", 76f, Color.White, TextAlign.Center, bold: true).At(Anchor.Top, new Vector2(0f, 34f), new Vector2(800f, 90f));
 
         // The countdown ring: dots around the seconds left.
-        var ring = UiBuilder.Element(card, "Ring").At(Anchor.Top, new Vector2(0f, 140f), new Vector2(260f, 260f));
+        var ring = UiBuilder.Element(card, "Ring").At(Anchor.Top, new Vector2(0f, 136f), new Vector2(260f, 260f));
         var view = panel.SceneObject.AddComponent<ContinueOfferView>();
         const int Dots = 30;
         for (var i = 0; i < Dots; i++)
@@ -84,12 +84,12 @@ public static partial class GameplayScene
         }
 
         var seconds = Text(ring, "Seconds", "6", 120f, ContinueOfferView.Lit, TextAlign.Center, bold: true).At(Anchor.Center, Vector2.Zero, new Vector2(200f, 150f));
-        Text(card, "Offer", "Watch a short video to keep your run going.", 34f, Caption, TextAlign.Center).At(Anchor.Top, new Vector2(0f, 424f), new Vector2(780f, 48f));
+        Text(card, "Offer", "Watch a short video to keep your run going.", 34f, Caption, TextAlign.Center).At(Anchor.Top, new Vector2(0f, 408f), new Vector2(780f, 48f));
 
-        var accept = UiBuilder.Button(card, "Continue Button", "   CONTINUE", fontSize: 44f, color: Accept).At(Anchor.Bottom, new Vector2(0f, -132f), new Vector2(460f, 110f));
+        var accept = UiBuilder.Button(card, "Continue Button", "   CONTINUE", fontSize: 44f, color: Accept).At(Anchor.Bottom, new Vector2(0f, -126f), new Vector2(460f, 104f));
         UiBuilder.Icon(accept, "Ad", Icon.AdBadge, Color.White).At(Anchor.Left, new Vector2(26f, 0f), new Vector2(64f, 64f));
         accept.IsDefaultFocus = true;
-        var decline = UiBuilder.Button(card, "No Thanks Button", "NO THANKS", fontSize: 32f, color: Quiet).At(Anchor.Bottom, new Vector2(0f, -30f), new Vector2(300f, 80f));
+        var decline = UiBuilder.Button(card, "No Thanks Button", "NO THANKS", fontSize: 32f, color: Quiet).At(Anchor.Bottom, new Vector2(0f, -26f), new Vector2(300f, 78f));
 
         var timer = panel.SceneObject.AddComponent<RewardedTimer>();
         timer.currentTime = OfferSeconds;

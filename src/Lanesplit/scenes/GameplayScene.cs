@@ -5,6 +5,7 @@ using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
+using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 using Lanesplit.Ui;
@@ -79,6 +80,12 @@ public static partial class GameplayScene
 
         if (AppOptions.Current.Autoplay)
         {
+            // One rider for the whole program rides every run; a scene started directly brings its own.
+            if (e.FindObjectOfType<AutoRider>() == null)
+            {
+                AutoRider.Attach(e);
+            }
+
             e.CreateObject("Autoplay").AddComponent<RunAutoplay>();
         }
     }
