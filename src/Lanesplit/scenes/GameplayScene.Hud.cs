@@ -53,8 +53,10 @@ public static partial class GameplayScene
 
         var bomb = UiBuilder.ProgressBar(canvas, "Bomb Slider", 0f, 1f, 1f, new Color(240, 80, 40));
         bomb.BackgroundColor = new Color(20, 22, 30, 200);
-        bomb.At(Anchor.Top, new Vector2(30f, 200f), new Vector2(460f, 44f));
-        UiBuilder.Icon(bomb, "Icon", Icon.Bomb, Color.White).At(Anchor.Left, new Vector2(-74f, 0f), new Vector2(62f, 62f));
+
+        // Under the pickups at the left edge, so that the 500 units it slides out by take it off the screen.
+        bomb.At(Anchor.TopLeft, new Vector2(104f, 344f), new Vector2(380f, 44f));
+        UiBuilder.Icon(bomb, "Icon", Icon.Bomb, Color.White).At(Anchor.Left, new Vector2(-70f, 0f), new Vector2(62f, 62f));
         Text(bomb, "Caption", "BOMB", 24f, Color.White, TextAlign.Center, bold: true).At(Anchor.Center, Vector2.Zero, new Vector2(200f, 40f));
 
         var speed = Chip(canvas, "Speed Panel", Anchor.BottomRight, new Vector2(-36f, -36f), new Vector2(340f, 176f));
