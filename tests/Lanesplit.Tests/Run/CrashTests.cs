@@ -66,6 +66,18 @@ public sealed class CrashTests
     }
 
     [Fact]
+    public void A_run_that_ended_while_the_crash_played_gets_no_offer()
+    {
+        using var f = Running(Mode.TimeAttack);
+        Ram(f, 20f);
+        f.Player.timeLeft = 0.001f;
+        f.Host.RunFor(2f);
+        Assert.True(f.Player.gameOver);
+        Assert.False(f.Controller.rewardedPanal!.ActiveSelf);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void In_bomb_mode_a_crash_only_wears_the_bomb_down()
     {
         using var f = Running(Mode.Bomb);
