@@ -93,6 +93,7 @@ internal sealed class RunFixture : IDisposable
         musicController.ResetStatics();
         RaceSession.Current = null;
         VehicleController.PlayerVehicle = null;
+        VehicleCatalogue.DecoratePlayerVehicle = null;
         AdsPluginScript.instance = null;
     }
 

@@ -1,5 +1,7 @@
 using Lanesplit.Game.Flow;
+using Lanesplit.Game.Player;
 using Lanesplit.Game.Save;
+using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 using Lanesplit.Scenes;
 
@@ -93,6 +95,22 @@ public sealed class RunStartTests
         f.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
         f.Host.Step();
         Assert.Equal(expected, f.Controller.mode);
+    }
+
+    [Fact]
+    public void Without_a_dashboard_the_bike_is_only_looked_at()
+    {
+        using var f = RunFixture.Empty();
+        f.Engine.Scenes.Register(95, "Showroom", static _ => { });
+        f.Engine.Scenes.LoadNow(95);
+        var spawned = 0;
+        TZ_PlayerHandler.OnPlayerSpawned += _ => spawned++;
+        VehicleCatalogue.DecoratePlayerVehicle = static root => root.AddComponent<TZ_PlayerHandler>();
+        var bike = VehicleSpawner.Spawn(VehicleCatalogue.Get(0).playerVehicle, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, false, false, true);
+        f.Host.Step(5);
+        Assert.False(bike.SceneObject.GetComponent<TZ_PlayerHandler>()!.Enabled);
+        Assert.Equal(0, spawned);
+        Assert.Null(TZ_PlayerHandler.instance);
     }
 
     [Fact]
