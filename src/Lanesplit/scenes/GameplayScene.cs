@@ -5,6 +5,7 @@ using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
+using Lanesplit.Game.Scenery;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
@@ -49,6 +50,9 @@ public static partial class GameplayScene
         var simple = RoadPool.Create(e, RoadLayout.Simple);
         var bridge = RoadPool.Create(e, RoadLayout.Bridge);
         var traffic = TrafficPool.Create(e, TrafficCount);
+
+        // The start line and its gantry just ahead of the spawn point, crossed as the count runs out.
+        StartSection.Create(e, new Vector3(0f, 0f, 14f), Quaternion.Identity);
 
         var hud = BuildDashboard(e);
         var overlay = BuildOverlay(e);
