@@ -52,7 +52,7 @@ public static partial class GameplayScene
         var traffic = TrafficPool.Create(e, TrafficCount);
 
         // The start line and its gantry just ahead of the spawn point, crossed as the count runs out.
-        StartSection.Create(e, new Vector3(0f, 0f, 14f), Quaternion.Identity);
+        StartSection.Create(e, new Vector3(0f, 0f, 30f), Quaternion.Identity);
 
         var hud = BuildDashboard(e);
         var overlay = BuildOverlay(e);
