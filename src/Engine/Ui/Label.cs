@@ -69,7 +69,7 @@ public sealed class Label : Graphic
 
         _lastInt = value;
         _lastFormat = null;
-        _numberText = value.ToString(CultureInfo.InvariantCulture);
+        _numberText = NumberText.Of(value);
         _text = _numberText;
     }
 
@@ -83,7 +83,9 @@ public sealed class Label : Graphic
 
         _lastFloat = value;
         _lastFormat = format;
-        _numberText = value.ToString(format, CultureInfo.InvariantCulture);
+
+        // Everyday values in the fixed formats come from the shared cache, so a speedometer allocates nothing.
+        _numberText = NumberText.TryFixed(value, format) ?? value.ToString(format, CultureInfo.InvariantCulture);
         _text = _numberText;
     }
 
