@@ -13,6 +13,7 @@ public static class SceneTable
     [
         (0, "Consent", ConsentScene.Build),
         (1, "Splash", SplashStandIn.Build),
+        (MainMenuScene.BuildIndex, MainMenuScene.SceneName, MainMenuScene.Build),
         (10, FreeRideScene.SceneName, FreeRideScene.Build),
         (11, "AdsTest", AdsTestScene.Build),
         (12, "Showcase", ShowcaseScene.Build),

@@ -121,6 +121,18 @@ public sealed class swipe : Component
         runIt = true;
     }
 
+    /// <summary>Puts the view on an item at once, without a glide (the first look at a list opened on a chosen item).</summary>
+    public void JumpTo(int item)
+    {
+        if (item < 0 || item >= pos.Count)
+        {
+            return;
+        }
+
+        scroll_pos = pos[item];
+        Bar?.SetValueWithoutNotify(pos[item]);
+    }
+
     /// <summary>Whether a scroll position lies strictly inside an item's window of half-width <paramref name="spacing"/>/2.</summary>
     public static bool InWindow(float scrollPosition, float itemPosition, float spacing) =>
         scrollPosition < itemPosition + (spacing / 2f) && scrollPosition > itemPosition - (spacing / 2f);
