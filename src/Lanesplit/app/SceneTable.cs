@@ -4,19 +4,19 @@ using Lanesplit.Scenes;
 namespace Lanesplit.App;
 
 /// <summary>
-/// Every scene of the game by build index, in one place. Scene 1 is a stand-in until the splash loader is built; it
-/// goes on to the first of 2, 10 and 12 that is listed here.
+/// Every scene of the game by build index, in one place.
 /// </summary>
 public static class SceneTable
 {
     public static readonly IReadOnlyList<(int BuildIndex, string Name, Action<GameEngine> Build)> Entries =
     [
         (0, "Consent", ConsentScene.Build),
-        (1, "Splash", SplashStandIn.Build),
+        (SplashScene.BuildIndex, SplashScene.SceneName, SplashScene.Build),
         (MainMenuScene.BuildIndex, MainMenuScene.SceneName, MainMenuScene.Build),
         (10, FreeRideScene.SceneName, FreeRideScene.Build),
         (11, "AdsTest", AdsTestScene.Build),
         (12, "Showcase", ShowcaseScene.Build),
+        (13, "RiderTest", RiderTestScene.Build),
     ];
 
     public static bool Contains(int buildIndex)

@@ -6,8 +6,9 @@ using Lanesplit.Engine.Ui;
 namespace Lanesplit.Scenes;
 
 /// <summary>
-/// Build index 1 until the splash loader is built: the title and a short loading bar, then on to the first scene
-/// that exists of the main menu (2), the free ride (10) and the showcase (12).
+/// A quick stand-in for build index 1, no longer in the scene table (the game uses <see cref="SplashScene"/>): the
+/// title and a short real-time loading bar, then on to the first scene that exists of the main menu (2), the free
+/// ride (10) and the showcase (12). The ads tests still build it for their short consent-to-splash runs.
 /// </summary>
 public static class SplashStandIn
 {

@@ -28,14 +28,14 @@ public sealed class FirstStartTests : IDisposable
         var data = Path.Combine(_dir, "data");
 
         var first = Run(data, "first", "--autoplay", "--ads", "fill=0,latency=0");
-        Assert.Equal(("Showcase", 0, 0), first);
+        Assert.Equal((PastTheSplash, 0, 0), first);
         Assert.Equal(1, SavedConsent(data));
         var log = File.ReadAllText(Path.Combine(data, "logs", "lanesplit.log"));
         Assert.Contains("autoplay: clicking 'Accept' on the consent screen", log, StringComparison.Ordinal);
         Assert.Contains("Failed to load the ad. (reason: No fill.)", log, StringComparison.Ordinal);
 
         var second = Run(data, "second");
-        Assert.Equal(("Showcase", 0, 0), second);
+        Assert.Equal((PastTheSplash, 0, 0), second);
         Assert.Equal(1, CountOf(File.ReadAllText(Path.Combine(data, "logs", "lanesplit.log")), "autoplay: clicking"));
     }
 
@@ -47,6 +47,9 @@ public sealed class FirstStartTests : IDisposable
         Assert.Equal(("Consent", 0, 0), Run(data, "only"));
         Assert.Equal(0, SavedConsent(data));
     }
+
+    /// <summary>Where the splash goes on to: the main menu, or its stand-in while the main menu is not registered.</summary>
+    private static string PastTheSplash => SceneTable.Contains(2) ? "MainMenu" : SceneTable.Contains(10) ? "FreeRide" : "Showcase";
 
     private static int CountOf(string text, string part)
     {
@@ -69,7 +72,8 @@ public sealed class FirstStartTests : IDisposable
     private (string Scene, int Errors, int Exceptions) Run(string data, string name, params string[] more)
     {
         var stats = Path.Combine(_dir, name + ".json");
-        string[] args = ["--headless", "--frames", "150", "--data-dir", data, "--stats", stats, .. more];
+        // Long enough for the consent screen's answer and the splash's four seconds.
+        string[] args = ["--headless", "--frames", "400", "--data-dir", data, "--stats", stats, .. more];
 
         Assert.Equal(0, Launcher.Run(args));
 

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Input;
+using Lanesplit.Engine.Physics;
+using Lanesplit.Platform.Template;
+using Lanesplit.Platform.Vehicles;
+
+namespace Lanesplit.Platform.Autoplay;
+
+/// <summary>
+/// The built-in rider of --autoplay. It watches the player's bike and the traffic of the race session, lets the
+/// planner choose, and presses the same keys a player would (Up, Down, Left, Right, H), so the controller's input
+/// path is what gets exercised. It plans and presses in its physics step, after the host has written the frame's
+/// keyboard state; components take their physics steps in the order they started, so the rider must start before
+/// the bike it rides (<see cref="Attach"/> at start-up does, and survives every scene load).
+/// </summary>
+public sealed class AutoRider : Component
+{
+    private const int MaxTraffic = 128;
+
+    private readonly RidePlanner _planner = new();
+    private readonly Obstacle[] _obstacles = new Obstacle[MaxTraffic];
+    private readonly Dictionary<SceneObject, float> _lastZ = new(MaxTraffic);
+    private RideDecision _decision;
+    private bool _pressing;
+
+    /// <summary>The bike ridden; the player's vehicle when not set.</summary>
+    public VehicleController? Vehicle { get; set; }
+
+    public RidePlanner Planner => _planner;
+
+    /// <summary>The last choice, for overlays and tests.</summary>
+    public RideDecision Decision => _decision;
+
+    /// <summary>Puts a rider on the engine that survives scene loads and rides whatever bike the player gets.</summary>
+    public static AutoRider Attach(GameEngine engine)
+    {
+        var o = engine.CreateObject("AutoRider");
+        o.SurviveSceneLoads();
+        return o.AddComponent<AutoRider>();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var bike = Vehicle is { IsDestroyed: false } v ? v : VehicleController.PlayerVehicle;
+        if (bike == null || bike.IsDestroyed || !bike.IsActiveAndEnabled || !bike.CanControl || bike.IsFrozen)
+        {
+            if (_pressing)
+            {
+                _decision = default;
+                ApplyKeys();
+            }
+
+            return;
+        }
+
+        var dt = Engine.Time.FixedDeltaTime;
+
+        var count = GatherTraffic(dt);
+        var p = bike.Transform.Position;
+        var e = bike.Effective;
+        var lateral = bike.Body?.Velocity.X ?? 0f;
+        var state = new RiderState(p.X, p.Z, bike.ForwardSpeed, lateral, e.SteerSpeed)
+        {
+            TopSpeed = e.TopSpeed,
+            Acceleration = e.Acceleration,
+            Braking = e.BrakeDeceleration,
+        };
+        _planner.RoadHalfWidth = MathF.Min(bike.RoadHalfWidth, 7f);
+        _decision = _planner.Plan(new ReadOnlySpan<Obstacle>(_obstacles, 0, count), state, dt);
+        ApplyKeys();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_pressing)
+        {
+            _decision = default;
+            ApplyKeys();
+        }
+    }
+
+    private void ApplyKeys()
+    {
+        var input = Engine.Input;
+        var d = _decision;
+        input.SetKey(Key.Up, d.Throttle);
+        input.SetKey(Key.Down, d.Brake);
+        input.SetKey(Key.Left, d.Left);
+        input.SetKey(Key.Right, d.Right);
+        input.SetKey(Key.H, d.HighBeam);
+        _pressing = d.Throttle || d.Brake || d.Left || d.Right || d.HighBeam;
+    }
+
+    private int GatherTraffic(float dt)
+    {
+        var session = RaceSession.Current;
+        if (session == null)
+        {
+            return 0;
+        }
+
+        var list = session.TrafficSpawned;
+        var count = 0;
+        for (var i = 0; i < list.Count && count < MaxTraffic; i++)
+        {
+            var o = list[i];
+            if (o == null || o.IsDestroyed || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            // The traffic pool's own vehicles say exactly where they are going; anything else is judged by its box.
+            if (o.GetComponent<TrafficVehicle>() is { } traffic)
+            {
+                _obstacles[count++] = new Obstacle(traffic.X, traffic.Z, traffic.Speed * traffic.Direction, traffic.Length * 0.5f, traffic.Data.Width * 0.5f, RoadLanes.LaneX(traffic.TargetLane));
+                continue;
+            }
+
+            var position = o.Transform.Position;
+            var halfLength = 2.3f;
+            var halfWidth = 0.95f;
+            if (o.GetComponent<BoxCollider>() is { } box)
+            {
+                box.GetWorldBox(out var centre, out var size, out _);
+                position = new Vector3(centre.X, position.Y, centre.Z);
+                halfLength = size.Z * 0.5f;
+                halfWidth = size.X * 0.5f;
+            }
+
+            // Speed along the road from the last frame's position; a jump (placed again ahead) reads as standing still.
+            var speed = 0f;
+            if (_lastZ.TryGetValue(o, out var lastZ))
+            {
+                speed = (position.Z - lastZ) / dt;
+                if (MathF.Abs(speed) > 70f)
+                {
+                    speed = 0f;
+                }
+            }
+
+            _lastZ[o] = position.Z;
+            _obstacles[count++] = new Obstacle(position.X, position.Z, speed, halfLength, halfWidth, position.X);
+        }
+
+        return count;
+    }
+}

@@ -1,0 +1,297 @@
+namespace Lanesplit.Platform.Autoplay;
+
+/// <summary>A traffic vehicle as the autoplay rider sees it: centre, speed along the road, half sizes, lane target.</summary>
+public readonly record struct Obstacle(float X, float Z, float SpeedZ, float HalfLength, float HalfWidth, float TargetX);
+
+/// <summary>The bike as the planner sees it (top speed, acceleration and braking in m/s and m/s²).</summary>
+public readonly record struct RiderState(float X, float Z, float Speed, float LateralSpeed, float SteerSpeed)
+{
+    public float TopSpeed { get; init; } = 45f;
+
+    public float Acceleration { get; init; } = 8f;
+
+    public float Braking { get; init; } = 13f;
+}
+
+/// <summary>What the planner wants pressed.</summary>
+public readonly record struct RideDecision(float TargetX, bool Left, bool Right, bool Throttle, bool Brake, bool HighBeam);
+
+/// <summary>
+/// Decides where on the road the autoplay rider goes and whether it holds the throttle. Every plan tries a few moves
+/// (each lane centre, each line between two lanes, staying put, a pass close to a car for a near miss) with full throttle, a closed throttle or the
+/// brake, rolls each forward for three seconds against the traffic carried on at its own speed, and keeps the move that
+/// stays clear longest. Ties go to the throttle, to the move already under way and to the near side of the road,
+/// which keeps the rider fast and steady rather than twitchy.
+/// </summary>
+public sealed class RidePlanner
+{
+    public const int LaneCount = 4;
+    public const float LaneWidth = 3.5f;
+
+    private const float Horizon = 3f;
+    private const float RollStep = 0.1f;
+    private const float BikeHalfLength = 1.1f;
+    private const float BikeHalfWidth = 0.45f;
+
+    // Room kept around the bike in the roll-out: more along the road, where speed makes mistakes costly.
+    private const float SideMargin = 0.35f;
+    private const float LengthMargin = 1.2f;
+
+    // How fast the roll-out's sideways speed follows the steering, per second; the bike itself is a little quicker.
+    private const float SideResponse = 5f;
+
+    // The roll-out looks this far ahead and behind; farther traffic cannot matter within the horizon.
+    private const float LookBehind = 25f;
+    private const float LookAhead = 170f;
+    private const int MaxConsidered = 48;
+
+    // Side ray is 2 m from the centre of mass; pass about 1.2 m from the car's flank.
+    private const float NearMissGap = 1.2f;
+
+    private const int Throttle = 0;
+    private const int Coast = 1;
+    private const int Brake = 2;
+
+    private readonly Obstacle[] _near = new Obstacle[MaxConsidered];
+    private readonly float[] _candidates = new float[(2 * LaneCount) + 1];
+    private float _target = float.NaN;
+    private float _nearMissClock;
+    private float _beamCooldown;
+    private float _beamHeld;
+
+    /// <summary>Seconds on and off of the near-miss mood (the rider looks for near misses half the time); 0 never.</summary>
+    public float NearMissPeriod { get; set; } = 6f;
+
+    /// <summary>Road edge the rider keeps inside, from the centre line.</summary>
+    public float RoadHalfWidth { get; set; } = 7f;
+
+    /// <summary>Seconds the chosen move stays clear of traffic in the last plan (3 means clear all the way).</summary>
+    public float ClearTime { get; private set; }
+
+    public int Lane => LaneAt(float.IsNaN(_target) ? 0f : _target);
+
+    public static float LaneX(int lane) => (Math.Clamp(lane, 0, LaneCount - 1) - ((LaneCount - 1) / 2f)) * LaneWidth;
+
+    public static int LaneAt(float x) => Math.Clamp((int)MathF.Floor((x / LaneWidth) + (LaneCount / 2f)), 0, LaneCount - 1);
+
+    public RideDecision Plan(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float dt)
+    {
+        var count = Gather(traffic, bike);
+        var near = new ReadOnlySpan<Obstacle>(_near, 0, count);
+        if (float.IsNaN(_target))
+        {
+            _target = LaneX(LaneAt(bike.X));
+        }
+
+        _nearMissClock += dt;
+        var hunting = NearMissPeriod > 0f && (_nearMissClock % (2f * NearMissPeriod)) < NearMissPeriod;
+        var limit = RoadHalfWidth - BikeHalfWidth - 0.25f;
+        var n = 0;
+        for (var i = 0; i < LaneCount; i++)
+        {
+            _candidates[n++] = LaneX(i);
+        }
+
+        // Splitting the lanes: the lines between them, where a bike fits between two cars but not two trucks.
+        for (var i = 1; i < LaneCount; i++)
+        {
+            _candidates[n++] = (LaneX(i - 1) + LaneX(i)) * 0.5f;
+        }
+
+        _candidates[n++] = Math.Clamp(_target, -limit, limit);
+        var nearMiss = hunting ? NearMissTarget(near, bike) : float.NaN;
+        if (!float.IsNaN(nearMiss))
+        {
+            _candidates[n++] = Math.Clamp(nearMiss, -limit, limit);
+        }
+
+        var bestScore = float.NegativeInfinity;
+        var bestX = _target;
+        var bestMode = Throttle;
+        var bestClear = 0f;
+        for (var c = 0; c < n; c++)
+        {
+            var x = _candidates[c];
+            for (var mode = Throttle; mode <= Brake; mode++)
+            {
+                var clear = RollOut(near, bike, x, mode);
+
+                // Clear time first; then small preferences that only break ties between safe moves.
+                var score = clear;
+                score -= mode * 0.3f;
+                score -= MathF.Abs(x - _target) < 0.3f ? 0f : 0.25f;
+                score -= 0.02f * MathF.Abs(x);
+                if (c >= LaneCount && c < (2 * LaneCount) - 1)
+                {
+                    score -= 0.1f;
+                }
+
+                if (c == n - 1 && !float.IsNaN(nearMiss))
+                {
+                    score += 0.35f;
+                }
+
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    bestX = x;
+                    bestMode = mode;
+                    bestClear = clear;
+                }
+            }
+        }
+
+        _target = bestX;
+        ClearTime = bestClear;
+
+        // The side-to-side controller looks ahead by the time the steering takes to settle.
+        var predicted = bike.X + (bike.LateralSpeed * 0.3f);
+        var error = bestX - predicted;
+        var left = error < -0.15f;
+        var right = error > 0.15f;
+        var beam = UpdateBeam(near, bike, dt);
+        return new RideDecision(bestX, left, right, bestMode == Throttle, bestMode == Brake, beam);
+    }
+
+    /// <summary>Copies the traffic that can matter within the horizon, nearest first when there is too much.</summary>
+    private int Gather(ReadOnlySpan<Obstacle> traffic, in RiderState bike)
+    {
+        var count = 0;
+        foreach (var o in traffic)
+        {
+            var dz = o.Z - bike.Z;
+            if (dz < -LookBehind - o.HalfLength || dz > LookAhead + o.HalfLength || !float.IsFinite(o.X + o.Z + o.SpeedZ))
+            {
+                continue;
+            }
+
+            if (count < MaxConsidered)
+            {
+                _near[count++] = o;
+                continue;
+            }
+
+            // Full: replace the farthest one if this is nearer.
+            var far = 0;
+            for (var i = 1; i < count; i++)
+            {
+                if (MathF.Abs(_near[i].Z - bike.Z) > MathF.Abs(_near[far].Z - bike.Z))
+                {
+                    far = i;
+                }
+            }
+
+            if (MathF.Abs(dz) < MathF.Abs(_near[far].Z - bike.Z))
+            {
+                _near[far] = o;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Seconds until the bike, steering to <paramref name="targetX"/> under a speed mode, meets traffic.</summary>
+    private static float RollOut(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float targetX, int mode)
+    {
+        var x = bike.X;
+        var z = bike.Z;
+        var v = bike.Speed;
+        var lateral = float.IsFinite(bike.LateralSpeed) ? bike.LateralSpeed : 0f;
+        var steerSpeed = MathF.Max(1.5f, bike.SteerSpeed);
+
+        // The bike's sideways speed follows the steering with a lag (the keys ramp the bars, the bars the lean), so a
+        // bike already moving one way needs time to go the other: the roll-out follows the same lag, a little slower.
+        var follow = 1f - MathF.Exp(-SideResponse * RollStep);
+        var laneRate = LaneWidth / 2.2f;
+        for (var t = RollStep; t <= Horizon + 1e-4f; t += RollStep)
+        {
+            var a = mode switch
+            {
+                Throttle => bike.Acceleration * MathF.Max(0f, 1f - MathF.Pow(MathF.Min(v / bike.TopSpeed, 1.2f), 2.5f)),
+                Coast => -2f,
+                _ => -bike.Braking,
+            };
+            v = MathF.Max(0f, v + (a * RollStep));
+            z += v * RollStep;
+            var dx = targetX - x;
+            var wanted = Math.Clamp(dx / 0.6f, -1f, 1f) * steerSpeed * MathF.Min(1f, v / 12f);
+            lateral += (wanted - lateral) * follow;
+            x += lateral * RollStep;
+
+            // Room kept around the bike grows with time: the near future is known, the far one less so.
+            var grow = MathF.Min(1f, t / 0.6f);
+            var side = 0.08f + ((SideMargin - 0.08f) * grow);
+            var length = 0.3f + ((LengthMargin - 0.3f) * grow);
+            foreach (var o in traffic)
+            {
+                var oz = o.Z + (o.SpeedZ * t);
+                var ox = o.X + (MathF.Sign(o.TargetX - o.X) * MathF.Min(MathF.Abs(o.TargetX - o.X), laneRate * t));
+                if (MathF.Abs(ox - x) < o.HalfWidth + BikeHalfWidth + side && MathF.Abs(oz - z) < o.HalfLength + BikeHalfLength + length)
+                {
+                    return t - RollStep;
+                }
+            }
+        }
+
+        return Horizon;
+    }
+
+    private float NearMissTarget(ReadOnlySpan<Obstacle> traffic, in RiderState bike)
+    {
+        // The car in a neighbouring lane that the bike reaches soonest: same direction, driving straight, slower.
+        var laneX = LaneX(LaneAt(_target));
+        var bestDz = float.MaxValue;
+        var target = float.NaN;
+        foreach (var o in traffic)
+        {
+            var dx = o.X - laneX;
+            if (MathF.Abs(MathF.Abs(dx) - LaneWidth) > 0.6f || o.SpeedZ < 0f || MathF.Abs(o.TargetX - o.X) > 0.1f)
+            {
+                continue;
+            }
+
+            var dz = o.Z - bike.Z;
+            if (dz < 0f || dz > 30f || bike.Speed - o.SpeedZ < 4f)
+            {
+                continue;
+            }
+
+            if (dz < bestDz)
+            {
+                bestDz = dz;
+                target = o.X - (MathF.Sign(dx) * (o.HalfWidth + BikeHalfWidth + NearMissGap - 0.45f));
+            }
+        }
+
+        return float.IsNaN(target) ? target : Math.Clamp(target, laneX - 1.4f, laneX + 1.4f);
+    }
+
+    private bool UpdateBeam(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float dt)
+    {
+        _beamCooldown -= dt;
+        if (_beamHeld > 0f)
+        {
+            _beamHeld -= dt;
+            return true;
+        }
+
+        if (_beamCooldown > 0f)
+        {
+            return false;
+        }
+
+        // Flash a slower car ahead in the bike's path so it moves over.
+        foreach (var o in traffic)
+        {
+            var dz = o.Z - bike.Z;
+            if (dz > 6f && dz < 38f && o.SpeedZ > 0f && o.SpeedZ < bike.Speed && MathF.Abs(o.X - bike.X) < o.HalfWidth + 0.3f)
+            {
+                _beamHeld = 0.3f;
+                _beamCooldown = 3f;
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Lanesplit.Engine.Hosting;
+using Lanesplit.Platform.Template;
+using Lanesplit.Platform.Vehicles;
+
+namespace Lanesplit.Tests.Vehicles;
+
+/// <summary>A headless engine with prefs in memory and a quiet log, and helpers to put a catalogue bike on it.</summary>
+internal static class RiderFixture
+{
+    public static HeadlessHost Host()
+    {
+        RaceSession.Current = null;
+        VehicleController.PlayerVehicle = null;
+        var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
+        host.Engine.MakeCurrent();
+        return host;
+    }
+
+    public static VehicleController Spawn(int catalogueIndex = 4, bool controllable = true, bool engineRunning = true, float speed = 0f)
+    {
+        var c = VehicleSpawner.Spawn(VehicleCatalogue.Get(catalogueIndex).playerVehicle, Vector3.Zero, Quaternion.Identity, registerAsPlayer: true, controllable, engineRunning);
+        c.SetForwardSpeed(speed);
+        return c;
+    }
+}
