@@ -79,12 +79,12 @@ public static partial class MainMenuScene
         var position = UiBuilder.Label(panel, "VehiclePosition", "", 28f, Muted, TextAlign.Center, bold: true)
             .At(Anchor.Top, new Vector2(0f, 236f), new Vector2(400f, 36f));
 
-        ui.Previous = UiBuilder.IconButton(panel, PreviousCarName, Icon.ArrowLeft, menu.NegativeCarIndex, new Color(255, 255, 255, 30))
-            .At(Anchor.Center, new Vector2(-500f, -70f), new Vector2(110f, 110f));
-        Outline(ui.Previous, new Color(255, 255, 255, 60));
-        var next = UiBuilder.IconButton(panel, NextCarName, Icon.ArrowRight, menu.PositiveCarIndex, new Color(255, 255, 255, 30))
-            .At(Anchor.Center, new Vector2(500f, -70f), new Vector2(110f, 110f));
-        Outline(next, new Color(255, 255, 255, 60));
+        ui.Previous = UiBuilder.IconButton(panel, PreviousCarName, Icon.ArrowLeft, menu.NegativeCarIndex, new Color(245, 150, 30, 215))
+            .At(Anchor.Center, new Vector2(-390f, -70f), new Vector2(110f, 110f));
+        Outline(ui.Previous, new Color(255, 255, 255, 90));
+        var next = UiBuilder.IconButton(panel, NextCarName, Icon.ArrowRight, menu.PositiveCarIndex, new Color(245, 150, 30, 215))
+            .At(Anchor.Center, new Vector2(390f, -70f), new Vector2(110f, 110f));
+        Outline(next, new Color(255, 255, 255, 90));
 
         BuildPerformanceCard(panel, menu, position);
         BuildOwnershipSide(panel, menu, ui);
@@ -187,7 +187,7 @@ public static partial class MainMenuScene
             UiBuilder.Icon(card, "Bike", Icon.Bike, new Color(255, 255, 255, 200)).At(20f, 20f, 70f, 70f);
             UiBuilder.Label(card, "Name", vehicles[i].vehicleName, 28f, Ink, TextAlign.Left, bold: true).At(104f, 22f, 170f, 70f).AutoShrink = true;
             var owned = UiBuilder.Label(card, "Owned", "✓ OWNED", 26f, Go, TextAlign.Left, bold: true).At(24f, 116f, 250f, 40f);
-            var price = UiBuilder.Label(card, "Price", vehicles[i].price.ToString("N0", CultureInfo.InvariantCulture), 30f, CoinColor, TextAlign.Left, bold: true)
+            var price = UiBuilder.Label(card, "Price", vehicles[i].price.ToString("F0", CultureInfo.InvariantCulture), 30f, CoinColor, TextAlign.Left, bold: true)
                 .At(24f, 116f, 250f, 40f);
             card.SceneObject.Add(new VehicleCardView { menu = menu, index = i, ownedBadge = owned.SceneObject, price = price.SceneObject });
         }
@@ -290,7 +290,7 @@ public static partial class MainMenuScene
             var night = scene == 4;
             UiBuilder.Label(face, "Time", night ? "NIGHT" : "DAY", 20f, night ? new Color(140, 160, 255) : new Color(255, 210, 90), TextAlign.Right, bold: true)
                 .At(Anchor.TopRight, new Vector2(-16f, 20f), new Vector2(100f, 26f));
-            var lockIcon = UiBuilder.Panel(button, "Lock", new Color(0, 0, 0, 150), 18f);
+            var lockIcon = UiBuilder.Panel(button, "Lock", new Color(8, 10, 16, 215), 18f);
             lockIcon.RaycastTarget = false;
             UiBuilder.Icon(lockIcon, "Icon", Icon.Lock, new Color(255, 255, 255, 230)).At(Anchor.Center, new Vector2(0f, -16f), new Vector2(90f, 90f));
             lockIcon.SceneObject.SetActive(false);

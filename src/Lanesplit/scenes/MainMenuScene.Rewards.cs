@@ -5,6 +5,7 @@ using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Rewards;
+using Lanesplit.Game.Save;
 using Lanesplit.Ui.Menu;
 
 namespace Lanesplit.Scenes;
@@ -19,7 +20,7 @@ public static partial class MainMenuScene
 
     private static void BuildPurchasePopups(Canvas canvas, TZ_MainMenuHandler menu, MenuParts ui)
     {
-        var buy = Modal(canvas, BuyPanelName, "BUY THIS BIKE?", "", Icon.Cart, Accent, 760f, out var card, out var body, out var cancel);
+        var buy = Modal(canvas, BuyPanelName, "BUY THIS BIKE?", "", Icon.Cart, Accent, 640f, out var card, out var body, out var cancel);
         cancel.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!.Text = "CANCEL";
         cancel.IsDefaultFocus = false;
         if (cancel.TargetGraphic is Image cancelImage)
@@ -27,10 +28,10 @@ public static partial class MainMenuScene
             cancelImage.Color = new Color(66, 72, 90);
         }
 
-        var cash = UiBuilder.Button(card, PayCashName, "", menu.BuyCarWithCurrency, 36f, new Color(200, 150, 20)).At(Anchor.Bottom, new Vector2(-230f, -150f), new Vector2(420f, 100f));
+        var cash = UiBuilder.Button(card, PayCashName, "", menu.BuyCarWithCurrency, 36f, new Color(200, 150, 20)).At(Anchor.Bottom, new Vector2(-230f, -146f), new Vector2(420f, 100f));
         cash.IsDefaultFocus = true;
         var cashText = PayButtonFace(cash, Icon.Coin);
-        var gem = UiBuilder.Button(card, PayGemsName, "", menu.BuyCarWithGems, 36f, new Color(30, 140, 200)).At(Anchor.Bottom, new Vector2(230f, -150f), new Vector2(420f, 100f));
+        var gem = UiBuilder.Button(card, PayGemsName, "", menu.BuyCarWithGems, 36f, new Color(30, 140, 200)).At(Anchor.Bottom, new Vector2(230f, -146f), new Vector2(420f, 100f));
         var gemText = PayButtonFace(gem, Icon.Gem);
         menu.buyPanal = buy;
         ui.OpenBuy = () =>
@@ -42,9 +43,12 @@ public static partial class MainMenuScene
             }
 
             var index = menu.carIndex;
-            body.Text = entry.vehicleName + " joins your garage for keeps.";
-            cashText.Text = "PAY  " + entry.price.ToString("N0", CultureInfo.InvariantCulture);
-            gemText.Text = "PAY  " + (index < menu.gemBuyPrice.Length ? menu.gemBuyPrice[index] : 0).ToString("N0", CultureInfo.InvariantCulture);
+            var prefs = menu.Engine.Prefs;
+            body.Text = string.Create(
+                CultureInfo.InvariantCulture,
+                $"{entry.vehicleName} joins your garage for keeps.\nYou have {prefs.GetInt(SaveKeys.Currency)} cash and {prefs.GetInt(SaveKeys.Gems)} gems.");
+            cashText.Text = "PAY  " + entry.price.ToString("F0", CultureInfo.InvariantCulture);
+            gemText.Text = "PAY  " + (index < menu.gemBuyPrice.Length ? menu.gemBuyPrice[index] : 0).ToString("F0", CultureInfo.InvariantCulture);
             buy.SetActive(true);
         };
 

@@ -164,7 +164,7 @@ public static partial class MainMenuScene
 
         ModelKit.Box(room, "Back Wall", new Vector3(0f, 4f, 10f), new Vector3(44f, 8f, 0.4f), new Color(28, 32, 46));
         ModelKit.Box(room, "Wall Strip", new Vector3(0f, 4.6f, 9.78f), new Vector3(30f, 0.08f, 0.04f), new Color(245, 150, 30), unlit: true);
-        ModelKit.Box(room, "Wall Strip Low", new Vector3(0f, 0.35f, 9.78f), new Vector3(44f, 0.05f, 0.04f), new Color(70, 190, 255), unlit: true);
+        ModelKit.Box(room, "Wall Strip Low", new Vector3(0f, 0.35f, 9.78f), new Vector3(44f, 0.05f, 0.04f), new Color(40, 120, 170), unlit: true);
         for (var side = -1; side <= 1; side += 2)
         {
             for (var k = 0; k < 3; k++)
@@ -180,14 +180,14 @@ public static partial class MainMenuScene
         }
 
         var stand = ModelKit.Group(room, "Turntable", Vector3.Zero);
-        ModelKit.Cylinder(stand, "Base", new Vector3(0f, 0.08f, 0f), 4.8f, 0.16f, new Color(22, 24, 30));
-        ModelKit.Cylinder(stand, "Glow Ring", new Vector3(0f, 0.17f, 0f), 4.56f, 0.04f, new Color(245, 150, 30), unlit: true);
+        ModelKit.Cylinder(stand, "Base", new Vector3(0f, 0.08f, 0f), 3.7f, 0.16f, new Color(22, 24, 30));
+        ModelKit.Cylinder(stand, "Glow Ring", new Vector3(0f, 0.17f, 0f), 3.5f, 0.04f, new Color(245, 150, 30), unlit: true);
         var disc = ModelKit.Group(stand, "Disc", new Vector3(0f, 0.2f, 0f));
-        ModelKit.Cylinder(disc, "Top", Vector3.Zero, 4.4f, 0.1f, new Color(62, 66, 80));
+        ModelKit.Cylinder(disc, "Top", Vector3.Zero, 3.36f, 0.1f, new Color(62, 66, 80));
         for (var k = 0; k < 6; k++)
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * MathF.PI / 6f);
-            ModelKit.Part(disc, "Groove", PrimitiveMesh.Box, new Vector3(0f, 0.052f, 0f), new Vector3(0.035f, 0.01f, 4.2f), turn, new Color(44, 47, 58), unlit: false);
+            ModelKit.Part(disc, "Groove", PrimitiveMesh.Box, new Vector3(0f, 0.052f, 0f), new Vector3(0.03f, 0.01f, 3.2f), turn, new Color(44, 47, 58), unlit: false);
         }
 
         var spot = e.CreateObject("Car Spawn Location");
@@ -195,12 +195,12 @@ public static partial class MainMenuScene
         spot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.8f);
 
         var cam = e.CreateObject("Main Camera");
-        var eye = new Vector3(0f, 2.3f, -6.4f);
-        var look = new Vector3(0f, 0.55f, 0f) - eye;
+        var eye = new Vector3(0f, 2.25f, -7.2f);
+        var look = new Vector3(0f, 1.05f, 0f) - eye;
         cam.Transform.Position = eye;
         cam.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(look.X, look.Z), MathF.Asin(Math.Clamp(-look.Y / look.Length(), -1f, 1f)), 0f);
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 36f;
+        camera.FieldOfView = 30f;
         camera.Far = 120f;
         return (spot.Transform, disc.Transform);
     }

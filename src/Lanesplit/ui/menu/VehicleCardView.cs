@@ -29,7 +29,9 @@ public sealed class VehicleCardView : Component
             _ownedKey = SaveKeys.Owned(car.Name);
         }
 
-        var owned = Engine.Prefs.GetInt(_ownedKey) == 1 ? 1 : 0;
+        // Free and unlocked vehicles are owned from the moment they are shown, so the card says so before that.
+        var entry = index < menu!.Catalogue.Count ? menu.Catalogue[index] : null;
+        var owned = Engine.Prefs.GetInt(_ownedKey) == 1 || entry is { unlocked: true } || entry is { price: < 1 } ? 1 : 0;
         if (owned == _shown)
         {
             return;
