@@ -210,7 +210,7 @@ public static partial class MainMenuScene
             dot.OnClick.AddListener(() => carousel.WhichBtnClicked(dot));
         }
 
-        content.SceneObject.Add(new VehicleCarouselLink { carousel = carousel, menu = menu });
+        content.SceneObject.Add(new VehicleCarouselLink { carousel = carousel, menu = menu, area = scroll.UiRect });
     }
 
     /// <summary>The four modes side by side, each with its best score.</summary>
