@@ -1,11 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using Lanesplit.Engine.Hosting;
+using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
 
 namespace Lanesplit.Bench;
 
-/// <summary>One frame of the free-ride scene headless: the endless road and 60 traffic vehicles around the stand-in rider.</summary>
+/// <summary>One frame of the free-ride scene headless: the endless road and 60 traffic vehicles around a catalogue bike that the built-in rider rides.</summary>
 [MemoryDiagnoser]
 public class FreeRideBench
 {
@@ -20,10 +21,10 @@ public class FreeRideBench
         _host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false, FrameTime = 1f / 60f });
         _host.Engine.MakeCurrent();
         _host.Engine.Prefs.SetInt("SelectedModeIndex", Mode);
+        _host.Engine.Prefs.SetInt(FreeRideScene.TrafficKey, 60);
         _host.Engine.Scenes.Register(FreeRideScene.BuildIndex, FreeRideScene.SceneName, FreeRideScene.Build);
+        AutoRider.Attach(_host.Engine);
         _host.Engine.Scenes.LoadNow(FreeRideScene.BuildIndex);
-        var rider = _host.Engine.FindObjectOfType<StandInRider>()!;
-        rider.CruiseKmh = 140f;
 
         // Warm up: first frames, lists reaching their size, every section and vehicle recycled at least once.
         _host.Step(3600);

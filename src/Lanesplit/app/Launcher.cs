@@ -1,3 +1,4 @@
+using Lanesplit.Platform.Autoplay;
 using Lanesplit.Analytics;
 using Lanesplit.Ads;
 using Lanesplit.Engine.Audio;
@@ -106,6 +107,12 @@ public static class Launcher
             SceneTable.Register(engine.Scenes);
             AdNetwork.Install(engine, new AdNetworkSettings { Fill = options.Ads.Fill, LatencySeconds = options.Ads.LatencySeconds, Seed = options.Ads.Seed });
             PrefSettings.Apply(engine.Prefs, options.Settings);
+            if (options.Autoplay)
+            {
+                // Before any scene, so the rider presses its keys before the bike reads them in each physics step.
+                AutoRider.Attach(engine);
+            }
+
             engine.Scenes.LoadNow(options.Scene);
 
             var budget = options.FrameBudget;

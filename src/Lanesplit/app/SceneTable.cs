@@ -13,10 +13,11 @@ public static class SceneTable
         (0, "Consent", ConsentScene.Build),
         (SplashScene.BuildIndex, SplashScene.SceneName, SplashScene.Build),
         (MainMenuScene.BuildIndex, MainMenuScene.SceneName, MainMenuScene.Build),
+        (GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay),
+        (GameplayScene.NightBuildIndex, GameplayScene.NightName, GameplayScene.BuildNight),
         (10, FreeRideScene.SceneName, FreeRideScene.Build),
         (11, "AdsTest", AdsTestScene.Build),
         (12, "Showcase", ShowcaseScene.Build),
-        (13, "RiderTest", RiderTestScene.Build),
     ];
 
     public static bool Contains(int buildIndex)

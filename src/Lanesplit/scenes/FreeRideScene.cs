@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
@@ -6,6 +7,7 @@ using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Platform.Template;
+using Lanesplit.Platform.Vehicles;
 
 namespace Lanesplit.Scenes;
 
@@ -22,7 +24,8 @@ public static class FreeRideScene
     public const string LightingKey = "FreeRideDayOrNight";
     public const string LayoutKey = "FreeRideLayout";
     public const string TrafficKey = "FreeRideTraffic";
-    public const int TrafficCount = 60;
+    public const int TrafficCount = 40;
+    public const string RiderKey = "FreeRideRider";
 
     public static void Build(GameEngine e)
     {
@@ -32,29 +35,51 @@ public static class FreeRideScene
         RaceSession.Current = session;
         WorldLighting.Apply(e.Rendering.Settings, session.DayOrNight);
 
-        var rider = SpawnStandInRider(e);
+        var rider = e.Prefs.GetInt(RiderKey) == 1 ? SpawnStandInRider(e) : SpawnBike(e, session);
+        var pickups = rider.SceneObject.AddComponent<FreeRidePickups>();
+        pickups.PickupSound = AudioSourceFactory.NewAudioSource(rider.SceneObject, "Pickup Sound", 0f, 0f, 0.8f, GameSounds.Coin, false, false, false);
 
         var simple = RoadPool.Create(e, RoadLayout.Simple, rider);
         var bridge = RoadPool.Create(e, RoadLayout.Bridge, rider);
         var traffic = TrafficPool.Create(e, Math.Clamp(e.Prefs.GetInt(TrafficKey, TrafficCount), 0, 200), rider);
-        rider.SceneObject.GetComponent<StandInRider>()!.Traffic = traffic;
+        if (rider.SceneObject.GetComponent<StandInRider>() is { } standIn)
+        {
+            standIn.Traffic = traffic;
+        }
 
         var hud = UiBuilder.Canvas(e, "Free Ride HUD", 5);
-        var standIn = rider.SceneObject.GetComponent<StandInRider>()!;
-        standIn.NearMissDisplay = NearMissScoreDisplay.Create(hud, new Vector2(0f, 300f));
-        UiBuilder.Label(hud, "Keys", "Arrows ride  ·  N night  ·  B bridge", 28f, new Color(255, 255, 255, 200), TextAlign.Left)
+        pickups.NearMissDisplay = NearMissScoreDisplay.Create(hud, new Vector2(0f, 300f));
+        UiBuilder.Label(hud, "Keys", "Arrows ride  ·  H high beam  ·  V view  ·  N night  ·  B bridge", 28f, new Color(255, 255, 255, 200), TextAlign.Left)
             .At(Anchor.BottomLeft, new Vector2(30f, -24f), new Vector2(900f, 40f), Anchor.BottomLeft).ShadowColor = new Color(0, 0, 0, 160);
 
         var director = e.CreateObject("Free Ride").AddComponent<FreeRideDirector>();
         director.Session = session;
+        director.Rider = rider;
         director.SimpleRoad = simple;
         director.BridgeRoad = bridge;
         director.Traffic = traffic;
         director.ShowLayout(e.Prefs.GetInt(LayoutKey) == 1 ? RoadLayout.Bridge : RoadLayout.Simple);
     }
 
+    /// <summary>A catalogue bike ("SelectedPlayerCarIndex") with the chase camera, rolling and under control.</summary>
+    public static Transform SpawnBike(GameEngine e, FreeRideSession session)
+    {
+        ChaseCamera.Create(e);
+        var entry = VehicleCatalogue.Get(e.Prefs.GetInt("SelectedPlayerCarIndex"));
+        var bike = VehicleSpawner.Spawn(entry.playerVehicle, new Vector3(RoadLanes.LaneX(2), 0f, 0f), Quaternion.Identity, registerAsPlayer: true, controllable: true, engineRunning: true);
+        bike.SetForwardSpeed(20f / 1.75f);
+        bike.LowBeamHeadlightsOn = WorldLighting.LightsOn(session.DayOrNight);
+        var hands = VehicleCatalogue.HandsAnimator(bike);
+        if (hands != null)
+        {
+            bike.GearShifted += _ => hands.SetTrigger(AnimatorClips.GearShifted);
+        }
+
+        return bike.Transform;
+    }
+
     /// <summary>
-    /// The stand-in rider: a box that rides along +Z at about 100 km/h and steers with the horizontal axis, with a
+    /// The stand-in rider (asked for with "FreeRideRider" = 1, for tests of the world alone): a box that rides along +Z at about 100 km/h and steers with the horizontal axis, with a
     /// follow camera. The real bike and chase camera take its place; the road and traffic follow the transform this
     /// returns.
     /// </summary>
@@ -74,8 +99,7 @@ public static class FreeRideScene
         var box = player.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.8f, 0f);
         box.Size = new Vector3(0.8f, 1.6f, 2.1f);
-        var rider = player.AddComponent<StandInRider>();
-        rider.PickupSound = AudioSourceFactory.NewAudioSource(player, "Pickup Sound", 0f, 0f, 0.8f, GameSounds.Coin, false, false, false);
+        player.AddComponent<StandInRider>();
 
         var cam = e.CreateObject("Main Camera");
         cam.Transform.Position = player.Transform.Position + new Vector3(0f, 3.2f, -7.5f);
@@ -112,6 +136,12 @@ public sealed class FreeRideDirector : Component
 
     public RoadLayout Layout { get; private set; }
 
+    /// <summary>The rider whose progress goes into the log once a minute.</summary>
+    public Transform? Rider { get; set; }
+
+    private float _sinceReport;
+    private float _ridden;
+
     public void ShowLayout(RoadLayout layout)
     {
         Layout = layout;
@@ -141,6 +171,27 @@ public sealed class FreeRideDirector : Component
         {
             ShowLayout(Layout == RoadLayout.Simple ? RoadLayout.Bridge : RoadLayout.Simple);
         }
+
+        ReportProgress();
+    }
+
+    private void ReportProgress()
+    {
+        if (Rider == null)
+        {
+            return;
+        }
+
+        _sinceReport += Engine.Time.DeltaTime;
+        if (_sinceReport < 60f)
+        {
+            return;
+        }
+
+        var z = Rider.Position.Z;
+        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"free ride: {z / 1000f:F2} km ridden, {(z - _ridden) / _sinceReport * 3.6f:F0} km/h over the last minute"));
+        _ridden = z;
+        _sinceReport = 0f;
     }
 
     protected override void OnDestroyed()
@@ -175,52 +226,16 @@ public sealed class StandInRider : Component
 
     public int TargetLane { get; private set; } = -1;
 
-    public AudioSource? PickupSound { get; set; }
+    private FreeRidePickups Pickups => GetComponent<FreeRidePickups>()!;
 
-    /// <summary>Where passing a vehicle closely pops up its score; the free ride's stand-in for the run's near misses.</summary>
-    public NearMissScoreDisplay? NearMissDisplay { get; set; }
+    public int NearMisses => Pickups.NearMisses;
 
-    public int NearMisses { get; private set; }
+    public int CoinsTaken => Pickups.CoinsTaken;
 
-    private bool _besideLeft;
-    private bool _besideRight;
-
-    public int CoinsTaken { get; private set; }
-
-    public int GemsTaken { get; private set; }
+    public int GemsTaken => Pickups.GemsTaken;
 
     /// <summary>Whether a generator volume has placed the level's landmark in this ride.</summary>
-    public bool IconicDone { get; private set; }
-
-    /// <summary>The free ride has no run rules, only their visible side: coins and gems vanish, generators place pieces.</summary>
-    protected override void OnTriggerEnter(Collider other)
-    {
-        var o = other.SceneObject;
-        switch (o.Tag)
-        {
-            case RoadPool.CoinTag:
-                o.Tag = "Untagged";
-                o.SetActive(false);
-                CoinsTaken++;
-                PickupSound?.PlayOneShot(GameSounds.Coin);
-                break;
-            case RoadPool.GemTag:
-                o.SetActive(false);
-                GemsTaken++;
-                PickupSound?.PlayOneShot(GameSounds.Gem);
-                break;
-            case RoadPool.CheckPointTag:
-                PickupSound?.PlayOneShot(GameSounds.Checkpoint);
-                break;
-            case Generator.GeneratorTag:
-                if (o.GetComponent<Generator>() is { } g)
-                {
-                    IconicDone = g.PlaceNext(IconicDone);
-                }
-
-                break;
-        }
-    }
+    public bool IconicDone => Pickups.IconicDone;
 
     protected override void OnPhysicsStep()
     {
@@ -244,21 +259,6 @@ public sealed class StandInRider : Component
         p.Z += SpeedKmh / 3.6f * dt;
         Transform.Position = p;
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -steer * 0.35f);
-        _besideLeft = Beside(p, -Vector3.UnitX, _besideLeft, NearMissScoreDisplay.Left);
-        _besideRight = Beside(p, Vector3.UnitX, _besideRight, NearMissScoreDisplay.Right);
-    }
-
-    /// <summary>A 2 m side ray on the traffic layer: a vehicle that was beside and is gone now was a near miss.</summary>
-    private bool Beside(Vector3 p, Vector3 direction, bool wasBeside, int side)
-    {
-        var hit = Engine.Physics.Raycast(p + new Vector3(0f, 0.8f, 0f), direction, 2f, Layers.TrafficMask, out var h) && !h.IsTrigger;
-        if (!hit && wasBeside)
-        {
-            NearMisses++;
-            NearMissDisplay?.Show(100, side);
-        }
-
-        return hit;
     }
 
     private void Drive(Vector3 p, float dt, out float steer)

@@ -20,6 +20,11 @@ public sealed class TrafficPool : Component
     private const float StandstillGap = 3f;
     private const float TimeGap = 1.2f;
 
+    // Passing: look this far ahead, wish to be this much faster (m/s), try about once a second while held up.
+    private const float OvertakeLook = 30f;
+    private const float OvertakeMargin = 2.5f;
+    private const float OvertakeChancePerStep = 0.02f;
+
     // Room kept free around a spot where a vehicle is placed, beyond the two vehicles' half lengths.
     private const float PlacementClearance = 8f;
     private const int PlacementTries = 12;
@@ -49,12 +54,12 @@ public sealed class TrafficPool : Component
     public float RecycleBehind { get; set; } = 30f;
 
     /// <summary>Nearest and farthest distance ahead of the target where a recycled vehicle is placed.</summary>
-    public float SpawnAheadMin { get; set; } = 150f;
+    public float SpawnAheadMin { get; set; } = 200f;
 
-    public float SpawnAheadMax { get; set; } = 300f;
+    public float SpawnAheadMax { get; set; } = 420f;
 
     /// <summary>Metres ahead of the target beyond which a vehicle (one that outran a slow player) is placed again.</summary>
-    public float FarAhead { get; set; } = 420f;
+    public float FarAhead { get; set; } = 600f;
 
     /// <summary>Where the first placement starts, ahead of the target.</summary>
     public float InitialAhead { get; set; } = 30f;
@@ -227,6 +232,16 @@ public sealed class TrafficPool : Component
                 {
                     v.Honk();
                 }
+            }
+
+            // Held up well below its own pace, a driver now and then pulls out to pass, so the traffic does not
+            // settle into convoys behind the slowest truck; ChangeLines refuses a lane with a vehicle alongside.
+            // Never close to the player, who could not see it coming.
+            var nearPlayer = hasTarget && MathF.Abs(v.Z - _targetZ - 10f) < 35f;
+            if (!nearPlayer && gap < OvertakeLook && leaderSpeed < v.CruiseSpeed - OvertakeMargin && !v.IsChangingLane
+                && Engine.Random.NextSingle() < OvertakeChancePerStep)
+            {
+                v.ChangeLines();
             }
 
             var speed = v.Speed;

@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Numerics;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Physics;
+using Lanesplit.Game.Flow;
+using Lanesplit.Platform.Template;
+using Lanesplit.Ui;
+
+namespace Lanesplit.Game.Player;
+
+/// <summary>
+/// Crashes: which collisions count, and what a crash does. Outside the bomb mode a hard hit on traffic freezes the
+/// vehicle, plays the crash picture, sound and camera shake, and 1.5 real seconds later opens the continue offer.
+/// In the bomb mode it only wears the bomb down. Any hard hit breaks the near-miss chain.
+/// </summary>
+public sealed partial class TZ_PlayerHandler
+{
+    /// <summary>Real seconds between a crash and the continue offer.</summary>
+    public const float CrashToOffer = 1.5f;
+
+    /// <summary>Waits in real time, so the offer opens even if the game was paused meanwhile, then opens it.</summary>
+    public IEnumerator DelayAfterCrash()
+    {
+        yield return new WaitForRealSeconds(CrashToOffer);
+        RewardedPanalEnable();
+    }
+
+    /// <summary>Stops the game and shows the continue offer instead of the dashboard.</summary>
+    public void RewardedPanalEnable()
+    {
+        // A time-attack clock can run out while the crash plays; an offer to continue a finished run would strand it.
+        if (gameOver)
+        {
+            return;
+        }
+
+        var controller = TZ_GamePlayHandler.Instance;
+        Engine.Time.TimeScale = 0f;
+        controller?.gameplayCanvas?.SceneObject.SetActive(false);
+        AudioManager.instance?.PanalSwitch();
+        controller?.rewardedPanal?.SetActive(true);
+    }
+
+    /// <summary>At the finish: freezes the vehicle after <paramref name="delayTime"/> game seconds.</summary>
+    public IEnumerator DelayForPlayerStop_Gamplay(float delayTime)
+    {
+        yield return new WaitForSeconds(delayTime);
+        Freeze();
+    }
+
+    /// <summary>At the finish: freezes the vehicle and stops the chase camera where it is, after <paramref name="delayTime"/> game seconds.</summary>
+    public IEnumerator DelayForCameraStop_Gamplay(float delayTime)
+    {
+        yield return new WaitForSeconds(delayTime);
+        Freeze();
+        var chase = tZ_CarCamera_Animator?.GetComponent<ChaseCamera>();
+        if (chase != null)
+        {
+            chase.Enabled = false;
+        }
+    }
+
+    /// <summary>Whether a collision is hard enough to crash: its impact, with the part along the vehicle's up axis taken out, reaches M.</summary>
+    public static bool IsHardCollision(Vector3 relativeVelocity, Vector3 firstNormal, Vector3 lastNormal, Vector3 up, float minimumCollision)
+    {
+        var k = 1f - (MathF.Abs(Vector3.Dot(up, lastNormal)) + MathF.Abs(Vector3.Dot(up, firstNormal)));
+        var w = k * relativeVelocity;
+        var length = w.Length();
+        var direction = length > 0.00001f ? w / length : Vector3.Zero;
+        return length * MathF.Abs(Vector3.Dot(lastNormal, direction)) >= minimumCollision
+            || length * MathF.Abs(Vector3.Dot(firstNormal, direction)) >= minimumCollision;
+    }
+
+    protected override void OnCollision(Collision collision)
+    {
+        var count = collision.ContactCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var props = SharedProperties.Instance;
+        var v = collision.RelativeVelocity;
+        if (!IsHardCollision(v, collision.GetContact(0).Normal, collision.GetContact(count - 1).Normal, Transform.Up, props.minimumCollisionForGameOver))
+        {
+            return;
+        }
+
+        combo = 0;
+
+        // An exact match: a traffic mask holding more than one layer never matches, so nothing crashes.
+        if ((1 << collision.SceneObject.Layer) != props.trafficCarsLayer)
+        {
+            return;
+        }
+
+        var controller = TZ_GamePlayHandler.Instance;
+        if (controller != null && controller.mode == Mode.Bomb)
+        {
+            bombHealth -= 0.5f * v.Length();
+            return;
+        }
+
+        var chase = tZ_CarCamera_Animator?.GetComponent<ChaseCamera>();
+        Freeze();
+        if (!isCrashedAnimPlayed)
+        {
+            controller?.crashPng?.SetActive(true);
+            isCrashedAnimPlayed = true;
+            AudioManager.instance?.CrashSound();
+            tZ_CarCamera_Animator?.SetTrigger(AnimatorClips.Crashed);
+            StartRoutine(DelayAfterCrash());
+        }
+
+        if (chase != null)
+        {
+            chase.GameOver = true;
+        }
+    }
+
+    private void Freeze()
+    {
+        if (rigid != null)
+        {
+            rigid.IsKinematic = true;
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Lanesplit.Analytics;
+using Lanesplit.App;
+using Lanesplit.Engine.Audio;
+using Lanesplit.Engine.Core;
+using Lanesplit.Game.Flow;
+using Lanesplit.Game.Player;
+using Lanesplit.Game.Scenery;
+using Lanesplit.Platform.Autoplay;
+using Lanesplit.Platform.Template;
+using Lanesplit.Platform.Vehicles;
+using Lanesplit.Ui;
+
+namespace Lanesplit.Scenes;
+
+/// <summary>
+/// Scenes 3 ("Gameplay", by day) and 4 ("GameplayNight", by night, with snow in levels 4, 6, 8 and 10): the gameplay
+/// controller with its spawn point, the two road layouts, the traffic, the chase camera, the dashboard, the crash
+/// picture, the continue offer and the other panels of a run, and the audio manager with its clips.
+/// </summary>
+public static partial class GameplayScene
+{
+    public const int DayBuildIndex = 3;
+    public const int NightBuildIndex = 4;
+    public const string DayName = "Gameplay";
+    public const string NightName = "GameplayNight";
+
+    /// <summary>Coins a coin pickup is worth.</summary>
+    public const int CoinValue = 5;
+
+    /// <summary>Seconds the continue offer waits for an answer.</summary>
+    public const float OfferSeconds = 6f;
+
+    public const int TrafficCount = 60;
+
+    public static void BuildDay(GameEngine e) => Build(e, DayOrNight.Day);
+
+    public static void BuildNight(GameEngine e) => Build(e, DayOrNight.Night);
+
+    public static void Build(GameEngine e, DayOrNight d)
+    {
+        // Every catalogue bike carries the run's player component; in a scene without a dashboard it stays off.
+        VehicleCatalogue.DecoratePlayerVehicle = DecoratePlayerVehicle;
+        WorldLighting.Apply(e.Rendering.Settings, (int)d);
+
+        // Made first: the controller sets the music volume when it is created.
+        BuildAudioManager(e);
+
+        var chase = ChaseCamera.Create(e);
+        var simple = RoadPool.Create(e, RoadLayout.Simple);
+        var bridge = RoadPool.Create(e, RoadLayout.Bridge);
+        var traffic = TrafficPool.Create(e, TrafficCount);
+
+        // The start line and its gantry just ahead of the spawn point, crossed as the count runs out.
+        StartSection.Create(e, new Vector3(0f, 0f, 30f), Quaternion.Identity);
+
+        var hud = BuildDashboard(e);
+        var overlay = BuildOverlay(e);
+
+        var controllerObject = e.CreateObject("GamePlay Handler");
+        var spawn = e.CreateObject("Spawn Location", controllerObject.Transform);
+        spawn.Transform.Position = new Vector3(RoadLanes.LaneX(2), 0f, 0f);
+        var controller = controllerObject.AddComponent<TZ_GamePlayHandler>();
+        controller.dayOrNight = d;
+        controller.spawnLocation = spawn.Transform;
+        controller.gameplayCanvas = hud;
+        controller.simpleLevel = simple.SceneObject;
+        controller.bridgeLevel = bridge.SceneObject;
+        controller.crashPng = overlay.CrashPng;
+        controller.rewardedPanal = overlay.RewardedPanal;
+        controller.adnotavaiPanal = overlay.AdNotAvailable;
+        controller.skipPanalAdsNotAvailable = overlay.SkipNotAvailable;
+        controller.levelUnlockPanal_OnSkip = overlay.LevelUnlockOnSkip;
+        overlay.Wire(controller);
+        WirePauseButton(hud, controller);
+
+        AnalyticsObjects.Create(e);
+
+        var links = e.CreateObject("Run Links").AddComponent<RunSceneLinks>();
+        links.roads.Add(simple);
+        links.roads.Add(bridge);
+        links.traffic = traffic;
+        links.chaseCamera = chase;
+
+        if (AppOptions.Current.Autoplay)
+        {
+            // One rider for the whole program rides every run; a scene started directly brings its own.
+            if (e.FindObjectOfType<AutoRider>() == null)
+            {
+                AutoRider.Attach(e);
+            }
+
+            e.CreateObject("Autoplay").AddComponent<RunAutoplay>();
+        }
+    }
+
+    private static void DecoratePlayerVehicle(SceneObject root)
+    {
+        var handler = root.AddComponent<TZ_PlayerHandler>();
+        handler.playerHands = root.GetComponentInChildren<VehicleController>(includeInactive: true)?.Model?.PlayerHands;
+        handler.coinValue = CoinValue;
+    }
+
+    private static void BuildAudioManager(GameEngine e)
+    {
+        var root = e.CreateObject("AudioManager");
+        var manager = root.AddComponent<AudioManager>();
+        manager.bgmSource = Source(e, root, "BGM", GameSounds.MenuMusic, loop: true);
+        manager.clickSource = Source(e, root, "Click", null, loop: false);
+        manager.otherSource = Source(e, root, "Other", GameSounds.WinJingle, loop: true);
+        manager.click = GameSounds.Click;
+        manager.winClip = GameSounds.WinJingle;
+        manager.crashSounds = GameSounds.Crash;
+        manager.check_Point_triggerSound = GameSounds.Checkpoint;
+        manager.coinSound = GameSounds.Coin;
+        manager.panalSwich = GameSounds.Panel;
+        manager.bikeChangeSwip = GameSounds.Swipe;
+    }
+
+    private static AudioSource Source(GameEngine e, SceneObject parent, string name, AudioClip? clip, bool loop)
+    {
+        var source = e.CreateObject(name, parent.Transform).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        return source;
+    }
+}

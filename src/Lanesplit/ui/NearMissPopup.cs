@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Numerics;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Player;
+
+namespace Lanesplit.Ui;
+
+/// <summary>
+/// The near-miss score display: each scored near miss pops up as "+points" with the combo, 75 units left or right of
+/// its rest place by the side it was passed on, and floats up as it fades. A few pop-ups are reused in turn, and
+/// their texts are made once, so a run of near misses allocates nothing.
+/// </summary>
+public sealed class NearMissPopup : Component
+{
+    /// <summary>Real seconds a pop-up stays.</summary>
+    public const float Life = 1.1f;
+
+    /// <summary>Sideways offset for a near miss on the left or right.</summary>
+    public const float SideOffset = 75f;
+
+    public List<UiRect> popups = [];
+
+    public List<Label> pointLabels = [];
+
+    public List<Label> comboLabels = [];
+
+    public Vector2 restPosition;
+
+    private readonly string[] _points = new string[2001];
+    private readonly string[] _combos = new string[100];
+    private float[] _age = [];
+    private int _next;
+    private onNearMiss? _handler;
+
+    public void TZ_PlayerHandler_OnNearMiss(TZ_PlayerHandler player, int score, Side side)
+    {
+        if (popups.Count == 0)
+        {
+            return;
+        }
+
+        var x = side switch
+        {
+            Side.Left => -SideOffset,
+            Side.Right => SideOffset,
+            Side.Center => 0f,
+            _ => float.NaN,
+        };
+        if (float.IsNaN(x))
+        {
+            return;
+        }
+
+        var i = _next;
+        _next = (_next + 1) % popups.Count;
+        _age[i] = 0f;
+        popups[i].AnchoredPosition = restPosition + new Vector2(x, 0f);
+        popups[i].SceneObject.SetActive(true);
+        pointLabels[i].Text = PointsText(score);
+        comboLabels[i].Text = ComboText(player.combo);
+    }
+
+    internal static string FormatPoints(int points) => "+" + points.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnCreated()
+    {
+        _age = new float[popups.Count];
+        for (var i = 0; i < popups.Count; i++)
+        {
+            _age[i] = Life;
+            popups[i].SceneObject.SetActive(false);
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        _handler ??= TZ_PlayerHandler_OnNearMiss;
+        TZ_PlayerHandler.OnNearMiss += _handler;
+    }
+
+    protected override void OnDisabled() => TZ_PlayerHandler.OnNearMiss -= _handler;
+
+    protected override void OnFrame()
+    {
+        var dt = Engine.Time.UnscaledDeltaTime;
+        for (var i = 0; i < popups.Count; i++)
+        {
+            if (_age[i] >= Life)
+            {
+                continue;
+            }
+
+            _age[i] += dt;
+            var t = _age[i] / Life;
+            var rect = popups[i];
+            rect.AnchoredPosition += new Vector2(0f, -90f * dt);
+
+            // Pops in slightly large, then settles and fades over the last third.
+            var pop = 1f + (0.35f * MathF.Max(0f, 1f - (t * 6f)));
+            rect.Transform.LocalScale = new Vector3(pop, pop, 1f);
+            var alpha = t < 0.66f ? 1f : MathF.Max(0f, (1f - t) / 0.34f);
+            var group = rect.SceneObject.GetComponent<CanvasGroup>();
+            if (group != null)
+            {
+                group.Alpha = alpha;
+            }
+
+            if (_age[i] >= Life)
+            {
+                rect.SceneObject.SetActive(false);
+            }
+        }
+    }
+
+    private string PointsText(int points)
+    {
+        if (points < 0 || points >= _points.Length)
+        {
+            return FormatPoints(points);
+        }
+
+        return _points[points] ??= FormatPoints(points);
+    }
+
+    private string ComboText(int combo)
+    {
+        if (combo < 0 || combo >= _combos.Length)
+        {
+            return "NEAR MISS";
+        }
+
+        return _combos[combo] ??= combo >= 2 ? "NEAR MISS  x" + combo.ToString(CultureInfo.InvariantCulture) : "NEAR MISS";
+    }
+}

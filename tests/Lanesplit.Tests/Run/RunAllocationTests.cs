@@ -1,0 +1,37 @@
+namespace Lanesplit.Tests.Run;
+
+/// <summary>A warmed-up run allocates nothing per step of its own, and per frame only the texts of changed labels.</summary>
+[Collection("Game")]
+public sealed class RunAllocationTests
+{
+    [Fact]
+    public void The_near_miss_rays_and_the_recovery_check_allocate_nothing()
+    {
+        using var f = NearMissTests.Held(120f, keepController: true);
+        f.Host.Step(120);
+        f.Player.CheckNearMiss();
+        f.Player.CheckStatus();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            f.Player.CheckNearMiss();
+            f.Player.CheckStatus();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_steady_run_allocates_no_more_than_its_changing_labels_need()
+    {
+        using var f = NearMissTests.Held(120f);
+        f.Host.FrameTime = 1f / 60f;
+        f.Host.Step(600);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(600);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+
+        // At 120 km/h the score and the high-speed seconds change their shown digits 16 times a second.
+        Assert.InRange(perFrame, 0.0, 24.0);
+    }
+}
