@@ -5,6 +5,7 @@ using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Platform.Template;
+using Lanesplit.Ui;
 using Lanesplit.Ui.Menu;
 
 namespace Lanesplit.Scenes;
@@ -321,7 +322,8 @@ public static partial class MainMenuScene
         var card = Card(panel, "Card").At(Anchor.Center, new Vector2(0f, 60f), new Vector2(1000f, 600f));
         var sound = VolumeRow(card, "Sound", Icon.Speaker, "SOUND", 60f);
         var music = VolumeRow(card, "Music", Icon.Music, "MUSIC", 200f);
-        card.SceneObject.Add(new MenuVolumeSliders { sound = sound, music = music });
+        card.SceneObject.Add(new VolumeController { volumeSlider = sound });
+        card.SceneObject.Add(new musicController { musicSlider = music });
         UiBuilder.Label(card, "Controls", "CONTROLS  ·  " + controls, 28f, Accent, TextAlign.Left, bold: true).At(60f, 350f, 880f, 40f);
         var text = UiBuilder.Label(card, "Help", help, 28f, Muted, TextAlign.TopLeft);
         text.Wrap = true;

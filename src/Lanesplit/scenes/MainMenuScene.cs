@@ -1,12 +1,14 @@
 using System.Numerics;
 using Lanesplit.Analytics;
 using Lanesplit.App;
+using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
+using Lanesplit.Ui;
 using Lanesplit.Ui.Menu;
 
 namespace Lanesplit.Scenes;
@@ -53,6 +55,11 @@ public static partial class MainMenuScene
             e.CreateObject("PlayerprefManager").AddComponent<PlayerprefManager>();
         }
 
+        if (MenuAudio.Manager == null)
+        {
+            BuildAudioManager(e);
+        }
+
         AnalyticsObjects.Create(e);
         var (spot, disc) = BuildShowroom(e);
         var menu = new TZ_MainMenuHandler { carSpawnLocation = spot, gemBuyPrice = [.. GemPrices] };
@@ -87,6 +94,8 @@ public static partial class MainMenuScene
             });
         }
 
+        AddButtonSounds(canvas);
+        AddButtonSounds(popups);
         if (OpenPanel(e.Prefs.GetString(OpenPanelKey), menu, ui) is { } open)
         {
             root.Add(new MenuStartPanel { open = open });
@@ -139,6 +148,43 @@ public static partial class MainMenuScene
         },
         _ => null,
     };
+
+    /// <summary>The program's audio manager, made here when the menu is the first scene to need one; it stays for good.</summary>
+    private static void BuildAudioManager(GameEngine e)
+    {
+        var root = e.CreateObject("AudioManager");
+        var manager = root.AddComponent<AudioManager>();
+        manager.bgmSource = Source(e, root, "BGM", GameSounds.MenuMusic, loop: true);
+        manager.clickSource = Source(e, root, "Click", null, loop: false);
+        manager.otherSource = Source(e, root, "Other", GameSounds.WinJingle, loop: true);
+        manager.click = GameSounds.Click;
+        manager.winClip = GameSounds.WinJingle;
+        manager.crashSounds = GameSounds.Crash;
+        manager.check_Point_triggerSound = GameSounds.Checkpoint;
+        manager.coinSound = GameSounds.Coin;
+        manager.panalSwich = GameSounds.Panel;
+        manager.bikeChangeSwip = GameSounds.Swipe;
+    }
+
+    private static AudioSource Source(GameEngine e, SceneObject parent, string name, AudioClip? clip, bool loop)
+    {
+        var source = e.CreateObject(name, parent.Transform).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        return source;
+    }
+
+    /// <summary>Every button clicks; the ones that change the bike on show swish instead.</summary>
+    private static void AddButtonSounds(Canvas canvas)
+    {
+        var buttons = new List<Button>();
+        canvas.SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons)
+        {
+            var swish = b.Name is PreviousCarName or NextCarName || b.Name.StartsWith("Dot ", StringComparison.Ordinal);
+            b.OnClick.AddListener(swish ? static () => MenuAudio.Manager?.BikeChangeSwip() : static () => MenuAudio.Manager?.Click());
+        }
+    }
 
     /// <summary>The lit showroom: floor, back wall with light strips, a turning stand, beams and the camera.</summary>
     private static (Transform Spot, Transform Disc) BuildShowroom(GameEngine e)
