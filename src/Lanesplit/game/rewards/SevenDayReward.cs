@@ -62,6 +62,7 @@ public sealed class SevenDayReward : Component
 
         ads.ShowRewardedAd();
         _claimPending = true;
+        claimButton?.Interactable = false;
         StartRoutine(DelayInReward());
     }
 
