@@ -234,9 +234,9 @@ public sealed class LevelChoiceTests
 
         Assert.True(bed.Host.RunUntil(() => bed.ActiveScene == 3, 60 * 20), "autoplay never started a run");
 
-        Assert.Equal(1, bed.LogCount("autoplay: clicking 'DailyClose' in the main menu"));
-        Assert.True(bed.LogCount("autoplay: clicking 'PreviousCar' in the main menu") >= 1);
-        Assert.Equal(1, bed.LogCount("autoplay: clicking 'SelectCarButton' in the main menu"));
+        Assert.Equal(1, bed.LogCount("autoplay: pressing 'DailyClose' in the main menu"));
+        Assert.True(bed.LogCount("autoplay: pressing 'PreviousCar' in the main menu") >= 1);
+        Assert.Equal(1, bed.LogCount("autoplay: pressing 'SelectCarButton' in the main menu"));
         Assert.Equal(0, bed.Prefs.GetInt(SaveKeys.SelectedModeIndex));
         Assert.Equal(1, bed.Prefs.GetInt(SaveKeys.CurrentLevelNo));
         Assert.Equal(0, bed.Prefs.GetInt(SaveKeys.SelectedPlayerCarIndex));

@@ -106,7 +106,7 @@ public sealed class MenuAutoplay : Component
                     return;
                 }
 
-                Engine.Log.Info($"autoplay: clicking '{_target.Name}' in the main menu");
+                Engine.Log.Info($"autoplay: pressing '{_target.Name}' in the main menu");
                 Engine.MainThread.Post(_press);
                 _step = 1;
                 break;
