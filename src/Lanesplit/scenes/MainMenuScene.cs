@@ -238,7 +238,7 @@ public static partial class MainMenuScene
 
         var spot = e.CreateObject("Car Spawn Location");
         spot.Transform.Position = new Vector3(0f, 0.25f, 0f);
-        spot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.8f);
+        spot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.62f);
 
         var cam = e.CreateObject("Main Camera");
         var eye = new Vector3(0f, 2.25f, -7.2f);

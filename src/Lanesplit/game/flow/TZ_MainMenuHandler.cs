@@ -302,7 +302,7 @@ public sealed partial class TZ_MainMenuHandler : Component
         Engine.Time.TimeScale = 1f;
         var firebase = FirebaseAnalyticsManager.Instance;
         // Without the analytics manager in the scene the flag is simply not set.
-        Engine.Log.Info(firebase is { IsDestroyed: false } f && f.isFireBaseInitialized ? "True" : "False");
+        Engine.Log.Info(firebase is { IsDestroyed: false } f && f.Engine == Engine && f.isFireBaseInitialized ? "True" : "False");
         if (AdsPluginScript.instance is { IsDestroyed: false } ads && ads.Engine == Engine)
         {
             ads.ShowBanner();
