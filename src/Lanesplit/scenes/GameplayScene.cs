@@ -31,7 +31,8 @@ public static partial class GameplayScene
     /// <summary>Seconds the continue offer waits for an answer.</summary>
     public const float OfferSeconds = 6f;
 
-    public const int TrafficCount = 60;
+    // Enough to weave through without the four lanes closing into walls of cars.
+    public const int TrafficCount = 40;
 
     public static void BuildDay(GameEngine e) => Build(e, DayOrNight.Day);
 

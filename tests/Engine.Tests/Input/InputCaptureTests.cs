@@ -134,7 +134,7 @@ public sealed class InputCaptureTests
 
         protected internal override void OnGui()
         {
-            if (Gui.Button(new Rect(100, 100, 200, 100), "Go"))
+            if (Engine.Ui.Immediate.Button(new Rect(100, 100, 200, 100), "Go"))
             {
                 Pressed?.Invoke();
             }

@@ -74,7 +74,15 @@ public sealed class ChaseCamera : Component
     }
 
     /// <summary>Advances the view counter: 0, 1, 2, 0, ...</summary>
-    public void ChangeView() => View = _view + 1;
+    /// <summary>Moves to the next view and keeps it for the next ride, as players expect.</summary>
+    public void ChangeView()
+    {
+        View = _view + 1;
+        Engine.Prefs.SetInt(ViewKey, _view);
+    }
+
+    /// <summary>The preference that keeps the chosen view between rides.</summary>
+    public const string ViewKey = "CameraView";
 
     /// <summary>Builds the camera rig: this component and its animator on a root, the camera on a child.</summary>
     public static ChaseCamera Create(GameEngine engine, string name = "Main Camera")
@@ -99,6 +107,7 @@ public sealed class ChaseCamera : Component
 
     protected override void OnCreated()
     {
+        View = Engine.Prefs.GetInt(ViewKey);
         Camera ??= GetComponentInChildren<Camera>(includeInactive: true)!;
         if (Animator == null)
         {
