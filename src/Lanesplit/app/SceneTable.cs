@@ -12,6 +12,7 @@ public static class SceneTable
     [
         (0, "Consent", ConsentScene.Build),
         (SplashScene.BuildIndex, SplashScene.SceneName, SplashScene.Build),
+        (MainMenuScene.BuildIndex, MainMenuScene.SceneName, MainMenuScene.Build),
         (GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay),
         (GameplayScene.NightBuildIndex, GameplayScene.NightName, GameplayScene.BuildNight),
         (10, FreeRideScene.SceneName, FreeRideScene.Build),

@@ -1,0 +1,38 @@
+using Lanesplit.Engine.Core;
+
+namespace Lanesplit.Ui.Menu;
+
+/// <summary>
+/// Escape or the pad's back button in the main menu: closes the topmost pop-up, or goes back one panel (levels to
+/// modes, modes and options to the showroom).
+/// </summary>
+public sealed class MenuBackNavigation : Component
+{
+    private Action? _back;
+
+    /// <summary>What back does, checked in order: the first entry whose panel is showing runs.</summary>
+    public List<(SceneObject Panel, Action Back)> steps = [];
+
+    /// <summary>Goes back one step; false when nothing was showing that goes back.</summary>
+    public bool Back()
+    {
+        foreach (var (panel, back) in steps)
+        {
+            if (panel.ActiveInHierarchy)
+            {
+                back();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    protected override void OnEnabled()
+    {
+        _back ??= () => Back();
+        Engine.Ui.BackPressed += _back;
+    }
+
+    protected override void OnDisabled() => Engine.Ui.BackPressed -= _back;
+}
