@@ -74,6 +74,7 @@ public static partial class GameplayScene
         controller.levelUnlockPanal_OnSkip = overlay.LevelUnlockOnSkip;
         overlay.Wire(controller);
         WirePauseButton(hud, controller);
+        GameplayScenePause.AddTo(e, controller);
 
         AnalyticsObjects.Create(e);
 

@@ -1,0 +1,95 @@
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Input;
+using Lanesplit.Game.Flow;
+using Lanesplit.Game.Player;
+
+namespace Lanesplit.Ui.Pause;
+
+/// <summary>
+/// What desktop players expect of a pause: Escape or the pad's Start pauses and resumes, and a window that loses focus
+/// pauses a run. Pausing goes through the pause button's action, so the pause menu answers exactly as to a click.
+/// </summary>
+public sealed class PauseHotkeys : Component
+{
+    public TZ_OptionsHandler? optionsHandler;
+
+    /// <summary>The options sub-panel; Escape closes it before it resumes the game.</summary>
+    public SceneObject? optionsPanel;
+
+    private bool _hadFocus = true;
+
+    /// <summary>
+    /// Whether the pause button's action may pause now: during the start count and the ride, but not once the run has
+    /// ended, nor while a crash, the continue offer or one of the run's notices is on screen (a resume would restart
+    /// time under them).
+    /// </summary>
+    public static bool CanPause(TZ_GamePlayHandler controller)
+    {
+        if (controller.paused || !(controller.gameStarted || controller.WaitingForStart))
+        {
+            return false;
+        }
+
+        if (IsShown(controller.crashPng) || IsShown(controller.rewardedPanal) || IsShown(controller.adnotavaiPanal)
+            || IsShown(controller.skipPanalAdsNotAvailable) || IsShown(controller.levelUnlockPanal_OnSkip))
+        {
+            return false;
+        }
+
+        var player = TZ_PlayerHandler.instance;
+        if (player is { IsDestroyed: false, gameOver: true })
+        {
+            return false;
+        }
+
+        return controller.Engine.Time.TimeScale > 0f;
+    }
+
+    /// <summary>Closes the options sub-panel, bringing the pause buttons back.</summary>
+    public void CloseOptions()
+    {
+        optionsPanel?.SetActive(false);
+        optionsHandler?.OptionsMenu(false);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Engine.Input;
+        var focus = Engine.HasFocus;
+        var focusLost = _hadFocus && !focus;
+        _hadFocus = focus;
+
+        var controller = TZ_GamePlayHandler.Instance;
+        if (controller == null)
+        {
+            return;
+        }
+
+        var toggle = input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Start);
+        if (controller.paused)
+        {
+            // The pad's back button leaves the pause as well; focus coming and going leaves it alone.
+            if (!toggle && !input.WasPressed(PadButton.East))
+            {
+                return;
+            }
+
+            if (optionsPanel is { ActiveInHierarchy: true })
+            {
+                CloseOptions();
+            }
+            else
+            {
+                optionsHandler?.ResumeGame();
+            }
+
+            return;
+        }
+
+        if ((toggle || focusLost) && CanPause(controller))
+        {
+            controller.Paused();
+        }
+    }
+    private static bool IsShown(SceneObject? panel) => panel is { IsDestroyed: false, ActiveInHierarchy: true };
+}
