@@ -74,6 +74,7 @@ public static partial class GameplayScene
         controller.levelUnlockPanal_OnSkip = overlay.LevelUnlockOnSkip;
         overlay.Wire(controller);
         WirePauseButton(hud, controller);
+        GameplaySceneResults.AddTo(e, controller, hud);
 
         AnalyticsObjects.Create(e);
 
