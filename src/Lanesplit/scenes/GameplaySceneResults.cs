@@ -60,14 +60,19 @@ public static class GameplaySceneResults
             var angle = 60f - (i / 6f * 190f);
             var mark = UiBuilder.Element(dial, "Mark " + i).At(Anchor.Center, Vector2.Zero, new Vector2(8f, 250f), new Vector2(0.5f, 0.5f));
             mark.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathUtil.Deg2Rad);
-            var tick = UiBuilder.Panel(mark, "Tick", i >= 5 ? Lose : Color.White, 4f).At(Anchor.Top, Vector2.Zero, new Vector2(8f, 26f));
+            var tick = UiBuilder.Panel(mark, "Tick", i >= 5 ? Lose : Color.White, 1000f).At(Anchor.Top, new Vector2(0f, 4f), new Vector2(14f, 14f));
             tick.RaycastTarget = false;
         }
 
         var pivot = UiBuilder.Element(dial, "Needle").At(Anchor.Center, Vector2.Zero, new Vector2(12f, 220f), new Vector2(0.5f, 0.5f));
         pivot.SceneObject.AddComponent<NeedleHandler>();
-        var blade = UiBuilder.Panel(pivot, "Blade", Gold, 6f).At(Anchor.Top, new Vector2(0f, 8f), new Vector2(10f, 104f));
-        blade.RaycastTarget = false;
+        // Turned rectangles are drawn by their upright bounds, so the blade is a row of round beads, which turn true.
+        for (var i = 0; i < 9; i++)
+        {
+            var size = 14f - i;
+            var bead = UiBuilder.Panel(pivot, "Blade " + i, Gold, 1000f).At(Anchor.Center, new Vector2(0f, -14f - (i * 11f)), new Vector2(size, size), new Vector2(0.5f, 0.5f));
+            bead.RaycastTarget = false;
+        }
         var hub = UiBuilder.Panel(dial, "Hub", new Color(40, 44, 56), 1000f).At(Anchor.Center, Vector2.Zero, new Vector2(34f, 34f), new Vector2(0.5f, 0.5f));
         hub.OutlineColor = Gold;
         hub.OutlineThickness = 3f;
@@ -122,11 +127,11 @@ public static class GameplaySceneResults
 
         var buttons = UiBuilder.Element(card, "Buttons").At(Anchor.Bottom, new Vector2(0f, -40f), new Vector2(1100f, 110f));
         Slide(buttons, new Vector2(0f, 400f), 0.6f);
-        var doubleIt = ActionButton(buttons, DoubleButtonName, "2X MONEY", Icon.AdBadge, new Color(230, 150, 20), new Vector2(-405f, 0f), 260f, results.TwoX_Rewarde);
-        var restart = ActionButton(buttons, RestartButtonName, "RESTART", Icon.Restart, Quiet, new Vector2(-125f, 0f), 260f, controller.RestartGame);
-        var menu = ActionButton(buttons, MainMenuButtonName, "MENU", Icon.Home, Quiet, new Vector2(125f, 0f), 200f, controller.MainMenu);
-        var next = ActionButton(buttons, NextButtonName, "NEXT", Icon.ArrowRight, Go, new Vector2(390f, 0f), 290f, controller.Next);
-        var skip = ActionButton(buttons, SkipButtonName, "SKIP", Icon.AdBadge, Go, new Vector2(390f, 0f), 290f, controller.SkipLevel);
+        var doubleIt = ActionButton(buttons, DoubleButtonName, "2X MONEY", Icon.AdBadge, new Color(230, 150, 20), new Vector2(-400f, 0f), 280f, results.TwoX_Rewarde);
+        var restart = ActionButton(buttons, RestartButtonName, "RESTART", Icon.Restart, Quiet, new Vector2(-115f, 0f), 260f, controller.RestartGame);
+        var menu = ActionButton(buttons, MainMenuButtonName, "MENU", Icon.Home, Quiet, new Vector2(135f, 0f), 210f, controller.MainMenu);
+        var next = ActionButton(buttons, NextButtonName, "NEXT", Icon.ArrowRight, Go, new Vector2(395f, 0f), 280f, controller.Next);
+        var skip = ActionButton(buttons, SkipButtonName, "SKIP", Icon.AdBadge, Go, new Vector2(395f, 0f), 280f, controller.SkipLevel);
         next.IsDefaultFocus = true;
         skip.IsDefaultFocus = true;
         _ = doubleIt;
@@ -157,7 +162,7 @@ public static class GameplaySceneResults
         var value = Counted(Text(row, "Value", "0", 50f, Color.White, TextAlign.Right, bold: true).At(Anchor.Center, new Vector2(40f, 0f), new Vector2(220f, 64f)));
         if (unit != null)
         {
-            Text(row, "Unit", unit, 26f, Caption, TextAlign.Left).At(Anchor.Center, new Vector2(178f, 6f), new Vector2(80f, 40f));
+            Text(row, "Unit", unit, 26f, Caption, TextAlign.Left).At(Anchor.Center, new Vector2(200f, 6f), new Vector2(70f, 40f));
         }
 
         money = null;
@@ -184,7 +189,7 @@ public static class GameplaySceneResults
 
     private static Button ActionButton(Component parent, string name, string text, Icon icon, Color color, Vector2 at, float width, Action onClick)
     {
-        var button = UiBuilder.Button(parent, name, "     " + text, fontSize: 36f, color: color).At(Anchor.Center, at, new Vector2(width, 96f));
+        var button = UiBuilder.Button(parent, name, "      " + text, fontSize: 36f, color: color).At(Anchor.Center, at, new Vector2(width, 96f));
         UiBuilder.Icon(button, "Icon", icon, Color.White).At(Anchor.Left, new Vector2(18f, 0f), new Vector2(54f, 54f));
         button.OnClick.AddListener(() =>
         {
