@@ -21,6 +21,7 @@ public sealed class GaugeTests
         var died = 0;
         Lanesplit.Game.Player.TZ_PlayerHandler.OnPlayerDied += _ => died++;
 
+        f.Controller.gameStarted = false;
         f.Player.distance = 1.999f;
         f.Host.Step();
         Assert.False(bar.isCompleted);

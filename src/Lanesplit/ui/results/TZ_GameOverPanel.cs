@@ -198,6 +198,14 @@ public sealed class TZ_GameOverPanel : Component
         var t = (int)(current_Level_Reward * 2f);
         if (totalMoney != null)
         {
+            // A count still running would end on the old amount and hide the doubled one.
+            var counter = totalMoney.GetComponent<CountUpLabel>();
+            if (counter is { IsCounting: true })
+            {
+                counter.Enabled = false;
+                counter.Enabled = true;
+            }
+
             totalMoney.Color = DoubledColor;
             totalMoney.SetNumber((float)t, "F0");
         }
