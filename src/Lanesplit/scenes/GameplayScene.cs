@@ -75,6 +75,7 @@ public static partial class GameplayScene
         overlay.Wire(controller);
         WirePauseButton(hud, controller);
         GameplayScenePause.AddTo(e, controller);
+        GameplaySceneResults.AddTo(e, controller, hud);
 
         AnalyticsObjects.Create(e);
 

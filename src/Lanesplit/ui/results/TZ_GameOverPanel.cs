@@ -1,0 +1,238 @@
+using System.Collections;
+using System.Globalization;
+using Lanesplit.Ads;
+using Lanesplit.Analytics;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Rendering;
+using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Flow;
+using Lanesplit.Game.Player;
+using Lanesplit.Game.Save;
+using Lanesplit.Platform.Template;
+
+namespace Lanesplit.Ui.Results;
+
+/// <summary>
+/// The results of a run: three real seconds after the player dies it shows the distance, near misses, coins and gems
+/// and the money they earned under the complete or the failed elements, and banks the gems and the money as it
+/// shows them. The money can be doubled for a rewarded advertisement.
+/// </summary>
+public sealed class TZ_GameOverPanel : Component
+{
+    /// <summary>Real seconds between the end of a run and the results.</summary>
+    public const float ResultsDelay = 3f;
+
+    /// <summary>Seconds between the doubling's advertisement and the doubled money.</summary>
+    public const float DoublingDelay = 1f;
+
+    /// <summary>Colour of the doubled money.</summary>
+    public static readonly Color DoubledColor = new(255, 235, 4);
+
+    public SceneObject? Panal;
+
+    public SceneObject[] completElements = [];
+
+    public SceneObject[] failedtElements = [];
+
+    public Label? totalMoney;
+
+    public Label? totalCoin;
+
+    public Label? totalGems;
+
+    public Label? totalDistance;
+
+    public Label? totalNearMiss;
+
+    public Label? totalDistanceMoney;
+
+    public Label? totalNearMissMoney;
+
+    private float current_Level_Reward;
+
+    private onPlayerDied? _died;
+    private bool _shown;
+    private bool _doubled;
+    private bool _doublingPending;
+
+    /// <summary>Raised after the results are shown and banked, with the level reward.</summary>
+    public static event Action<float>? ResultsShown;
+
+    public static int totalDistanceMoneyMP => SharedProperties.Instance.totalDistanceMoneyMP;
+
+    public static int totalNearMissMoneyMP => SharedProperties.Instance.totalNearMissMoneyMP;
+
+    public static int totalOverspeedMoneyMP => SharedProperties.Instance.totalOverspeedMoneyMP;
+
+    public static int totalOppositeDirectionMP => SharedProperties.Instance.totalOppositeDirectionMP;
+
+    /// <summary>The level reward of the run last shown.</summary>
+    public float CurrentLevelReward => current_Level_Reward;
+
+    /// <summary>Whether the money of the shown results has been doubled (or its doubling is on its way).</summary>
+    public bool Doubled => _doubled;
+
+    public void TZ_PlayerHandler_OnPlayerDied(TZ_PlayerHandler player) => StartRoutine(DisplayResults(player));
+
+    public IEnumerator DisplayResults(TZ_PlayerHandler player)
+    {
+        var controller = TZ_GamePlayHandler.Instance;
+        controller?.TrafficSoundSwitcher();
+        yield return new WaitForRealSeconds(ResultsDelay);
+
+        // One event per run is the rule; a second would bank the same run twice.
+        if (_shown)
+        {
+            yield break;
+        }
+
+        _shown = true;
+        AdsPluginScript.Instance?.HideBanner();
+        var c = player.isCrashedAnimPlayed;
+        AudioManager.instance?.PanalSwitch();
+        CompleteElements(!c);
+        FailedElements(c);
+        AudioManager.instance?.PanalSwitch();
+        controller?.player?.SetActive(false);
+        ReportLevelEnd(controller);
+        Panal?.SetActive(true);
+
+        var dashboard = TZ_UIDashboardDisplay.Live;
+        var coinScore = dashboard?.coinScore ?? 0;
+        var gemsScore = dashboard?.gemsScore ?? 0;
+        totalCoin?.SetNumber(coinScore);
+        totalGems?.SetNumber(gemsScore);
+        var prefs = Engine.Prefs;
+        prefs.SetInt(SaveKeys.Gems, SaturatingAdd(prefs.GetInt(SaveKeys.Gems), gemsScore));
+
+        var distance = float.IsFinite(player.distance) ? player.distance : 0f;
+        totalDistance?.SetNumber(distance, "F2");
+        totalNearMiss?.SetNumber((float)player.nearMisses, "F0");
+        var d = MathF.Floor(distance * totalDistanceMoneyMP);
+        totalDistanceMoney?.SetNumber(d, "F0");
+        float n = player.nearMisses * totalNearMissMoneyMP;
+        totalNearMissMoney?.SetNumber(n, "F0");
+        current_Level_Reward = d + n + coinScore;
+        totalMoney?.SetNumber(current_Level_Reward, "F0");
+        BankReward();
+
+        SceneObject.BroadcastMessage("Animate");
+        SceneObject.BroadcastMessage("GetNumber");
+        ResultsShown?.Invoke(current_Level_Reward);
+    }
+
+    /// <summary>Doubles the shown money for a rewarded advertisement, or says that none is available.</summary>
+    public void TwoX_Rewarde()
+    {
+        // The reward doubles once; a second press would pay the run a third time.
+        if (_doubled || !_shown)
+        {
+            return;
+        }
+
+        var ads = AdsPluginScript.Instance;
+        if (ads != null && ads.IsRewardedAwailable())
+        {
+            ads.ShowRewardedAd();
+            _doubled = true;
+            _doublingPending = true;
+            StartRoutine(With2X_Reward());
+            return;
+        }
+
+        TZ_GamePlayHandler.Instance?.adnotavaiPanal?.SetActive(true);
+    }
+
+    public IEnumerator With2X_Reward()
+    {
+        // Real time: after a declined continue the game stands still, and a wait in game time would never pay.
+        yield return new WaitForRealSeconds(DoublingDelay);
+        ApplyDoubling();
+    }
+
+    public void CompleteElements(bool action) => SetAll(completElements, action);
+
+    public void FailedElements(bool action) => SetAll(failedtElements, action);
+
+    internal static void ResetStatics() => ResultsShown = null;
+
+    protected override void OnEnabled()
+    {
+        _died ??= TZ_PlayerHandler_OnPlayerDied;
+        TZ_PlayerHandler.OnPlayerDied += _died;
+    }
+
+    protected override void OnDisabled()
+    {
+        TZ_PlayerHandler.OnPlayerDied -= _died;
+
+        // Leaving the scene before the doubling is due must not lose what the advertisement paid for.
+        ApplyDoubling();
+    }
+
+    private static void SetAll(SceneObject[]? elements, bool action)
+    {
+        if (elements == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < elements.Length; i++)
+        {
+            elements[i]?.SetActive(action);
+        }
+    }
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    private void ApplyDoubling()
+    {
+        if (!_doublingPending)
+        {
+            return;
+        }
+
+        _doublingPending = false;
+        var log = Engine.Log;
+        log.Info("current_Level_Reward" + current_Level_Reward.ToString(CultureInfo.InvariantCulture));
+        var t = (int)(current_Level_Reward * 2f);
+        if (totalMoney != null)
+        {
+            // A count still running would end on the old amount and hide the doubled one.
+            var counter = totalMoney.GetComponent<CountUpLabel>();
+            if (counter is { IsCounting: true })
+            {
+                counter.Enabled = false;
+                counter.Enabled = true;
+            }
+
+            totalMoney.Color = DoubledColor;
+            totalMoney.SetNumber((float)t, "F0");
+        }
+
+        BankReward();
+        log.Info("current_Level_Reward_2X" + current_Level_Reward.ToString(CultureInfo.InvariantCulture));
+        log.Info("twoX_Txt" + t.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void BankReward()
+    {
+        var prefs = Engine.Prefs;
+        prefs.SetInt(SaveKeys.Currency, SaturatingAdd(prefs.GetInt(SaveKeys.Currency), (int)current_Level_Reward));
+    }
+
+    private void ReportLevelEnd(TZ_GamePlayHandler? controller)
+    {
+        var events = OrbalEventManager.instance;
+        if (events is { IsDestroyed: false } && events.Engine == Engine)
+        {
+            events.LevelEndedCustomEvent();
+        }
+
+        var app = FirebaseAnalyticsManager.Instance;
+        if (app is { IsDestroyed: false } && app.Engine == Engine)
+        {
+            app.FirebaseEvent(app.levelEndEventName, controller?.currentLevel ?? 0);
+        }
+    }
+}

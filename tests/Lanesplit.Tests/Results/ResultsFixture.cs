@@ -1,0 +1,48 @@
+using Lanesplit.Game.Flow;
+using Lanesplit.Platform.Template;
+using Lanesplit.Scenes;
+using Lanesplit.Tests.Run;
+using Lanesplit.Ui.Results;
+
+namespace Lanesplit.Tests.Results;
+
+/// <summary>Helpers over a gameplay run for the results: the panel, and a run ended with chosen numbers.</summary>
+internal static class ResultsFixture
+{
+    public static TZ_GameOverPanel Panel(RunFixture f) => f.Engine.FindObjectOfType<TZ_GameOverPanel>()!;
+
+    /// <summary>Ends a running run, writes the numbers the results read, and waits until they show.</summary>
+    public static TZ_GameOverPanel EndAndShow(RunFixture f, float distance, int nearMisses, int coins, int gems, bool crashed = false)
+    {
+        var p = f.Player;
+        p.OnGameOver(0f);
+        p.distance = distance;
+        p.nearMisses = nearMisses;
+        p.isCrashedAnimPlayed = crashed;
+        f.Dashboard.coinScore = coins;
+        f.Dashboard.gemsScore = gems;
+        f.Host.RunFor(TZ_GameOverPanel.ResultsDelay + 0.1f);
+        return Panel(f);
+    }
+
+    /// <summary>Runs <paramref name="test"/> with the given money multipliers, restoring the defaults afterwards.</summary>
+    public static void WithMultipliers(int perKm, int perNearMiss, Action test)
+    {
+        SharedProperties.Instance = new SharedProperties { totalDistanceMoneyMP = perKm, totalNearMissMoneyMP = perNearMiss };
+        try
+        {
+            test();
+        }
+        finally
+        {
+            SharedProperties.Instance = null!;
+        }
+    }
+
+    public static bool Shown(RunFixture f) => Panel(f).Panal!.ActiveSelf;
+
+    public static bool Active(RunFixture f, string name) =>
+        f.Engine.FindObjectOfType<TZ_GameOverPanel>()!.Transform.FindDeep(name)!.SceneObject.ActiveInHierarchy;
+
+    public static string Mode(Mode m) => GameplaySceneResults.PanalName + m;
+}
