@@ -26,6 +26,10 @@ public sealed class UpgradeShopPanelTests
         var row = Row(bed, UpgradeKind.Engine);
         Assert.Equal("1500", row.price!.Text);
         Assert.Equal(0, FilledPips(row));
+        var stats = bed.Find<VehicleStatsView>("PerformanceCard");
+        var speedBefore = stats.topSpeed!.Value;
+        var accelerationBefore = stats.acceleration!.Value;
+        var brakesBefore = stats.brakes!.Value;
 
         bed.Click("UpgradeEngine");
         bed.Click("UpgradeEngine");
@@ -39,6 +43,11 @@ public sealed class UpgradeShopPanelTests
         // The bike on show rides with the level at once.
         Assert.Equal(2, bed.Menu.currentCarControllers[0]!.EngineLevel);
         Assert.Equal(0, shop.GetLevel(FirstBike, UpgradeKind.Handling));
+        // The performance bars show the engine upgrade; the brakes were not touched.
+        Assert.True(stats.topSpeed.Value > speedBefore);
+        Assert.True(stats.acceleration.Value > accelerationBefore);
+        Assert.Equal(brakesBefore, stats.brakes.Value);
+        Assert.Equal("135 km/h", stats.topSpeedText!.Text);
     }
 
     [Fact]
