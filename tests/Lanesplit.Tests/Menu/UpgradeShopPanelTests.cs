@@ -78,6 +78,7 @@ public sealed class UpgradeShopPanelTests
         var row = Row(bed, kind);
         Assert.False(row.button!.Interactable);
         Assert.Equal("MAX", row.price!.Text);
+        Assert.Equal("MAXED", row.caption!.Text);
         Assert.Equal(UpgradeShop.MaxLevel(kind), FilledPips(row));
 
         bed.Click(button);

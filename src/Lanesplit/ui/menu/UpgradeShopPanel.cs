@@ -80,7 +80,7 @@ public sealed class UpgradeShopPanel : Component
             price.AutoShrink = true;
             var k = kind;
             var button = UiBuilder.Button(row, buttonName, "UPGRADE", () => panel.Buy(k), 20f, MainMenuScene.Accent).At(272f, 6f, 100f, 56f);
-            panel.rows[i] = new UpgradeRow { kind = kind, pips = pips, price = price, coin = coin.SceneObject, button = button };
+            panel.rows[i] = new UpgradeRow { kind = kind, pips = pips, price = price, coin = coin.SceneObject, button = button, caption = UiBuilder.Caption(button) };
         }
 
         return panel;
@@ -163,6 +163,7 @@ public sealed class UpgradeShopPanel : Component
             }
 
             row.button?.Interactable = !atMax;
+            row.caption?.Text = atMax ? "MAXED" : "UPGRADE";
         }
     }
 }
@@ -175,4 +176,5 @@ public sealed class UpgradeRow
     public Label? price;
     public SceneObject? coin;
     public Button? button;
+    public Label? caption;
 }
