@@ -126,21 +126,20 @@ public static partial class MainMenuScene
         var buyButton = UiBuilder.Button(buy, "Buy", "BUY", () => ui.OpenBuy?.Invoke(), 44f, Accent).At(32f, 320f, 356f, 96f);
         buyButton.IsDefaultFocus = true;
 
-        var garage = Card(panel, "ModCarPanel").At(Anchor.TopRight, new Vector2(-48f, 170f), new Vector2(420f, 260f));
+        var garage = Card(panel, "ModCarPanel").At(Anchor.TopRight, new Vector2(-48f, 170f), new Vector2(420f, 420f));
         menu.modCarPanel = garage.SceneObject;
-        var badge = UiBuilder.Panel(garage, "Badge", Go, 1000f).At(32f, 32f, 64f, 64f);
+        var badge = UiBuilder.Panel(garage, "Badge", Go, 1000f).At(24f, 22f, 52f, 52f);
         badge.RaycastTarget = false;
-        UiBuilder.Icon(badge, "Check", Icon.Check, Color.White).Fill(12f, 12f, 12f, 12f);
-        UiBuilder.Label(garage, "Heading", "IN YOUR GARAGE", 32f, Ink, TextAlign.Left, bold: true).At(116f, 42f, 290f, 44f).AutoShrink = true;
-        var note = UiBuilder.Label(garage, "Note", "Yours to ride. Pick it, choose a mode and a level, and hit the road.", 26f, Muted, TextAlign.TopLeft);
-        note.Wrap = true;
-        note.At(32f, 120f, 356f, 120f);
+        UiBuilder.Icon(badge, "Check", Icon.Check, Color.White).Fill(10f, 10f, 10f, 10f);
+        UiBuilder.Label(garage, "Heading", "IN YOUR GARAGE", 30f, Ink, TextAlign.Left, bold: true).At(92f, 28f, 304f, 40f).AutoShrink = true;
+        UiBuilder.Label(garage, "Note", "UPGRADES", 22f, Accent, TextAlign.Left, bold: true).At(24f, 90f, 372f, 28f);
+        UpgradeShopPanel.Build(garage, menu, 124f);
 
         var select = UiBuilder.Button(panel, SelectCarName, "SELECT  ▶", () =>
         {
             menu.SelectCar();
             menu.EnableMenu(menu.modsSelectionMenu);
-        }, 46f, Go).At(Anchor.TopRight, new Vector2(-48f, 460f), new Vector2(420f, 110f));
+        }, 46f, Go).At(Anchor.TopRight, new Vector2(-48f, 614f), new Vector2(420f, 100f));
         select.IsDefaultFocus = true;
         menu.selectCarButton = select.SceneObject;
         ui.Select = select;

@@ -1,12 +1,14 @@
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
+using Lanesplit.Platform.Vehicles;
 
 namespace Lanesplit.Ui.Menu;
 
 /// <summary>
 /// The performance bars of the vehicle on show: top speed, acceleration, handling and brakes, each against the best
-/// of the catalogue, with the top speed also in figures.
+/// of the catalogue fully upgraded, with the top speed also in figures. The bars include the bike's bought upgrades,
+/// so a purchase in the garage shows at once.
 /// </summary>
 public sealed class VehicleStatsView : Component
 {
@@ -20,10 +22,11 @@ public sealed class VehicleStatsView : Component
     public Label? positionText;
 
     private int _shown = -1;
+    private int _shownLevels = -1;
 
     protected override void OnLateFrame()
     {
-        if (menu == null || menu.carIndex == _shown)
+        if (menu == null)
         {
             return;
         }
@@ -35,22 +38,33 @@ public sealed class VehicleStatsView : Component
             return;
         }
 
+        var bike = index < menu.currentCarControllers.Length ? menu.currentCarControllers[index] : null;
+        int engine = bike?.EngineLevel ?? 0, steering = bike?.HandlingLevel ?? 0, braking = bike?.BrakeLevel ?? 0;
+        var levels = (engine * 36) + (steering * 6) + braking;
+        if (index == _shown && levels == _shownLevels)
+        {
+            return;
+        }
+
         _shown = index;
+        _shownLevels = levels;
+        const int Max = EffectiveTuning.MaxUpgradeLevel;
         float top = 1f, accel = 1f, steer = 1f, brake = 1f;
         foreach (var e in list)
         {
-            top = MathF.Max(top, e.tuning.TopSpeedKmh);
-            accel = MathF.Max(accel, e.tuning.Acceleration);
-            steer = MathF.Max(steer, e.tuning.SteerSpeed);
-            brake = MathF.Max(brake, e.tuning.BrakeDeceleration);
+            var best = EffectiveTuning.From(e.tuning, Max, Max, Max);
+            top = MathF.Max(top, best.TopSpeed);
+            accel = MathF.Max(accel, best.Acceleration);
+            steer = MathF.Max(steer, best.SteerSpeed);
+            brake = MathF.Max(brake, best.BrakeDeceleration);
         }
 
-        var t = list[index].tuning;
-        topSpeed?.Value = t.TopSpeedKmh / top;
+        var t = EffectiveTuning.From(list[index].tuning, engine, steering, braking);
+        topSpeed?.Value = t.TopSpeed / top;
         acceleration?.Value = t.Acceleration / accel;
         handling?.Value = t.SteerSpeed / steer;
         brakes?.Value = t.BrakeDeceleration / brake;
-        topSpeedText?.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.TopSpeedKmh:F0} km/h");
+        topSpeedText?.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.TopSpeed * 3.6f:F0} km/h");
         positionText?.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{index + 1} / {list.Count}");
     }
 }
