@@ -100,11 +100,11 @@ public sealed class Scrollbar : Selectable, IUiDrawable, IRaycastTarget, IPointe
         }
 
         var radius = Rounded ? thickness / 2f : 0f;
-        Fill(paint, r, radius, UiPaint.Multiply(TrackColor, tint));
+        paint.Fill(r, radius, UiPaint.Multiply(TrackColor, tint));
         var handle = HandleShare * length;
         var start = HandleStart(length);
         var hr = Vertical ? new Rect(r.X, r.Y + start, r.Width, handle) : new Rect(r.X + start, r.Y, handle, r.Height);
-        Fill(paint, hr, MathF.Min(radius, handle / 2f), UiPaint.Multiply(HandleColor, tint));
+        paint.Fill(hr, MathF.Min(radius, handle / 2f), UiPaint.Multiply(HandleColor, tint));
     }
 
     protected internal override bool OnMove(MoveDirection direction)
@@ -122,19 +122,6 @@ public sealed class Scrollbar : Selectable, IUiDrawable, IRaycastTarget, IPointe
         }
 
         return true;
-    }
-
-    private static void Fill(in UiPaint paint, Rect rect, float radius, Color color)
-    {
-        color = paint.Fade(color);
-        if (radius > 0.5f)
-        {
-            paint.Painter.FillRoundedRect(rect, radius, color);
-        }
-        else
-        {
-            paint.Painter.FillRect(rect, color);
-        }
     }
 
     /// <summary>Where the handle begins, measured from the bar's top or left, in the same units as <paramref name="length"/>.</summary>

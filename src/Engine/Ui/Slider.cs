@@ -138,7 +138,7 @@ public sealed class Slider : Selectable, IUiDrawable, IRaycastTarget, IPointerDo
         var trackRect = Vertical
             ? new Rect(r.Center.X - (track / 2f), r.Y, track, r.Height)
             : new Rect(r.X, r.Center.Y - (track / 2f), r.Width, track);
-        Fill(paint, trackRect, radius, UiPaint.Multiply(BackgroundColor, tint));
+        paint.Fill(trackRect, radius, UiPaint.Multiply(BackgroundColor, tint));
 
         var t = NormalizedValue;
         var along = handleRadius + ((length - (2f * handleRadius)) * t);
@@ -148,7 +148,7 @@ public sealed class Slider : Selectable, IUiDrawable, IRaycastTarget, IPointerDo
             : (Reversed ? trackRect with { X = trackRect.Right - fillLength, Width = fillLength } : trackRect with { Width = fillLength });
         if (fillLength > 0.5f)
         {
-            Fill(paint, fill, MathF.Min(radius, fillLength / 2f), UiPaint.Multiply(FillColor, tint));
+            paint.Fill(fill, MathF.Min(radius, fillLength / 2f), UiPaint.Multiply(FillColor, tint));
         }
 
         if (ShowHandle)
@@ -179,19 +179,6 @@ public sealed class Slider : Selectable, IUiDrawable, IRaycastTarget, IPointerDo
         }
 
         return true;
-    }
-
-    private static void Fill(in UiPaint paint, Rect rect, float radius, Color color)
-    {
-        color = paint.Fade(color);
-        if (radius > 0.5f)
-        {
-            paint.Painter.FillRoundedRect(rect, radius, color);
-        }
-        else
-        {
-            paint.Painter.FillRect(rect, color);
-        }
     }
 
     private void FollowPointer(Vector2 screen)

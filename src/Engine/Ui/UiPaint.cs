@@ -54,6 +54,20 @@ public readonly struct UiPaint
     /// <summary>A point in the element's own units to window pixels.</summary>
     public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, _world);
 
+    /// <summary>A window-pixel rectangle filled with the element's opacity, rounded when the radius is worth drawing.</summary>
+    public void Fill(Rect rect, float radius, Color color)
+    {
+        color = Fade(color);
+        if (radius > 0.5f)
+        {
+            Painter.FillRoundedRect(rect, radius, color);
+        }
+        else
+        {
+            Painter.FillRect(rect, color);
+        }
+    }
+
     /// <summary>The element's rectangle (or part of it, in its own units) filled, following its turn.</summary>
     public void FillTurned(Rect local, Color color)
     {

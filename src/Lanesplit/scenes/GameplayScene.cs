@@ -45,7 +45,7 @@ public static partial class GameplayScene
         WorldLighting.Apply(e.Rendering.Settings, (int)d);
 
         // Made first: the controller sets the music volume when it is created.
-        BuildAudioManager(e);
+        AudioManagerObject.Create(e);
 
         var chase = ChaseCamera.Create(e);
         var simple = RoadPool.Create(e, RoadLayout.Simple);
@@ -102,29 +102,5 @@ public static partial class GameplayScene
         var handler = root.AddComponent<TZ_PlayerHandler>();
         handler.playerHands = root.GetComponentInChildren<VehicleController>(includeInactive: true)?.Model?.PlayerHands;
         handler.coinValue = CoinValue;
-    }
-
-    private static void BuildAudioManager(GameEngine e)
-    {
-        var root = e.CreateObject("AudioManager");
-        var manager = root.AddComponent<AudioManager>();
-        manager.bgmSource = Source(e, root, "BGM", GameSounds.MenuMusic, loop: true);
-        manager.clickSource = Source(e, root, "Click", null, loop: false);
-        manager.otherSource = Source(e, root, "Other", GameSounds.WinJingle, loop: true);
-        manager.click = GameSounds.Click;
-        manager.winClip = GameSounds.WinJingle;
-        manager.crashSounds = GameSounds.Crash;
-        manager.check_Point_triggerSound = GameSounds.Checkpoint;
-        manager.coinSound = GameSounds.Coin;
-        manager.panalSwich = GameSounds.Panel;
-        manager.bikeChangeSwip = GameSounds.Swipe;
-    }
-
-    private static AudioSource Source(GameEngine e, SceneObject parent, string name, AudioClip? clip, bool loop)
-    {
-        var source = e.CreateObject(name, parent.Transform).AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.Loop = loop;
-        return source;
     }
 }

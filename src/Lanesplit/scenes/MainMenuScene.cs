@@ -57,7 +57,7 @@ public static partial class MainMenuScene
 
         if (MenuAudio.Manager == null)
         {
-            BuildAudioManager(e);
+            AudioManagerObject.Create(e);
         }
 
         AnalyticsObjects.Create(e);
@@ -148,31 +148,6 @@ public static partial class MainMenuScene
         },
         _ => null,
     };
-
-    /// <summary>The program's audio manager, made here when the menu is the first scene to need one; it stays for good.</summary>
-    private static void BuildAudioManager(GameEngine e)
-    {
-        var root = e.CreateObject("AudioManager");
-        var manager = root.AddComponent<AudioManager>();
-        manager.bgmSource = Source(e, root, "BGM", GameSounds.MenuMusic, loop: true);
-        manager.clickSource = Source(e, root, "Click", null, loop: false);
-        manager.otherSource = Source(e, root, "Other", GameSounds.WinJingle, loop: true);
-        manager.click = GameSounds.Click;
-        manager.winClip = GameSounds.WinJingle;
-        manager.crashSounds = GameSounds.Crash;
-        manager.check_Point_triggerSound = GameSounds.Checkpoint;
-        manager.coinSound = GameSounds.Coin;
-        manager.panalSwich = GameSounds.Panel;
-        manager.bikeChangeSwip = GameSounds.Swipe;
-    }
-
-    private static AudioSource Source(GameEngine e, SceneObject parent, string name, AudioClip? clip, bool loop)
-    {
-        var source = e.CreateObject(name, parent.Transform).AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.Loop = loop;
-        return source;
-    }
 
     /// <summary>Every button clicks; the ones that change the bike on show swish instead.</summary>
     private static void AddButtonSounds(Canvas canvas)

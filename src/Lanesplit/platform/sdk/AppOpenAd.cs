@@ -19,10 +19,6 @@ public sealed class AppOpenAd : FullScreenAd
 
     public event EventHandler? Presented;
 
-    public event EventHandler? ImpressionRecorded;
-
-    public event EventHandler<AdValueEventArgs>? Paid;
-
     public ScreenOrientation Orientation { get; }
 
     public override bool CanClose => true;
@@ -32,10 +28,6 @@ public sealed class AppOpenAd : FullScreenAd
     public void Show() => StartShow(Network.AppOpenSeconds);
 
     internal override void RaiseOpened() => Presented?.Invoke(this, EventArgs.Empty);
-
-    internal override void RaiseImpression() => ImpressionRecorded?.Invoke(this, EventArgs.Empty);
-
-    internal override void RaisePaid(AdValue value) => Paid?.Invoke(this, new AdValueEventArgs(value));
 
     internal override void RaiseFailedToShow(AdError error) => FailedToPresent?.Invoke(this, new AdErrorEventArgs(error));
 

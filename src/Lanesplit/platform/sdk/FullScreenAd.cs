@@ -13,6 +13,10 @@ public abstract class FullScreenAd
     private volatile bool _shown;
     private bool _timeUp;
 
+    public event EventHandler? ImpressionRecorded;
+
+    public event EventHandler<AdValueEventArgs>? Paid;
+
     private protected FullScreenAd(AdNetwork network, string adUnitId, AdKind kind)
     {
         Network = network;
@@ -162,9 +166,9 @@ public abstract class FullScreenAd
 
     internal abstract void RaiseOpened();
 
-    internal abstract void RaiseImpression();
+    internal void RaiseImpression() => ImpressionRecorded?.Invoke(this, EventArgs.Empty);
 
-    internal abstract void RaisePaid(AdValue value);
+    internal void RaisePaid(AdValue value) => Paid?.Invoke(this, new AdValueEventArgs(value));
 
     internal abstract void RaiseFailedToShow(AdError error);
 
