@@ -187,7 +187,7 @@ public sealed class AudioSource : Component
 
     private IAudioBackend? Backend => SceneObjectOrNull?.Engine.Audio.ActiveBackend;
 
-    private bool VoicePaused => _paused || (!_ignoreListenerPause && SceneObjectOrNull != null && Engine.Audio.ListenerPaused);
+    private bool VoicePaused => _paused || (SceneObjectOrNull != null && Engine.Audio.Held) || (!_ignoreListenerPause && SceneObjectOrNull != null && Engine.Audio.ListenerPaused);
 
     /// <summary>Starts the main clip from its beginning (restarting it if playing). Does nothing without a clip or on
     /// an inactive source; a source still being built plays once it is created.</summary>

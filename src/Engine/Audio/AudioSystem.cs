@@ -14,6 +14,7 @@ public sealed class AudioSystem
     private IAudioBackend _backend = new SilentAudioBackend();
     private float _listenerVolume = 1f;
     private bool _listenerPaused;
+    private bool _held;
     private bool _shutDown;
 
     internal AudioSystem(GameEngine engine) => _engine = engine;
@@ -52,6 +53,25 @@ public sealed class AudioSystem
             }
 
             _listenerPaused = value;
+            RefreshAll();
+        }
+    }
+
+    /// <summary>
+    /// Pauses every source, those that ignore the listener's pause too, while something outside the game (a
+    /// full-screen advertisement) holds it; they go on from where they were when it clears.
+    /// </summary>
+    public bool Held
+    {
+        get => _held;
+        set
+        {
+            if (value == _held)
+            {
+                return;
+            }
+
+            _held = value;
             RefreshAll();
         }
     }

@@ -14,12 +14,24 @@ public sealed class GameTime
     /// <summary>The longest frame that game time follows; a longer stall counts as this long.</summary>
     public float MaxDeltaTime { get; set; } = 0.25f;
 
-    /// <summary>Multiplies game time; 0 stops it (pause, continue offer). Negative values read as 0.</summary>
+    /// <summary>
+    /// Multiplies game time; 0 stops it (pause, continue offer). Negative values read as 0. While <see cref="Held"/>
+    /// it keeps what the game asks for and applies it once the hold ends.
+    /// </summary>
     public float TimeScale
     {
         get => _timeScale;
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
+
+    /// <summary>
+    /// Stops game time from outside the game, whatever the time scale says: a full-screen advertisement holds the
+    /// game while it is on screen, and the game's own writes to the time scale must not set it going underneath.
+    /// </summary>
+    public bool Held { get; set; }
+
+    /// <summary>The scale game time runs at this frame: 0 while held, the time scale otherwise.</summary>
+    public float EffectiveTimeScale => Held ? 0f : _timeScale;
 
     /// <summary>Scaled length of this frame, or the physics step length during a physics step.</summary>
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
@@ -55,7 +67,7 @@ public sealed class GameTime
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
-        FrameDeltaTime = MathF.Min(realDelta, MaxDeltaTime) * _timeScale;
+        FrameDeltaTime = MathF.Min(realDelta, MaxDeltaTime) * EffectiveTimeScale;
         Time += FrameDeltaTime;
     }
 

@@ -4,6 +4,7 @@ using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Ui;
+using Lanesplit.Ui.Pause;
 
 namespace Lanesplit.Scenes;
 
@@ -113,7 +114,14 @@ public static partial class GameplayScene
     {
         // The pause menu of a later build answers the pause events; the button only toggles the state.
         var button = hud.Transform.FindDeep(PauseButtonName)?.SceneObject.GetComponent<Button>();
-        button?.OnClick.AddListener(controller.Paused);
+        // Like the pause keys, the button does nothing during the crash sequence and once the run is over.
+        button?.OnClick.AddListener(() =>
+        {
+            if (controller.paused || PauseHotkeys.CanPause(controller))
+            {
+                controller.Paused();
+            }
+        });
     }
 
     private static Image Chip(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)

@@ -140,6 +140,9 @@ public static class GameplaySceneResults
 
         results.completElements = [complete, next.SceneObject];
         results.failedtElements = [failed, skip.SceneObject];
+        results.failedTitle = failed.GetComponent<Label>();
+        results.nextButton = next.SceneObject;
+        results.skipButton = skip.SceneObject;
         panal.SceneObject.SetActive(false);
         return results;
     }

@@ -66,7 +66,13 @@ public sealed class SevenDayRewardTests
         Assert.False(reward.claimButton!.Interactable);
         bed.RunSeconds(0.5);
         reward.ClaimReward();
-        bed.RunSeconds(0.7);
+
+        // The video holds the menu: the reward follows a second after it is closed.
+        bed.RunSeconds(2);
+        Assert.Equal(100, bed.Engine.Prefs.GetInt(SaveKeys.Currency));
+        Assert.True(bed.Network.CloseFullScreenAd());
+        bed.Settle();
+        bed.RunSeconds(1.2);
 
         var (cash, gems) = MainMenuScene.SevenDayRewards[0];
         Assert.Equal(100 + cash, bed.Engine.Prefs.GetInt(SaveKeys.Currency));
@@ -95,6 +101,8 @@ public sealed class SevenDayRewardTests
         Assert.True(reward.highLighter[6]!.Interactable);
 
         reward.claimButton!.Click();
+        Assert.True(bed.Network.CloseFullScreenAd());
+        bed.Settle();
         bed.RunSeconds(1.2);
 
         Assert.Equal(1, bed.Engine.Prefs.GetInt(ownedKey));

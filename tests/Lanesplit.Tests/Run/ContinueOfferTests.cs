@@ -80,12 +80,13 @@ public sealed class ContinueOfferTests
     }
 
     [Fact]
-    public void Accepting_with_an_ad_continues_the_run_and_a_later_crash_offers_the_seconds_left()
+    public void Accepting_with_an_ad_holds_the_run_until_the_ad_closes_and_a_later_crash_offers_the_seconds_left()
     {
         using var bed = new AdsTestBed(consent: 1);
         bed.Settle();
         Assert.True(bed.Facade.IsRewardedAwailable());
         bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
+        bed.Engine.Prefs.SetInt(SaveKeys.SelectedModeIndex, (int)Mode.TimeAttack);
         bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
         using var f = RunFixture.Attach(bed.Host);
         bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
@@ -106,6 +107,22 @@ public sealed class ContinueOfferTests
         Assert.True(f.Controller.gameplayCanvas!.SceneObject.ActiveSelf);
         Assert.False(f.Engine.FindObjectOfType<ChaseCamera>()!.GameOver);
         Assert.False(f.Player.gameOver);
+
+        // The ad holds the game: no clock, no riding, no game time while it is up.
+        var clock = f.Player.timeLeft;
+        var distance = f.Player.distance;
+        var gameTime = f.Engine.Time.Time;
+        f.Host.RunFor(bed.Network.RewardedSeconds - 1f);
+        Assert.NotNull(bed.Network.Showing);
+        Assert.Equal(clock, f.Player.timeLeft);
+        Assert.Equal(distance, f.Player.distance);
+        Assert.Equal(gameTime, f.Engine.Time.Time);
+
+        f.StepUntil(() => bed.Network.Showing is { CanClose: true }, 600, "the close control");
+        Assert.True(bed.Network.CloseFullScreenAd());
+        f.Host.RunFor(1f);
+        Assert.True(f.Engine.Time.Time > gameTime + 0.5);
+        Assert.True(f.Player.timeLeft < clock);
 
         CrashTests.Ram(f, 20f);
         f.StepUntil(() => f.Controller.rewardedPanal.ActiveSelf, 200);

@@ -27,18 +27,31 @@ public sealed class LevelFlowTests
     }
 
     [Theory]
-    [InlineData(Mode.OneWay, 3, 4, GameplayScene.NightBuildIndex)]
-    [InlineData(Mode.OneWay, 4, 5, GameplayScene.DayBuildIndex)]
-    [InlineData(Mode.TimeAttack, 9, 10, GameplayScene.NightBuildIndex)]
-    [InlineData(Mode.OneWay, 10, 11, RunFixture.StandInMenu)]
-    [InlineData(Mode.TwoWay, 3, 4, RunFixture.StandInFirst)]
-    [InlineData(Mode.Bomb, 10, 11, RunFixture.StandInMenu)]
-    public void Next_follows_the_level_table_in_level_modes_and_goes_back_to_the_start_otherwise(Mode mode, int level, int levelAfter, int scene)
+    [InlineData(Mode.OneWay, 3, 4, 4, GameplayScene.NightBuildIndex)]
+    [InlineData(Mode.OneWay, 4, 5, 5, GameplayScene.DayBuildIndex)]
+    [InlineData(Mode.TimeAttack, 9, 10, 10, GameplayScene.NightBuildIndex)]
+    [InlineData(Mode.OneWay, 10, 10, 11, RunFixture.StandInMenu)]
+    [InlineData(Mode.OneWay, 3, 3, 4, RunFixture.StandInMenu)]
+    [InlineData(Mode.TimeAttack, 3, 0, 4, RunFixture.StandInMenu)]
+    public void Next_follows_the_level_table_and_never_starts_a_locked_level(Mode mode, int level, int unlocked, int levelAfter, int scene)
     {
         using var f = RunFixture.Start(mode, level);
+        f.Engine.Prefs.SetInt(SaveKeys.UnlockedLevelsOfMode((int)mode)!, unlocked);
         f.Controller.Next();
         f.Host.Step();
         Assert.Equal(levelAfter, f.Pref(SaveKeys.CurrentLevelNo));
+        Assert.Equal(scene, f.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(Mode.TwoWay, 3, GameplayScene.DayBuildIndex)]
+    [InlineData(Mode.Bomb, 10, GameplayScene.NightBuildIndex)]
+    public void Next_in_a_mode_without_levels_starts_the_mode_again_not_the_first_scene(Mode mode, int level, int scene)
+    {
+        using var f = RunFixture.Start(mode, level, scene);
+        f.Controller.Next();
+        f.Host.Step();
+        Assert.Equal(level, f.Pref(SaveKeys.CurrentLevelNo));
         Assert.Equal(scene, f.ActiveScene);
     }
 

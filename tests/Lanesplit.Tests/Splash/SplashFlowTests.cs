@@ -20,7 +20,7 @@ public sealed class SplashFlowTests
     [InlineData(AppOpen.Shown)]
     [InlineData(AppOpen.NoneLoaded)]
     [InlineData(AppOpen.FailsToShow)]
-    public void The_splash_asks_for_the_app_open_ad_half_way_and_reaches_the_main_menu_whatever_the_ad_does(AppOpen ad)
+    public void The_splash_asks_for_the_app_open_ad_half_way_and_reaches_the_main_menu_once_the_ad_is_closed_whatever_it_does(AppOpen ad)
     {
         using var bed = new AdsTestBed(consent: 1, start: false);
         bed.Engine.Scenes.Register(SplashScene.BuildIndex, SplashScene.SceneName, SplashScene.Build);
@@ -51,10 +51,19 @@ public sealed class SplashFlowTests
         Assert.Equal(ad == AppOpen.NoneLoaded ? 0 : 1, ShowCalls(bed));
         Assert.Equal(ad == AppOpen.Shown, bed.Network.Showing is AppOpenAd);
 
-        // The main menu starts loading at 99 / 25 = 3.96 s and is in place ten frames on, with the ad still up.
+        // The ad holds the splash while it is up; closed, the bar goes on.
         bed.RunSeconds(2.2);
+        if (ad == AppOpen.Shown)
+        {
+            Assert.Equal(SplashScene.BuildIndex, bed.ActiveScene);
+            Assert.True(bed.Network.CloseFullScreenAd());
+            bed.Settle();
+            bed.RunSeconds(2.2);
+        }
+
+        // The main menu starts loading at 99 / 25 = 3.96 s of the bar and is in place ten frames on.
         Assert.Equal(2, bed.ActiveScene);
-        Assert.Equal(ad == AppOpen.Shown, bed.Network.Showing is AppOpenAd);
+        Assert.Null(bed.Network.Showing);
         Assert.Equal(ad == AppOpen.NoneLoaded ? 0 : 1, ShowCalls(bed));
         Assert.Equal(0, bed.Engine.Log.ErrorCount);
     }

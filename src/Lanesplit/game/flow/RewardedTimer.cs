@@ -25,7 +25,11 @@ public sealed class RewardedTimer : Component
     public void AgainLevelStart_NO()
     {
         TZ_PlayerHandler.instance?.OnGameOver(0f);
-        TZ_GamePlayHandler.Instance?.rewardedPanal?.SetActive(false);
+        var controller = TZ_GamePlayHandler.Instance;
+
+        // The run is over without a continue, so the crash picture goes with the offer.
+        controller?.crashPng?.SetActive(false);
+        controller?.rewardedPanal?.SetActive(false);
     }
 
     protected override void OnFrame()

@@ -3,6 +3,7 @@ using System.Globalization;
 using Lanesplit.Ads;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
+using Lanesplit.Engine.Storage;
 using Lanesplit.Game.Player;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
@@ -38,7 +39,7 @@ public sealed partial class TZ_GamePlayHandler
             }
         }
 
-        totalPlayedCount++;
+        totalPlayedCount = totalPlayedCount == int.MaxValue ? int.MaxValue : totalPlayedCount + 1;
         prefs.SetInt(SaveKeys.TotalPlayedCount, totalPlayedCount);
     }
 
@@ -57,6 +58,14 @@ public sealed partial class TZ_GamePlayHandler
     public void Next()
     {
         var prefs = Engine.Prefs;
+
+        // The modes without levels have no next one: a new run of the same mode, not a trip through the first scene.
+        if (!IsLevelMode(prefs.GetInt(SaveKeys.SelectedModeIndex)))
+        {
+            RestartGame();
+            return;
+        }
+
         if (currentLevel <= 10)
         {
             prefs.SetInt(SaveKeys.CurrentLevelNo, prefs.GetInt(SaveKeys.CurrentLevelNo) + 1);
@@ -154,8 +163,21 @@ public sealed partial class TZ_GamePlayHandler
     public void AgainLevelStart_NO()
     {
         TZ_PlayerHandler.instance?.OnGameOver(0f);
+
+        // Without a continue the crash is over; its picture must not stay on over the results.
+        crashPng?.SetActive(false);
         adnotavaiPanal?.SetActive(false);
         rewardedPanal?.SetActive(false);
+    }
+
+    /// <summary>Whether a mode index is one of the modes played as ten levels.</summary>
+    public static bool IsLevelMode(int modeIndex) => modeIndex is 0 or 2;
+
+    /// <summary>Levels of a level mode that can be started: level 1 always, at most 10.</summary>
+    public static int UnlockedLevels(PreferenceStore prefs, int modeIndex)
+    {
+        var key = SaveKeys.UnlockedLevelsOfMode(modeIndex);
+        return key == null ? 10 : Math.Clamp(prefs.GetInt(key), 1, 10);
     }
 
     /// <summary>Steps 2 to 5 of the next-level action: the level-based modes follow the table, the others restart.</summary>
@@ -164,11 +186,21 @@ public sealed partial class TZ_GamePlayHandler
         var prefs = Engine.Prefs;
         var n = prefs.GetInt(SaveKeys.CurrentLevelNo);
         var m = prefs.GetInt(SaveKeys.SelectedModeIndex);
-        if (n <= 10 && m is 0 or 2)
+        if (n <= 10 && IsLevelMode(m))
         {
             if (n < 1)
             {
                 Engine.Log.Warning($"CurrentLevelNo {n} is not a level; going to the main menu");
+                finalNextSceneNo = MainMenuScene;
+                Engine.Scenes.Load(MainMenuScene);
+                return;
+            }
+
+            // Whatever led here, a level that is still locked is never started.
+            var unlocked = UnlockedLevels(prefs, m);
+            if (n > unlocked)
+            {
+                Engine.Log.Warning($"level {n} is locked ({unlocked} unlocked); going to the main menu");
                 finalNextSceneNo = MainMenuScene;
                 Engine.Scenes.Load(MainMenuScene);
                 return;
@@ -179,8 +211,8 @@ public sealed partial class TZ_GamePlayHandler
         }
         else if (n <= 10)
         {
-            // Kept as the game has always done it: two-way and bomb runs go back to the first scene.
-            Engine.Scenes.Load(finalNextSceneNo);
+            // The modes without levels start a new run of the same mode, never the first scene and its ads again.
+            RestartGame();
         }
         else
         {

@@ -84,6 +84,7 @@ public sealed partial class TZ_PlayerHandler : Component
     public bool iconicDone;
 
     private Action<VehicleController>? _gearShifted;
+    private RunEnd _endedBy = RunEnd.Finished;
 
     public static event onPlayerSpawned? OnPlayerSpawned;
 
@@ -97,6 +98,9 @@ public sealed partial class TZ_PlayerHandler : Component
     public static int minimumSpeedForGainScore => SharedProperties.Instance.minimumSpeedForGainScore;
 
     public static int minimumSpeedForHighSpeed => SharedProperties.Instance.minimumSpeedForHighSpeed;
+
+    /// <summary>How the run ended (or would end now): a crash not continued, the clock, the bomb, or the finish.</summary>
+    public RunEnd Outcome => isCrashedAnimPlayed ? RunEnd.Crashed : _endedBy;
 
     /// <summary>Ends the run at once. The delay is not used; the game-over routines that listen wait on their own.</summary>
     public void OnGameOver(float delayTime)
@@ -247,6 +251,7 @@ public sealed partial class TZ_PlayerHandler : Component
             if (timeLeft < 0f)
             {
                 timeLeft = 0f;
+                _endedBy = RunEnd.TimeUp;
                 OnGameOver(0f);
             }
         }
@@ -325,6 +330,7 @@ public sealed partial class TZ_PlayerHandler : Component
             rigid.IsKinematic = true;
         }
 
+        _endedBy = RunEnd.BombExploded;
         OnGameOver(0f);
     }
 

@@ -14,6 +14,9 @@ namespace Lanesplit.Platform.Sdk;
 /// and the interface see everything released; it reads the player's real input itself to run the close control (a
 /// press on the X, or Escape). After the ad leaves it keeps the input until everything has been let go, so the
 /// press that closed the ad does not reach the game.</para>
+/// <para>A full-screen ad also holds the game while it is up, as the ad's own screen does on a phone: game time and
+/// every sound stop (<see cref="Lanesplit.Engine.Core.GameTime.Held"/>, <see cref="Lanesplit.Engine.Audio.AudioSystem.Held"/>)
+/// whatever the game sets the time scale to meanwhile, and go on the frame the ad leaves.</para>
 /// The network creates one on an object that survives scene loads.
 /// </summary>
 public sealed class AdOverlay : Component
@@ -27,6 +30,7 @@ public sealed class AdOverlay : Component
 
     private readonly Action<IPainter2D> _draw;
     private bool _capturing;
+    private bool _holding;
     private long _capturedInFrame = -1;
     private string _countdownText = "";
     private int _countdownKey = int.MinValue;
@@ -74,6 +78,7 @@ public sealed class AdOverlay : Component
     /// <summary>Takes the input at once; the network calls it when a full-screen ad goes on screen.</summary>
     internal void BeginCapture()
     {
+        Hold(true);
         Engine.Input.Capture(this);
         if (!_capturing)
         {
@@ -87,6 +92,7 @@ public sealed class AdOverlay : Component
     protected override void OnDisabled()
     {
         Engine.Ui.AfterInterface -= _draw;
+        Hold(false);
         EndCapture();
     }
 
@@ -109,10 +115,26 @@ public sealed class AdOverlay : Component
             }
         }
 
-        if (Network.Showing == null && raw.AllReleased)
+        if (Network.Showing == null)
         {
-            EndCapture();
+            Hold(false);
+            if (raw.AllReleased)
+            {
+                EndCapture();
+            }
         }
+    }
+
+    private void Hold(bool on)
+    {
+        if (_holding == on)
+        {
+            return;
+        }
+
+        _holding = on;
+        Engine.Time.Held = on;
+        Engine.Audio.Held = on;
     }
 
     private void EndCapture()

@@ -36,6 +36,14 @@ public sealed class TZ_GameOverPanel : Component
 
     public Label? totalMoney;
 
+    /// <summary>The title over a run that did not finish; its text says how it ended.</summary>
+    public Label? failedTitle;
+
+    /// <summary>The next-level and skip controls, which only the modes with levels offer.</summary>
+    public SceneObject? nextButton;
+
+    public SceneObject? skipButton;
+
     public Label? totalCoin;
 
     public Label? totalGems;
@@ -88,11 +96,21 @@ public sealed class TZ_GameOverPanel : Component
 
         _shown = true;
         AdsPluginScript.Instance?.HideBanner();
-        var c = player.isCrashedAnimPlayed;
+        var outcome = player.Outcome;
+        var complete = outcome == RunEnd.Finished;
+
+        // The crash picture belongs to the crash sequence; the results are never read through it.
+        controller?.crashPng?.SetActive(false);
         AudioManager.instance?.PanalSwitch();
-        CompleteElements(!c);
-        FailedElements(c);
+        CompleteElements(complete);
+        FailedElements(!complete);
+        ShowEndControls(controller, outcome);
         AudioManager.instance?.PanalSwitch();
+        if (complete)
+        {
+            AudioManager.instance?.PlayWinSound();
+        }
+
         controller?.player?.SetActive(false);
         ReportLevelEnd(controller);
         Panal?.SetActive(true);
@@ -150,6 +168,14 @@ public sealed class TZ_GameOverPanel : Component
         ApplyDoubling();
     }
 
+    /// <summary>The failure title's text for how a run ended.</summary>
+    public static string FailedTitleText(RunEnd outcome) => outcome switch
+    {
+        RunEnd.TimeUp => "TIME UP",
+        RunEnd.BombExploded => "BOMB EXPLODED",
+        _ => "CRASHED OUT",
+    };
+
     public void CompleteElements(bool action) => SetAll(completElements, action);
 
     public void FailedElements(bool action) => SetAll(failedtElements, action);
@@ -168,6 +194,22 @@ public sealed class TZ_GameOverPanel : Component
 
         // Leaving the scene before the doubling is due must not lose what the advertisement paid for.
         ApplyDoubling();
+    }
+
+    /// <summary>
+    /// What may follow this run: the next level only after a finished level, the skip only after a failed one, and
+    /// neither in the modes without levels, where a results panel only restarts or goes to the menu.
+    /// </summary>
+    private void ShowEndControls(TZ_GamePlayHandler? controller, RunEnd outcome)
+    {
+        if (failedTitle != null && outcome != RunEnd.Finished)
+        {
+            failedTitle.Text = FailedTitleText(outcome);
+        }
+
+        var levels = controller == null || controller.mode is Mode.OneWay or Mode.TimeAttack;
+        nextButton?.SetActive(levels && outcome == RunEnd.Finished);
+        skipButton?.SetActive(levels && outcome != RunEnd.Finished);
     }
 
     private static void SetAll(SceneObject[]? elements, bool action)
