@@ -131,4 +131,33 @@ public sealed class ListenerPauseTests
         source.UnPause();
         Assert.False(f.Voice("long").Paused);
     }
+
+    [Fact]
+    public void A_hold_pauses_every_source_even_those_that_ignore_the_listener_pause_and_releases_them_in_place()
+    {
+        using var f = new AudioFixture(frameTime: 0.1f);
+        var sfx = f.Source("sfx", AudioFixture.Long, loop: true);
+        var soundtrack = f.Source("soundtrack", AudioFixture.Music, loop: true);
+        soundtrack.IgnoreListenerPause = true;
+        sfx.Play();
+        soundtrack.Play();
+        f.Host.Step(3);
+
+        f.Audio.Held = true;
+        var musicAt = soundtrack.Time;
+        f.Host.Step(5);
+        Assert.False(soundtrack.IsPlaying);
+        Assert.False(sfx.IsPlaying);
+        Assert.Equal(musicAt, soundtrack.Time, 4);
+
+        // The pause menu's own pause and resume underneath the hold do not set anything going.
+        f.Audio.ListenerPaused = true;
+        f.Audio.ListenerPaused = false;
+        Assert.False(sfx.IsPlaying);
+
+        f.Audio.Held = false;
+        f.Host.Step(2);
+        Assert.True(sfx.IsPlaying);
+        Assert.Equal(musicAt + 0.2f, soundtrack.Time, 2);
+    }
 }

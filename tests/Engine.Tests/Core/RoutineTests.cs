@@ -53,6 +53,32 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void AHoldStopsGameTimeWhateverTheTimeScaleIsSetToAndReleasesItToTheLastScaleAsked()
+    {
+        using var host = TestHost.Create(0.1f);
+        var w = host.Engine.CreateObject("w").AddComponent<Waiter>();
+        host.Step();
+        var time = host.Engine.Time;
+        time.Held = true;
+        time.TimeScale = 1f;
+        w.StartRoutine(w.GameWait(0.5f));
+        w.StartRoutine(w.RealWait(0.5f));
+        var at = time.Time;
+
+        host.Step(20);
+        Assert.Equal(["real"], w.Events);
+        Assert.Equal(at, time.Time);
+        Assert.Equal(0f, time.FrameDeltaTime);
+
+        time.TimeScale = 0.5f;
+        time.Held = false;
+        host.Step(6);
+        Assert.Equal(["real"], w.Events);
+        host.Step(6);
+        Assert.Equal(["real", "game"], w.Events);
+    }
+
+    [Fact]
     public void NextFrameWaitsStepOncePerFrame()
     {
         using var host = TestHost.Create();
