@@ -62,7 +62,7 @@ public static partial class MainMenuScene
 
         AnalyticsObjects.Create(e);
         var (spot, disc) = BuildShowroom(e);
-        var menu = new TZ_MainMenuHandler { carSpawnLocation = spot, gemBuyPrice = [.. GemPrices] };
+        var menu = new TZ_MainMenuHandler { carSpawnLocation = spot, gemBuyPrice = [.. GemPrices], levelScenes = LevelScenes };
         var ui = new MenuParts();
 
         var canvas = UiBuilder.Canvas(e, "Main Menu");

@@ -132,10 +132,11 @@ public sealed class DailyBonusTests
     }
 
     [Fact]
-    public void Claiming_credits_the_days_amount_goes_to_the_run_and_the_marker_stays_for_the_rest_of_the_day()
+    public void Claiming_credits_the_days_coins_and_score_once_and_the_marker_stays_for_the_rest_of_the_day()
     {
         using var bed = new Bed(amounts: Amounts);
         bed.Prefs.SetInt(SaveKeys.Score, 5);
+        bed.Prefs.SetInt(SaveKeys.Currency, 7);
         bed.Clock.Advance(TimeSpan.FromHours(25));
         bed.Load();
         bed.Clock.Advance(TimeSpan.FromHours(25));
@@ -146,11 +147,17 @@ public sealed class DailyBonusTests
 
         Assert.Equal(1, bed.LogCount("Button Clicked:2"));
         Assert.Equal(55, bed.Prefs.GetInt(SaveKeys.Score));
+        Assert.Equal(57, bed.Prefs.GetInt(SaveKeys.Currency));
         Assert.Equal(1, bed.Prefs.GetInt(SaveKeys.ClaimedForTheDay));
         Assert.Equal(3, bed.ShownMarker);
         Assert.Equal(0, bed.ShownButton);
+
+        // Without a menu to start the ride from, the panel stays where it is; a second claim credits nothing.
+        bed.Claim();
         bed.Host.Step();
-        Assert.Equal(DailyBonusManager.GameplaySceneName, bed.Host.Engine.Scenes.Active!.Name);
+        Assert.Equal("Bonus", bed.Host.Engine.Scenes.Active!.Name);
+        Assert.Equal(57, bed.Prefs.GetInt(SaveKeys.Currency));
+        Assert.Equal(0, bed.Host.Engine.Log.ExceptionCount);
 
         bed.Clock.Advance(TimeSpan.FromHours(10));
         bed.Load();

@@ -113,6 +113,29 @@ public sealed class SevenDayRewardTests
         Assert.Equal(MainMenuScene.SevenDayRewards[6].Gems, bed.Engine.Prefs.GetInt(SaveKeys.Gems));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 100, int.MaxValue - 1, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, -3, int.MinValue + 1000, 2)]
+    public void A_claim_near_the_ends_of_the_number_range_holds_at_the_end(int currency, int gems, int currencyAfter, int gemsAfter)
+    {
+        using var bed = AdsMenu(p =>
+        {
+            p.SetInt(SaveKeys.CurrentDay, 1);
+            p.SetInt(SaveKeys.Currency, currency);
+            p.SetInt(SaveKeys.Gems, gems);
+        });
+        Assert.Equal((1000, 5), MainMenuScene.SevenDayRewards[1]);
+        var reward = OpenSevenDay(bed);
+
+        reward.ClaimReward();
+        bed.RunSeconds(1.2);
+
+        Assert.Equal(currencyAfter, bed.Engine.Prefs.GetInt(SaveKeys.Currency));
+        Assert.Equal(gemsAfter, bed.Engine.Prefs.GetInt(SaveKeys.Gems));
+        Assert.Equal(0, bed.Engine.Log.ExceptionCount);
+    }
+
     [Fact]
     public void Leaving_the_menu_while_the_reward_is_on_its_way_still_grants_it()
     {

@@ -1,5 +1,6 @@
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Save;
 
 namespace Lanesplit.Game.Flow;
 
@@ -16,6 +17,48 @@ public sealed partial class TZ_MainMenuHandler
     public static readonly Color CompletedColor = new(0, 255, 0);
     public static readonly Color UnlockedColor = new(255, 235, 4);
     public static readonly Color LockedColor = new(255, 0, 0);
+
+    /// <summary>
+    /// Gameplay scene of each level, by level number − 1: scene data, the same table the level buttons are bound
+    /// with, so that a ride started from elsewhere in the menu lands where the button would have taken the player.
+    /// </summary>
+    public int[] levelScenes = [];
+
+    /// <summary>
+    /// Starts the highest unlocked level of the selected level mode, as its level button would: writes the mode and
+    /// the level and loads the level's scene behind the loading screen. Two-way and bomb have no levels, so a
+    /// selection of either (or of nothing) rides one-way. The vehicle on show is taken only when it is owned; else the
+    /// saved choice stays, so a ride never starts on a bike the player has only looked at.
+    /// </summary>
+    /// <returns>Whether a level scene is on its way.</returns>
+    public bool PlayHighestUnlockedLevel()
+    {
+        if (levelScenes.Length == 0)
+        {
+            Engine.Log.Error("main menu: no level scenes to start a ride in");
+            return false;
+        }
+
+        var prefs = Engine.Prefs;
+        var mode = prefs.GetInt(SaveKeys.SelectedModeIndex);
+        if (SaveKeys.UnlockedLevelsOfMode(mode) is not { } unlockedKey)
+        {
+            mode = 0;
+            unlockedKey = SaveKeys.UnlockedMod1Levels;
+        }
+
+        // A counter never raised (0, absent) or damaged still names a level that exists.
+        var level = Math.Clamp(prefs.GetInt(unlockedKey), 1, levelScenes.Length);
+        prefs.SetInt(SaveKeys.SelectedModeIndex, mode);
+        modeIndex = mode;
+        CurrentLevelNo(level);
+        if (IsCurrentOwned)
+        {
+            SelectCar();
+        }
+
+        return LoadLevelScene(levelScenes[level - 1]);
+    }
 
     /// <summary>Collects the status label of every level button and marks each one completed.</summary>
     public void CheckforLevelStatus()

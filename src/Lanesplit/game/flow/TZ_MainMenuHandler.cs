@@ -244,15 +244,7 @@ public sealed partial class TZ_MainMenuHandler : Component
     public void SelectScene(int levelIndex)
     {
         SelectCar();
-        if (!Engine.Scenes.Exists(levelIndex))
-        {
-            // A loading screen for a scene that never comes would hold the player there for good.
-            Engine.Log.Error($"level scene {levelIndex} is not in the build; staying in the menu");
-            return;
-        }
-
-        EnableMenu(loadingScreen);
-        async = Engine.Scenes.LoadInBackground(levelIndex);
+        LoadLevelScene(levelIndex);
     }
 
     /// <summary>Invoked from the user interface.</summary>
@@ -380,6 +372,8 @@ public sealed partial class TZ_MainMenuHandler : Component
             return;
         }
 
+        // A negative price (damaged scene data) would pay the player for the vehicle.
+        price = Math.Max(0, price);
         var balance = prefs.GetInt(balanceKey);
         if (balance < price)
         {
@@ -393,6 +387,21 @@ public sealed partial class TZ_MainMenuHandler : Component
         buyPanal?.SetActive(false);
         prefs.SetInt(ownedKey, 1);
         SpawnCar();
+    }
+
+    /// <summary>Shows the loading screen and loads a level's scene in the background; false when the build lacks it.</summary>
+    private bool LoadLevelScene(int levelIndex)
+    {
+        if (!Engine.Scenes.Exists(levelIndex))
+        {
+            // A loading screen for a scene that never comes would hold the player there for good.
+            Engine.Log.Error($"level scene {levelIndex} is not in the build; staying in the menu");
+            return false;
+        }
+
+        EnableMenu(loadingScreen);
+        async = Engine.Scenes.LoadInBackground(levelIndex);
+        return true;
     }
 
     private void PutOnSpot(SceneObject car)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lanesplit.Ads;
 using Lanesplit.Engine.Core;
+using Lanesplit.Game.Flow;
 using Lanesplit.Game.Save;
 
 namespace Lanesplit.Game.Rewards;
@@ -9,11 +10,12 @@ namespace Lanesplit.Game.Rewards;
 /// One reward a day over numbered days 1 to 8. A day begins once at least 24 hours have passed since the previous
 /// one began, measured from the moment that advance was seen, not on the calendar; however long the player was
 /// away, the day moves on by one, and an unclaimed reward is lost when the next day begins. Day 8 repeats from then
-/// on. The day is worked out on the panel's first frame only. Claiming credits "Score", asks for an interstitial
-/// and goes on to the scene "Gameplay".
+/// on. The day is worked out on the panel's first frame only. Claiming credits the day's coins (and the running
+/// "Score"), asks for an interstitial and starts the player's furthest unlocked level of the chosen mode.
 /// </summary>
 public sealed class DailyBonusManager : Component
 {
+    /// <summary>The day-time gameplay scene, build index 3.</summary>
     public const string GameplaySceneName = "Gameplay";
 
     /// <summary>The last day number; the lists are indexed by day number − 1, so each holds this many entries.</summary>
@@ -43,16 +45,24 @@ public sealed class DailyBonusManager : Component
     /// <summary>Invoked from the user interface by every day's claim button; the day comes from "SavedDayNumber".</summary>
     public void OnClaimButtonClicked()
     {
-        AdsPluginScript.Instance?.ShowInterstitial();
         var prefs = Engine.Prefs;
+        if (prefs.GetInt(SaveKeys.ClaimedForTheDay) != 0)
+        {
+            // Only an open day has a claim button; a click that still gets here would credit the day twice.
+            return;
+        }
+
+        AdsPluginScript.Instance?.ShowInterstitial();
         var index = SavedDay() - 1;
         Engine.Log.Info("Button Clicked:" + index.ToString(CultureInfo.InvariantCulture));
         SetActive(_claimButtons, index, false);
         SetActive(_claimedButtons, index, true);
         prefs.SetInt(SaveKeys.ClaimedForTheDay, 1);
         var amount = index < _dailyRewards.Count ? _dailyRewards[index] : 0;
-        prefs.SetInt(SaveKeys.Score, prefs.GetInt(SaveKeys.Score) + amount);
-        Engine.Scenes.Load(GameplaySceneName);
+        // The tiles show coins and the shop takes coins, so the bonus is paid in them; "Score" keeps its running total.
+        prefs.AddSaturating(SaveKeys.Currency, amount);
+        prefs.AddSaturating(SaveKeys.Score, amount);
+        StartRide();
     }
 
     public void ClearingClaimAndClaimedButtons()
@@ -121,6 +131,24 @@ public sealed class DailyBonusManager : Component
         else
         {
             ActivatingClaimButtonForThatDay(day);
+        }
+    }
+
+    /// <summary>
+    /// Rides straight on, into the player's furthest level, through the menu so the ride is set up as its level
+    /// buttons set it up. The panel closes so the loading screen is what the player sees.
+    /// </summary>
+    private void StartRide()
+    {
+        if (TZ_MainMenuHandler.Instance is not { } menu)
+        {
+            Engine.Log.Warning("daily bonus: no main menu to start the ride from");
+            return;
+        }
+
+        if (menu.PlayHighestUnlockedLevel())
+        {
+            SceneObject.SetActive(false);
         }
     }
 

@@ -159,8 +159,8 @@ public sealed class SevenDayReward : Component
         if (reward != null)
         {
             Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "Reward claimed! {0} x{1}", reward.rewardName, reward.rewardAmount));
-            prefs.SetInt(SaveKeys.Currency, prefs.GetInt(SaveKeys.Currency) + reward.rewardAmount);
-            prefs.SetInt(SaveKeys.Gems, prefs.GetInt(SaveKeys.Gems) + reward.gemReward);
+            prefs.AddSaturating(SaveKeys.Currency, reward.rewardAmount);
+            prefs.AddSaturating(SaveKeys.Gems, reward.gemReward);
         }
 
         if (day == VehicleDay)

@@ -76,6 +76,12 @@ public static class SaveKeys
     /// <summary>1 once the current bonus day has been claimed.</summary>
     public const string ClaimedForTheDay = "ClaimedForTheDay";
 
+    /// <summary>
+    /// Text: the <see cref="LastDate"/> of the bonus day whose panel last opened by itself with the menu, so that an
+    /// unclaimed bonus greets the player once a day rather than on every return to the menu.
+    /// </summary>
+    public const string DailyBonusShownFor = "DailyBonusShownFor";
+
     /// <summary>Text: earliest moment of the next seven-day claim, in the culture's general date-time form.</summary>
     public const string NextRewardTime = "NextRewardTime";
 
