@@ -129,6 +129,8 @@ public sealed class SevenDayRewardTests
         var reward = OpenSevenDay(bed);
 
         reward.ClaimReward();
+        Assert.True(bed.Network.CloseFullScreenAd());
+        bed.Settle();
         bed.RunSeconds(1.2);
 
         Assert.Equal(currencyAfter, bed.Engine.Prefs.GetInt(SaveKeys.Currency));

@@ -2,6 +2,7 @@ using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
+using Lanesplit.Game.Save;
 using Lanesplit.Scenes;
 using Lanesplit.Tests.Results;
 using Lanesplit.Ui.Results;
@@ -93,6 +94,24 @@ public sealed class RunEndFlowTests
         Assert.True(f.Controller.paused);
         pause.OnClick.Invoke();
         Assert.False(f.Controller.paused);
+    }
+
+    [Fact]
+    public void Counters_at_the_integer_limit_stay_there_after_a_run()
+    {
+        using var f = CrashTests.Running();
+        f.Engine.Prefs.SetInt(SaveKeys.TotalPlayedCount, int.MaxValue);
+        f.Engine.Prefs.SetInt(SaveKeys.Currency, int.MaxValue - 5);
+        f.Engine.Prefs.SetInt(SaveKeys.Gems, int.MaxValue);
+        f.Controller.totalPlayedCount = int.MaxValue;
+        f.Dashboard.gemsScore = 3;
+        f.Player.nearMisses = int.MaxValue;
+        End(f, Ending.Finish);
+        f.StepUntil(() => ResultsFixture.Shown(f), 600, "the results");
+        Assert.Equal(int.MaxValue, f.Pref(SaveKeys.TotalPlayedCount));
+        Assert.Equal(int.MaxValue, f.Pref(SaveKeys.Currency));
+        Assert.Equal(int.MaxValue, f.Pref(SaveKeys.Gems));
+        Assert.Equal(0, f.Engine.Log.ErrorCount);
     }
 
     private static void End(RunFixture f, Ending ending)

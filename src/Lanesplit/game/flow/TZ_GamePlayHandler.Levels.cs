@@ -39,7 +39,7 @@ public sealed partial class TZ_GamePlayHandler
             }
         }
 
-        totalPlayedCount = totalPlayedCount == int.MaxValue ? int.MaxValue : totalPlayedCount + 1;
+        totalPlayedCount = SavedInts.SaturatingAdd(totalPlayedCount, 1);
         prefs.SetInt(SaveKeys.TotalPlayedCount, totalPlayedCount);
     }
 
@@ -68,7 +68,7 @@ public sealed partial class TZ_GamePlayHandler
 
         if (currentLevel <= 10)
         {
-            prefs.SetInt(SaveKeys.CurrentLevelNo, prefs.GetInt(SaveKeys.CurrentLevelNo) + 1);
+            prefs.AddSaturating(SaveKeys.CurrentLevelNo, 1);
         }
 
         LoadLevelScene();
@@ -115,7 +115,7 @@ public sealed partial class TZ_GamePlayHandler
         {
             LevelUnlocked();
             var prefs = Engine.Prefs;
-            prefs.SetInt(SaveKeys.CurrentLevelNo, prefs.GetInt(SaveKeys.CurrentLevelNo) + 1);
+            prefs.AddSaturating(SaveKeys.CurrentLevelNo, 1);
         }
 
         LoadLevelScene();

@@ -121,14 +121,14 @@ public sealed class TZ_GameOverPanel : Component
         totalCoin?.SetNumber(coinScore);
         totalGems?.SetNumber(gemsScore);
         var prefs = Engine.Prefs;
-        prefs.SetInt(SaveKeys.Gems, SaturatingAdd(prefs.GetInt(SaveKeys.Gems), gemsScore));
+        prefs.AddSaturating(SaveKeys.Gems, gemsScore);
 
         var distance = float.IsFinite(player.distance) ? player.distance : 0f;
         totalDistance?.SetNumber(distance, "F2");
         totalNearMiss?.SetNumber((float)player.nearMisses, "F0");
         var d = MathF.Floor(distance * totalDistanceMoneyMP);
         totalDistanceMoney?.SetNumber(d, "F0");
-        float n = player.nearMisses * totalNearMissMoneyMP;
+        var n = (float)player.nearMisses * totalNearMissMoneyMP;
         totalNearMissMoney?.SetNumber(n, "F0");
         current_Level_Reward = d + n + coinScore;
         totalMoney?.SetNumber(current_Level_Reward, "F0");
@@ -225,7 +225,8 @@ public sealed class TZ_GameOverPanel : Component
         }
     }
 
-    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    /// <summary>Money as a saved whole number; a float past the integer range would otherwise turn negative.</summary>
+    private static int WholeMoney(float amount) => float.IsFinite(amount) ? (int)Math.Clamp(amount, 0f, int.MaxValue) : 0;
 
     private void ApplyDoubling()
     {
@@ -237,7 +238,7 @@ public sealed class TZ_GameOverPanel : Component
         _doublingPending = false;
         var log = Engine.Log;
         log.Info("current_Level_Reward" + current_Level_Reward.ToString(CultureInfo.InvariantCulture));
-        var t = (int)(current_Level_Reward * 2f);
+        var t = WholeMoney(current_Level_Reward * 2f);
         if (totalMoney != null)
         {
             // A count still running would end on the old amount and hide the doubled one.
@@ -260,7 +261,7 @@ public sealed class TZ_GameOverPanel : Component
     private void BankReward()
     {
         var prefs = Engine.Prefs;
-        prefs.SetInt(SaveKeys.Currency, SaturatingAdd(prefs.GetInt(SaveKeys.Currency), (int)current_Level_Reward));
+        prefs.AddSaturating(SaveKeys.Currency, WholeMoney(current_Level_Reward));
     }
 
     private void ReportLevelEnd(TZ_GamePlayHandler? controller)
