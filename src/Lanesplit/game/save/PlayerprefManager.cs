@@ -17,9 +17,11 @@ public sealed class PlayerprefManager : Component
     {
         get
         {
-            if (instance == null || instance.IsDestroyed)
+            // One left over from an engine that has gone does not count.
+            var engine = GameEngine.Current;
+            if (instance == null || instance.IsDestroyed || instance.Engine != engine)
             {
-                instance = GameEngine.Current?.FindObjectOfType<PlayerprefManager>();
+                instance = engine?.FindObjectOfType<PlayerprefManager>();
             }
 
             return instance;
@@ -48,7 +50,7 @@ public sealed class PlayerprefManager : Component
 
     protected override void OnCreated()
     {
-        if (instance == null || instance.IsDestroyed)
+        if (instance == null || instance.IsDestroyed || instance.Engine != Engine)
         {
             instance = this;
         }
