@@ -370,7 +370,6 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         // The soundtrack plays on at its own volume while the game is paused or the sound is turned down.
         gameplaySoundtrack.IgnoreListenerPause = true;
         gameplaySoundtrack.IgnoreListenerVolume = true;
-
     }
 
     /// <summary>
