@@ -5,7 +5,8 @@ namespace Lanesplit.Engine.Storage;
 
 /// <summary>
 /// Typed key-value preferences: integers, floats and texts with defaults and a presence test. Reads see writes at
-/// once; a key read as another type than it was written reads as the default.
+/// once; a key read as another type than it was written counts as absent (the read gives its default, and the first
+/// such read of each key logs a warning). The stored value is left as it is.
 /// <para>Persistence: the values live in one file (DATA/prefs.json). A change is saved about half a second after the
 /// frame that first saw it, at every scene load and at quit. The snapshot is taken on the main thread and written on
 /// a background task to a temporary file that is flushed to the disk and then renamed over the old file, which is
@@ -48,6 +49,9 @@ public sealed class PreferenceStore : IDisposable
     private bool _failureReported;
     private bool _skippedKeysReported;
 
+    // Main thread: keys already reported as holding another type than a read asked for.
+    private HashSet<string>? _wrongTypeReported;
+
     /// <param name="path">The prefs file, or null to keep everything in memory.</param>
     /// <param name="log">Where load and save problems are reported.</param>
     /// <param name="clock">Names the files kept aside; the log's clock when not given.</param>
@@ -75,17 +79,25 @@ public sealed class PreferenceStore : IDisposable
     internal long WrittenGeneration => Interlocked.Read(ref _writtenGeneration);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+        TryGet(key, PrefKind.Int, out var v) ? v.Int : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, PrefValue.OfInt(value));
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+        TryGet(key, PrefKind.Float, out var v) ? v.Float : defaultValue;
+
+    /// <summary>The key's float, when it holds one; a key of another type counts as absent, as in <see cref="GetFloat"/>.</summary>
+    public bool TryGetFloat(string key, out float value)
+    {
+        var found = TryGet(key, PrefKind.Float, out var v);
+        value = v.Float;
+        return found;
+    }
 
     public void SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Text ? v.Text! : defaultValue;
+        TryGet(key, PrefKind.Text, out var v) ? v.Text! : defaultValue;
 
     public void SetString(string key, string value) => Set(key, PrefValue.OfText(value ?? string.Empty));
 
@@ -190,6 +202,36 @@ public sealed class PreferenceStore : IDisposable
             Close();
         }
     }
+
+    private bool TryGet(string key, PrefKind kind, out PrefValue value)
+    {
+        if (!_values.TryGetValue(key, out value))
+        {
+            return false;
+        }
+
+        if (value.Kind == kind)
+        {
+            return true;
+        }
+
+        // Read every frame by some callers: the set makes it one line per key, and a repeat neither logs nor allocates.
+        _wrongTypeReported ??= new HashSet<string>(StringComparer.Ordinal);
+        if (_wrongTypeReported.Add(key))
+        {
+            _log.Warning($"prefs: \"{key}\" holds {KindName(value.Kind)}, not {KindName(kind)}; it is read as absent");
+        }
+
+        value = default;
+        return false;
+    }
+
+    private static string KindName(PrefKind kind) => kind switch
+    {
+        PrefKind.Int => "an integer",
+        PrefKind.Float => "a float",
+        _ => "a text",
+    };
 
     private void Set(string key, PrefValue value)
     {

@@ -16,7 +16,7 @@ public static class AudioManagerObject
         var manager = root.AddComponent<AudioManager>();
         manager.bgmSource = Source(e, root, "BGM", GameSounds.MenuMusic, loop: true);
         manager.clickSource = Source(e, root, "Click", null, loop: false);
-        manager.otherSource = Source(e, root, "Other", GameSounds.WinJingle, loop: true);
+        manager.otherSource = Source(e, root, "Other", GameSounds.WinJingle, loop: false);
         manager.click = GameSounds.Click;
         manager.winClip = GameSounds.WinJingle;
         manager.crashSounds = GameSounds.Crash;

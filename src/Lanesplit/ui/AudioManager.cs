@@ -5,7 +5,7 @@ namespace Lanesplit.Ui;
 
 /// <summary>
 /// The game's one audio component for the whole program: background music, the short interface and event sounds,
-/// the looping win jingle, and silencing every sound of the scene and bringing it back. A copy in a later scene
+/// the win jingle, and silencing every sound of the scene and bringing it back. A copy in a later scene
 /// removes itself, so sources and clips always come from the first one.
 /// </summary>
 public sealed class AudioManager : Component
@@ -74,6 +74,10 @@ public sealed class AudioManager : Component
         bgmSource.Stop();
     }
 
+    /// <summary>
+    /// Plays the win jingle once, at the sound volume like every other event sound. It has a source of its own, so
+    /// it stops nothing but an earlier jingle, which it starts over.
+    /// </summary>
     public void PlayWinSound()
     {
         if (otherSource == null)
@@ -82,8 +86,9 @@ public sealed class AudioManager : Component
         }
 
         otherSource.Mute = false;
-        otherSource.Loop = true;
-        otherSource.Volume = 0.5f;
+        otherSource.Loop = false;
+        otherSource.IgnoreListenerVolume = false;
+        otherSource.Volume = clickVol;
         otherSource.Clip = winClip;
         otherSource.Play();
     }

@@ -21,7 +21,7 @@ public sealed class VolumeController : Component
     {
         if (volumeSlider != null)
         {
-            volumeSlider.Value = Engine.Prefs.GetFloat(SaveKeys.SoundVolume);
+            volumeSlider.Value = PlayerprefManager.ReadVolume(Engine.Prefs, SaveKeys.SoundVolume);
         }
     }
 
@@ -58,10 +58,7 @@ public sealed class VolumeController : Component
     protected override void OnFirstFrame()
     {
         instance = this;
-        if (!Engine.Prefs.HasKey(SaveKeys.SoundVolume))
-        {
-            Engine.Prefs.SetFloat(SaveKeys.SoundVolume, 1f);
-        }
+        PlayerprefManager.EnsureVolume(Engine.Prefs, SaveKeys.SoundVolume);
 
         Load();
         ChangeVolume();

@@ -11,6 +11,9 @@ namespace Lanesplit.Ui;
 /// </summary>
 public sealed class musicController : Component
 {
+    /// <summary>A run's soundtrack at full music volume.</summary>
+    public const float GameplaySoundtrackLevel = 0.35f;
+
     public static musicController? instance;
 
     public Slider? musicSlider;
@@ -20,7 +23,7 @@ public sealed class musicController : Component
     /// <summary>Applies the saved music volume to the music and shows it on the slider.</summary>
     public void Load()
     {
-        var saved = Engine.Prefs.GetFloat(SaveKeys.MusicVolume);
+        var saved = PlayerprefManager.ReadVolume(Engine.Prefs, SaveKeys.MusicVolume);
         var music = AudioManager.instance?.bgmSource;
         if (music != null)
         {
@@ -38,10 +41,30 @@ public sealed class musicController : Component
         if (controller != null && musicSlider != null)
         {
             controller.currentSliderMusicValue = musicSlider.Value;
+
+            // The run's soundtrack is the music the player hears, through the pause too, so it follows the slider
+            // at once; the menu music source waits for the resume.
+            ApplyToSoundtrack(controller, musicSlider.Value);
         }
 
         Save();
     }
+
+    /// <summary>Sets a run's soundtrack to the music volume, at its own mixing level.</summary>
+    internal static void ApplyToSoundtrack(TZ_GamePlayHandler controller, float musicVolume)
+    {
+        var soundtrack = controller.gameplaySoundtrack;
+        if (soundtrack is { IsDestroyed: false })
+        {
+            soundtrack.Volume = SoundtrackLevel(musicVolume);
+        }
+    }
+
+    /// <summary>
+    /// A run's soundtrack volume for a music volume: the soundtrack is mixed at 0.35 under the engine and the traffic,
+    /// and the music volume scales that.
+    /// </summary>
+    internal static float SoundtrackLevel(float musicVolume) => GameplaySoundtrackLevel * musicVolume;
 
     /// <summary>
     /// Saves the slider's value. The music source is held at 0 while the game is paused, so saving its volume would
@@ -68,10 +91,7 @@ public sealed class musicController : Component
     protected override void OnFirstFrame()
     {
         instance = this;
-        if (!Engine.Prefs.HasKey(SaveKeys.MusicVolume))
-        {
-            Engine.Prefs.SetFloat(SaveKeys.MusicVolume, 1f);
-        }
+        PlayerprefManager.EnsureVolume(Engine.Prefs, SaveKeys.MusicVolume);
 
         Load();
         ChangeVolume();

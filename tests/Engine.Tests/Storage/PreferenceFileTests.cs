@@ -73,8 +73,10 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(int.MinValue, loaded.GetInt("min"));
         Assert.Equal(int.MaxValue, loaded.GetInt("max"));
         Assert.Equal(42, loaded.GetInt("ключ 🔑"));
-        Assert.Equal(0f, loaded.GetFloat("min"));
         Assert.Equal(0, _folder.Log.WarningCount);
+
+        // The type came back too: read as a float the integer counts as absent (which is reported).
+        Assert.Equal(0f, loaded.GetFloat("min"));
     }
 
     [Fact]

@@ -48,6 +48,42 @@ public class PreferenceValueTests
     }
 
     [Fact]
+    public void AKeyOfAnotherTypeWarnsOncePerKeyAndStaysAsSavedInTheFile()
+    {
+        using var folder = new PrefsFolder();
+        folder.Save(s =>
+        {
+            s.SetInt("vol", 1);
+            s.SetString("name", "x");
+        });
+
+        using (var store = folder.Open())
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.Equal(0f, store.GetFloat("vol"));
+                Assert.False(store.TryGetFloat("vol", out _));
+                Assert.Equal(0, store.GetInt("name"));
+            }
+
+            Assert.Equal(1, store.GetInt("vol"));
+            Assert.False(store.TryGetFloat("absent", out _));
+            Assert.True(store.HasKey("vol"));
+            var warnings = folder.Log.Captured.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToArray();
+            Assert.Equal(2, warnings.Length);
+            Assert.Contains("prefs: \"vol\" holds an integer, not a float; it is read as absent", warnings);
+            Assert.Contains("prefs: \"name\" holds a text, not an integer; it is read as absent", warnings);
+            store.SetFloat("other", 0.5f);
+            store.Close();
+        }
+
+        // Reads change nothing: the next start finds the integer as it was saved.
+        using var again = folder.Open();
+        Assert.Equal(1, again.GetInt("vol"));
+        Assert.True(again.TryGetFloat("other", out var other) && other == 0.5f);
+    }
+
+    [Fact]
     public void AWriteReplacesTheValueAndItsType()
     {
         using var store = InMemory();

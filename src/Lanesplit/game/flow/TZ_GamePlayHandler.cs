@@ -352,6 +352,9 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
 
     private void StartSoundtrack()
     {
+        // The menu's music, if the player started it there, gives way to the run's.
+        AudioManager.instance?.bgmSource?.Stop();
+
         var clips = SharedProperties.Instance.gameplayClips;
         if (clips == null || clips.Count == 0)
         {
@@ -359,17 +362,23 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         }
 
         var clip = clips[Engine.Random.Next(0, clips.Count)];
-        gameplaySoundtrack = AudioSourceFactory.NewAudioSource(SceneObject, "GamePlay Soundtrack", 0f, 0f, 0.35f, clip, loop: true, playNow: true, destroyAfterFinished: false);
+
+        // The run's music: it follows the music volume (and the music slider, live), not the sound volume.
+        var volume = musicController.SoundtrackLevel(ReadVolume(SaveKeys.MusicVolume));
+        gameplaySoundtrack = AudioSourceFactory.NewAudioSource(SceneObject, "GamePlay Soundtrack", 0f, 0f, volume, clip, loop: true, playNow: true, destroyAfterFinished: false);
 
         // The soundtrack plays on at its own volume while the game is paused or the sound is turned down.
         gameplaySoundtrack.IgnoreListenerPause = true;
         gameplaySoundtrack.IgnoreListenerVolume = true;
     }
 
-    /// <summary>A saved volume; a damaged value is used clamped, with a warning, rather than left to the mixer.</summary>
+    /// <summary>
+    /// A saved volume: full when absent or not saved as a float; a damaged value is used clamped, with a warning,
+    /// rather than left to the mixer.
+    /// </summary>
     private float ReadVolume(string key)
     {
-        var v = Engine.Prefs.GetFloat(key);
+        var v = PlayerprefManager.ReadVolume(Engine.Prefs, key);
         if (!float.IsFinite(v) || v < 0f || v > 1f)
         {
             Engine.Log.Warning($"saved {key} {v} is outside 0..1; using it clamped");

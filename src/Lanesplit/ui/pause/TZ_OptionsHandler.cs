@@ -72,6 +72,12 @@ public sealed class TZ_OptionsHandler : Component
 
         Engine.Audio.ListenerVolume = 0f;
         Engine.Time.TimeScale = 0f;
+
+        // The listener's volume does not reach sources that ignore it; this silences those too. The run's soundtrack
+        // is the exception: it plays on through the pause, where the music slider is set by ear.
+        AudioManager.instance?.StopSounds();
+        TZ_GamePlayHandler.Instance?.gameplaySoundtrack?.Mute = false;
+
         AudioManager.instance?.PanalSwitch();
         pausedMenu?.SetActive(true);
         pausedButtons?.SetActive(true);
@@ -112,10 +118,14 @@ public sealed class TZ_OptionsHandler : Component
         }
     }
 
-    /// <summary>Unmutes the music and applies the sliders' last values to the listener and the music.</summary>
+    /// <summary>
+    /// Brings back what the pause silenced, unmutes the music and applies the sliders' last values to the listener,
+    /// the music and the run's soundtrack.
+    /// </summary>
     private void RestoreSound()
     {
         var controller = TZ_GamePlayHandler.Instance;
+        AudioManager.instance?.ResumeSounds();
         var music = AudioManager.instance?.bgmSource;
         if (music != null)
         {
@@ -132,5 +142,7 @@ public sealed class TZ_OptionsHandler : Component
         {
             music.Volume = controller.currentSliderMusicValue;
         }
+
+        musicController.ApplyToSoundtrack(controller, controller.currentSliderMusicValue);
     }
 }
