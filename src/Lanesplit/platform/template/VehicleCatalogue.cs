@@ -75,8 +75,23 @@ public static class VehicleCatalogue
     public static VehicleCatalogueEntry Scooter => Array.Find(Entries, static e => e.IsScooter) ?? Entries[0];
 
     /// <summary>The entry a vehicle was built from, known by its riding values; null for a vehicle from elsewhere.</summary>
-    public static VehicleCatalogueEntry? EntryOf(VehicleController? controller) =>
-        controller == null ? null : Array.Find(Entries, e => ReferenceEquals(e.tuning, controller.Tuning));
+    public static VehicleCatalogueEntry? EntryOf(VehicleController? controller)
+    {
+        if (controller == null)
+        {
+            return null;
+        }
+
+        foreach (var e in Entries)
+        {
+            if (ReferenceEquals(e.tuning, controller.Tuning))
+            {
+                return e;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The animator on the rider's hands of a catalogue bike, which has the "GearShifted" trigger.</summary>
     public static Animator? HandsAnimator(VehicleController controller) =>
