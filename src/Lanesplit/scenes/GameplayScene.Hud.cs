@@ -52,6 +52,10 @@ public static partial class GameplayScene
         var timeLabel = Text(time, "Time Left", "0.0", 54f, Color.White, TextAlign.Center, bold: true).At(Anchor.Center, new Vector2(16f, 0f), new Vector2(190f, 64f));
         Text(time, "Caption", "TIME", 26f, Caption, TextAlign.Right).At(Anchor.Right, new Vector2(-18f, 8f), new Vector2(80f, 36f));
 
+        // Just right of the time panel: the seconds a checkpoint gate has added, shown for a moment.
+        var timeBonus = Text(time, "Time Bonus", "+0 s", 44f, new Color(120, 255, 140), TextAlign.Left, bold: true).At(Anchor.Right, new Vector2(200f, 0f), new Vector2(180f, 60f));
+        timeBonus.SceneObject.SetActive(false);
+
         var bomb = UiBuilder.ProgressBar(canvas, "Bomb Slider", 0f, 1f, 1f, new Color(240, 80, 40));
         bomb.BackgroundColor = new Color(20, 22, 30, 200);
 
@@ -87,6 +91,7 @@ public static partial class GameplayScene
         dashboard.coinText = coinLabel;
         dashboard.gemsText = gemLabel;
         dashboard.timeLeft = timeLabel;
+        dashboard.timeBonus = timeBonus;
         dashboard.bombSlider = bomb;
         dashboard.speed = speedLabel;
         dashboard.combo = comboLabel;

@@ -50,6 +50,7 @@ public static partial class GameplayScene
         var chase = ChaseCamera.Create(e);
         var simple = RoadPool.Create(e, RoadLayout.Simple);
         var bridge = RoadPool.Create(e, RoadLayout.Bridge);
+        RoadPickups.Decorate(e, simple, bridge);
         var traffic = TrafficPool.Create(e, TrafficCount);
 
         // The start line and its gantry just ahead of the spawn point, crossed as the count runs out.

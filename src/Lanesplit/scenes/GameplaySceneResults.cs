@@ -85,6 +85,18 @@ public static class GameplaySceneResults
         bar.BackgroundColor = new Color(255, 255, 255, 40);
         var speedBar = bar.SceneObject.AddComponent<SpeedBarAnimationHandler>();
         speedBar.meter_speed = digits;
+
+        // The scooter's bar sits in the same place and fills at the scooter's own top speed; the motorbikes' bar
+        // would never fill for it. Only the one that suits the spawned vehicle is switched on.
+        var scooterBar = UiBuilder.ProgressBar(dial, "Scooter Speed Bar", 0f, 1f, 0f, Cyan).At(Anchor.Bottom, new Vector2(0f, -16f), new Vector2(150f, 14f));
+        scooterBar.BackgroundColor = new Color(255, 255, 255, 40);
+        var scooterSpeedBar = scooterBar.SceneObject.AddComponent<SpeedBarAnimationHandler_CPScooty>();
+        scooterSpeedBar.meter_speed = digits;
+        scooterSpeedBar.maximumSpeed = VehicleCatalogue.Scooter.tuning.TopSpeedKmh;
+        scooterBar.SceneObject.SetActive(false);
+        var chooser = dial.SceneObject.AddComponent<SpeedBarChooser>();
+        chooser.motorbikeBar = speedBar;
+        chooser.scooterBar = scooterSpeedBar;
     }
 
     private static void BuildProgressBar(Canvas hud)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Ui;
@@ -21,6 +22,9 @@ public sealed class TZ_UIDashboardDisplay : Component
 
     /// <summary>Seconds at high speed or on the oncoming side before their panel shows.</summary>
     public const float ShowThreshold = 0.1f;
+
+    /// <summary>Game seconds a time bonus stays shown by the time-left label.</summary>
+    public const float TimeBonusShowSeconds = 1.5f;
 
     public static TZ_UIDashboardDisplay? Instance;
 
@@ -68,6 +72,9 @@ public sealed class TZ_UIDashboardDisplay : Component
 
     public int gemsScore;
 
+    /// <summary>The short "+N s" by the time-left label when a checkpoint adds time; hidden otherwise.</summary>
+    public Label? timeBonus;
+
     private onPlayerSpawned? _spawned;
     private ShownNumber _speedShown;
     private ShownNumber _scoreShown;
@@ -78,6 +85,8 @@ public sealed class TZ_UIDashboardDisplay : Component
     private ShownNumber _comboShown;
     private ShownNumber _coinShown;
     private ShownNumber _gemsShown;
+    private float _timeBonusShown = float.NaN;
+    private float _timeBonusLeft;
 
     /// <summary><see cref="Instance"/> when it belongs to the running engine and still lives, else null.</summary>
     public static TZ_UIDashboardDisplay? Live =>
@@ -90,6 +99,25 @@ public sealed class TZ_UIDashboardDisplay : Component
     {
         coinScore += v;
         _coinShown.Show(coinText, coinScore);
+    }
+
+    /// <summary>Shows "+N s" by the time-left label for <see cref="TimeBonusShowSeconds"/> of game time.</summary>
+    public void ShowTimeBonus(float seconds)
+    {
+        if (timeBonus == null)
+        {
+            return;
+        }
+
+        // Every gate gives the same seconds: the text is made the first time and kept.
+        if (seconds != _timeBonusShown)
+        {
+            _timeBonusShown = seconds;
+            timeBonus.Text = string.Create(CultureInfo.InvariantCulture, $"+{seconds:0.#} s");
+        }
+
+        _timeBonusLeft = TimeBonusShowSeconds;
+        timeBonus.SceneObject.SetActive(true);
     }
 
     internal static void ResetStatics() => Instance = null;
@@ -155,6 +183,15 @@ public sealed class TZ_UIDashboardDisplay : Component
             else if (mode != Mode.Bomb && bombObject.ActiveSelf)
             {
                 bombObject.SetActive(false);
+            }
+        }
+
+        if (_timeBonusLeft > 0f)
+        {
+            _timeBonusLeft -= Engine.Time.FrameDeltaTime;
+            if (_timeBonusLeft <= 0f)
+            {
+                timeBonus?.SceneObject.SetActive(false);
             }
         }
 

@@ -76,7 +76,9 @@ public sealed class GaugeTests
     [Fact]
     public void The_speed_bars_fill_between_their_speeds_and_the_scene_bar_shows_the_number()
     {
-        using var f = RunFixture.Running();
+        // A motorbike: the scooter rides with a bar of its own.
+        using var f = RunFixture.Start(car: 4);
+        f.StepUntil(() => f.Controller.gameStarted, 400, "the start");
         CrashTests.Hold(f);
         f.Player.speed = 90f;
         f.Host.Step();

@@ -4,7 +4,11 @@ using Lanesplit.Engine.Physics;
 
 namespace Lanesplit.Game.Player;
 
-/// <summary>A coin: it circles its centre point and counts how often the player's vehicle went through it.</summary>
+/// <summary>
+/// A coin: it circles its centre point and counts how often the player's vehicle went through it. The frame step of
+/// all a scene's coins is run by one <see cref="CoinCircles"/>: a road holds a hundred coins or so, shown and hidden
+/// as its sections move on, and a frame hook each would be joined to and dropped from the frame list every time.
+/// </summary>
 public sealed class CoinManager : Component
 {
     public static CoinManager? instance;
@@ -16,20 +20,45 @@ public sealed class CoinManager : Component
     /// <summary>Degrees per second about the vertical axis through <see cref="centerPoint"/>.</summary>
     public float rotationSpeed = 10f;
 
-    protected override void OnCreated() => instance = this;
+    /// <summary>
+    /// One frame of the coin's circling: turns it about the vertical axis through <see cref="centerPoint"/> by
+    /// <see cref="rotationSpeed"/> × <paramref name="dt"/> degrees, moving it along its circle and turning its face
+    /// with it.
+    /// </summary>
+    public void Circle(float dt) => Circle(TurnFor(rotationSpeed, dt));
 
-    protected override void OnFrame()
+    /// <summary>The turn of a coin circling at <paramref name="degreesPerSecond"/> for <paramref name="dt"/> seconds.</summary>
+    public static Quaternion TurnFor(float degreesPerSecond, float dt)
     {
-        if (centerPoint == null)
+        var angle = degreesPerSecond * dt * MathUtil.Deg2Rad;
+        return float.IsFinite(angle) ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle) : Quaternion.Identity;
+    }
+
+    /// <summary>Turns the coin about the vertical axis through <see cref="centerPoint"/> by a turn about the world's up.</summary>
+    public void Circle(Quaternion turn)
+    {
+        var centre = centerPoint;
+        if (centre == null || centre.SceneObject.IsDestroyed || turn.IsIdentity)
         {
             return;
         }
 
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotationSpeed * Engine.Time.FrameDeltaTime * MathUtil.Deg2Rad);
-        var centre = centerPoint.Position;
-        Transform.Position = centre + Vector3.Transform(Transform.Position - centre, turn);
-        Transform.Rotation = turn * Transform.Rotation;
+        var t = Transform;
+        if (t.Parent == centre && TurnsWithWorldUp(centre.WorldMatrix))
+        {
+            // The road's coins hang from their own unturned centre: the world turn is the same turn locally, which
+            // saves inverting the parent's matrix for every coin in every frame.
+            t.LocalPosition = Vector3.Transform(t.LocalPosition, turn);
+            t.LocalRotation = turn * t.LocalRotation;
+            return;
+        }
+
+        var c = centre.Position;
+        t.Position = c + Vector3.Transform(t.Position - c, turn);
+        t.Rotation = turn * t.Rotation;
     }
+
+    protected override void OnCreated() => instance = this;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -46,4 +75,8 @@ public sealed class CoinManager : Component
             instance = null;
         }
     }
+
+    /// <summary>Whether a turn about the local vertical through this frame equals the same turn about the world's.</summary>
+    private static bool TurnsWithWorldUp(in Matrix4x4 m) =>
+        m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f && m.M11 == m.M33;
 }

@@ -18,6 +18,13 @@ public sealed partial class TZ_PlayerHandler
     public const string GeneratorTag = "Generator";
     public const string UntaggedTag = "Untagged";
 
+    /// <summary>
+    /// Seconds a checkpoint gate adds to the clock in time attack. The level times alone ask for more than the fastest
+    /// bike's top speed; with the gates every 500 m the fastest bike fully upgraded finishes every level with time to
+    /// spare and a stock mid-priced bike just makes the first one.
+    /// </summary>
+    public const float CheckPointBonusSeconds = 3f;
+
     /// <summary>Game seconds a handled checkpoint, coin or generator volume stays hidden.</summary>
     public const float RearmDelay = 0.5f;
 
@@ -47,6 +54,7 @@ public sealed partial class TZ_PlayerHandler
             AudioManager.instance?.Check_Point_TriggerSound();
             volume.Tag = UntaggedTag;
             DelayForCheckPoint(volume);
+            AddCheckPointTime();
         }
 
         if (volume.CompareTag(CoinTag))
@@ -86,6 +94,18 @@ public sealed partial class TZ_PlayerHandler
                 PlaceRoadside(generator);
             }
         }
+    }
+
+    /// <summary>A gate passed in a time-attack run that is going adds its seconds to the clock, and says so.</summary>
+    private void AddCheckPointTime()
+    {
+        if (gameOver || !gameStarted || TZ_GamePlayHandler.Instance?.mode != Mode.TimeAttack)
+        {
+            return;
+        }
+
+        timeLeft += CheckPointBonusSeconds;
+        TZ_UIDashboardDisplay.Live?.ShowTimeBonus(CheckPointBonusSeconds);
     }
 
     /// <summary>The first generator of a run places the level's landmark; every later one moves the roadside piece ahead.</summary>

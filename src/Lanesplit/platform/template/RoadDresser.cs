@@ -123,7 +123,7 @@ internal static class RoadDresser
             {
                 var t = count > 1 ? Math.Clamp(((float)i / (count - 1) * 2f) - 0.5f, 0f, 1f) : 0f;
                 var x = RoadLanes.LaneX(laneA) + ((RoadLanes.LaneX(laneB) - RoadLanes.LaneX(laneA)) * t);
-                c.Transform.LocalPosition = new Vector3(x, RoadSectionBuilder.CoinHeight, MathF.Max(1f, start) + (i * 5f));
+                s.CoinCentres[i].LocalPosition = new Vector3(x, RoadSectionBuilder.CoinHeight, MathF.Max(1f, start) + (i * 5f));
                 c.Tag = RoadPool.CoinTag;
             }
 

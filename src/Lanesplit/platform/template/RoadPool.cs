@@ -63,6 +63,12 @@ public sealed class RoadPool : Component
 
     public SceneObject? ContinuousPatch { get; private set; }
 
+    /// <summary>
+    /// Whether the pool turns its coins in place. A scene whose coins carry their own circling turns this off, so that
+    /// the two do not fight over the coins' rotation.
+    /// </summary>
+    public bool SpinCoins { get; set; } = true;
+
     /// <summary>Whether a gem has been taken; gems are then not shown again in this scene.</summary>
     public bool GemsTaken => _gemsTaken;
 
@@ -273,11 +279,14 @@ public sealed class RoadPool : Component
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _spin);
         foreach (var s in _sections)
         {
-            foreach (var c in s.Coins)
+            if (SpinCoins)
             {
-                if (c.ActiveSelf)
+                foreach (var c in s.Coins)
                 {
-                    c.Transform.LocalRotation = q;
+                    if (c.ActiveSelf)
+                    {
+                        c.Transform.LocalRotation = q;
+                    }
                 }
             }
 

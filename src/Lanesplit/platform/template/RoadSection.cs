@@ -24,6 +24,12 @@ public sealed class RoadSection
     /// <summary>The coin objects (tag "Coin"); those not used by this section's rows are inactive.</summary>
     public SceneObject[] Coins { get; internal set; } = [];
 
+    /// <summary>
+    /// The point each coin circles, one per coin and the coin's parent: the dressing moves these, so a coin keeps its
+    /// place on its circle when its section is moved on.
+    /// </summary>
+    public Transform[] CoinCentres { get; internal set; } = [];
+
     /// <summary>The gem (tag "Gems"), shown on some sections.</summary>
     public SceneObject? Gem { get; internal set; }
 

@@ -9,6 +9,9 @@ internal static class RoadSectionBuilder
 {
     public const int CoinsPerSection = 8;
     public const float CoinHeight = 1.0f;
+
+    /// <summary>How far a coin stands from the point it circles: small enough to keep it within its lane.</summary>
+    public const float CoinCircleRadius = 0.35f;
     private const float L = RoadPool.SectionLength;
     private const float Mid = L / 2f;
 
@@ -205,20 +208,25 @@ internal static class RoadSectionBuilder
     private static void BuildCoins(SceneObject root, RoadSection s)
     {
         var coins = new SceneObject[CoinsPerSection];
+        var centres = new Transform[CoinsPerSection];
         for (var i = 0; i < coins.Length; i++)
         {
-            var c = root.Engine.CreateObject("Coin", root.Transform);
+            var centre = root.Engine.CreateObject("Coin Centre", root.Transform);
+            centre.Transform.LocalPosition = new Vector3(0, CoinHeight, 5f + (i * 5f));
+            var c = root.Engine.CreateObject("Coin", centre.Transform);
             c.Tag = RoadPool.CoinTag;
             c.Layer = Layers.Triggers;
-            c.Transform.LocalPosition = new Vector3(0, CoinHeight, 5f + (i * 5f));
+            c.Transform.LocalPosition = new Vector3(CoinCircleRadius, 0f, 0f);
             ModelKit.Part(c, "Coin Disc", PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(0.9f, 0.12f, 0.9f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), RoadPalette.Gold, false);
             ModelKit.Part(c, "Coin Face", PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(0.55f, 0.14f, 0.55f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), new Color(255, 226, 110), false);
             RoadBodies.AddPickupTrigger(c, new Vector3(1.6f, 1.8f, 1.2f));
             c.SetActive(false);
             coins[i] = c;
+            centres[i] = centre.Transform;
         }
 
         s.Coins = coins;
+        s.CoinCentres = centres;
     }
 
     private static void BuildGem(SceneObject root, RoadSection s)

@@ -19,6 +19,9 @@ public sealed class VehicleCatalogueEntry
     public required BikeTuning tuning { get; init; }
 
     public required BikeLook look { get; init; }
+
+    /// <summary>Whether this is the scooter, which has gauges of its own.</summary>
+    public bool IsScooter => look.Style == BikeStyle.Scooter;
 }
 
 /// <summary>
@@ -67,6 +70,28 @@ public static class VehicleCatalogue
 
     /// <summary>The entry at a catalogue index; an index outside the list reads as the first entry.</summary>
     public static VehicleCatalogueEntry Get(int index) => index >= 0 && index < Entries.Length ? Entries[index] : Entries[0];
+
+    /// <summary>The catalogue's scooter.</summary>
+    public static VehicleCatalogueEntry Scooter => Array.Find(Entries, static e => e.IsScooter) ?? Entries[0];
+
+    /// <summary>The entry a vehicle was built from, known by its riding values; null for a vehicle from elsewhere.</summary>
+    public static VehicleCatalogueEntry? EntryOf(VehicleController? controller)
+    {
+        if (controller == null)
+        {
+            return null;
+        }
+
+        foreach (var e in Entries)
+        {
+            if (ReferenceEquals(e.tuning, controller.Tuning))
+            {
+                return e;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The animator on the rider's hands of a catalogue bike, which has the "GearShifted" trigger.</summary>
     public static Animator? HandsAnimator(VehicleController controller) =>

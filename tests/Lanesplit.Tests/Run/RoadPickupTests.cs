@@ -1,0 +1,165 @@
+using System.Numerics;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Physics;
+using Lanesplit.Game.Flow;
+using Lanesplit.Game.Player;
+using Lanesplit.Platform.Template;
+using Lanesplit.Scenes;
+
+namespace Lanesplit.Tests.Run;
+
+/// <summary>The game's components on the road's pickups: coins that circle, gems and gates that can be found by kind.</summary>
+[Collection("Game")]
+public sealed class RoadPickupTests
+{
+    private const float Radius = RoadSectionBuilder.CoinCircleRadius;
+
+    [Fact]
+    public void Every_coin_gem_and_gate_of_both_roads_carries_its_component()
+    {
+        using var f = RunFixture.Start(Mode.TimeAttack);
+        var roads = new List<RoadPool>();
+        foreach (var o in new[] { f.Controller.simpleLevel!, f.Controller.bridgeLevel! })
+        {
+            roads.Add(o.GetComponent<RoadPool>()!);
+        }
+
+        foreach (var road in roads)
+        {
+            Assert.False(road.SpinCoins);
+            foreach (var s in road.Sections)
+            {
+                for (var i = 0; i < s.Coins.Length; i++)
+                {
+                    var coin = s.Coins[i].GetComponent<CoinManager>();
+                    Assert.NotNull(coin);
+                    Assert.Same(s.CoinCentres[i], coin.centerPoint);
+                    Assert.Same(s.CoinCentres[i], coin.Transform.Parent);
+                    Assert.Equal(RoadPickups.CoinTurnSpeed, coin.rotationSpeed);
+                }
+
+                Assert.NotNull(s.Gem!.GetComponent<GemsManager>());
+                Assert.NotNull(s.CheckPoint!.GetComponent<CheckPoint>());
+            }
+        }
+
+        // Found by kind, as the shown ones of the road in use.
+        var shown = new List<CoinManager>();
+        f.Engine.FindObjectsOfType(shown);
+        Assert.NotEmpty(shown);
+        var gates = new List<CheckPoint>();
+        f.Engine.FindObjectsOfType(gates);
+        Assert.NotEmpty(gates);
+    }
+
+    [Fact]
+    public void A_shown_coin_circles_its_centre_at_its_speed_and_holds_still_while_paused()
+    {
+        using var f = RunFixture.Running();
+        CrashTests.Hold(f);
+        var coin = CoinAhead(f);
+        var centre = coin.centerPoint!;
+        var from = coin.Transform.Position - centre.Position;
+        var facing = coin.Transform.Rotation;
+        var since = f.Engine.Time.Time;
+
+        f.Host.RunFor(0.5f);
+        var turned = (float)(f.Engine.Time.Time - since) * RoadPickups.CoinTurnSpeed * MathUtil.Deg2Rad;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turned);
+        var now = coin.Transform.Position - centre.Position;
+        Assert.True(turned > MathF.PI / 3f);
+        Assert.Equal(Radius, now.Length(), 0.001f);
+        Assert.True(Vector3.Distance(Vector3.Transform(from, turn), now) < 0.002f, $"{now} is not {from} turned by {turned} rad");
+        Assert.True(MathF.Abs(Quaternion.Dot(turn * facing, coin.Transform.Rotation)) > 0.9999f, "the face does not turn with the circle");
+
+        f.Engine.Time.TimeScale = 0f;
+        f.Host.Step(20);
+        Assert.Equal(now, coin.Transform.Position - centre.Position);
+    }
+
+    public enum Centre
+    {
+        UnturnedParent,
+        ScaledParent,
+        TurnedParent,
+        Elsewhere,
+    }
+
+    [Theory]
+    [InlineData(Centre.UnturnedParent)]
+    [InlineData(Centre.ScaledParent)]
+    [InlineData(Centre.TurnedParent)]
+    [InlineData(Centre.Elsewhere)]
+    public void A_coin_turns_about_the_world_vertical_through_its_centre_whatever_the_centre(Centre kind)
+    {
+        using var f = RunFixture.Empty();
+        var e = f.Engine;
+        var centre = e.CreateObject("Centre");
+        centre.Transform.Position = new Vector3(10f, 0f, 5f);
+        if (kind == Centre.TurnedParent)
+        {
+            centre.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f);
+        }
+        else if (kind == Centre.ScaledParent)
+        {
+            centre.Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
+        }
+
+        var coin = e.CreateObject("Coin", kind == Centre.Elsewhere ? null : centre.Transform);
+        coin.Transform.Position = new Vector3(12f, 1f, 5f);
+        var c = coin.AddComponent<CoinManager>();
+        c.centerPoint = centre.Transform;
+        c.rotationSpeed = 90f;
+
+        // A quarter turn: forward turns toward +X, so +X turns toward -Z; the height stays, and the face turns too.
+        c.Circle(1f);
+        var p = coin.Transform.Position;
+        Assert.True(Vector3.Distance(new Vector3(10f, 1f, 3f), p) < 0.001f, p.ToString());
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, -1f), coin.Transform.Right) < 0.001f, coin.Transform.Right.ToString());
+    }
+
+    [Fact]
+    public void A_coin_and_a_gem_count_the_player_going_through_them()
+    {
+        using var f = RunFixture.Running();
+        CrashTests.Hold(f);
+        var coin = Pickup(f, RoadPool.CoinTag).AddComponent<CoinManager>();
+        var gem = Pickup(f, RoadPool.GemTag).AddComponent<GemsManager>();
+        f.Host.Step(2);
+        Assert.Equal(1, coin.coinscore);
+        Assert.Equal(1, gem.gemsscore);
+        Assert.Same(coin, CoinManager.instance);
+        Assert.Same(gem, GemsManager.instance);
+    }
+
+    /// <summary>A shown road coin well ahead of the bike, where it will not be taken while the test looks at it.</summary>
+    private static CoinManager CoinAhead(RunFixture f)
+    {
+        var road = f.Controller.simpleLevel!.GetComponent<RoadPool>()!;
+        var z = f.Player.Transform.Position.Z;
+        foreach (var s in road.Sections)
+        {
+            foreach (var c in s.Coins)
+            {
+                if (c.ActiveSelf && c.Transform.Position.Z > z + 100f)
+                {
+                    return c.GetComponent<CoinManager>()!;
+                }
+            }
+        }
+
+        throw new InvalidOperationException("no coin is shown ahead");
+    }
+
+    private static SceneObject Pickup(RunFixture f, string tag)
+    {
+        var o = f.Engine.CreateObject(tag + " Pickup");
+        o.Tag = tag;
+        o.Layer = Layers.Triggers;
+        o.Transform.Position = f.Player.Transform.Position;
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(3f, 3f, 3f);
+        return o;
+    }
+}
