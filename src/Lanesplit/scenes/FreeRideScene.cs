@@ -41,6 +41,9 @@ public static class FreeRideScene
 
         var simple = RoadPool.Create(e, RoadLayout.Simple, rider);
         var bridge = RoadPool.Create(e, RoadLayout.Bridge, rider);
+
+        // The same pickups as a run: coins circle their centres rather than spinning off their rows' line.
+        RoadPickups.Decorate(e, simple, bridge);
         var traffic = TrafficPool.Create(e, Math.Clamp(e.Prefs.GetInt(TrafficKey, TrafficCount), 0, 200), rider);
         if (rider.SceneObject.GetComponent<StandInRider>() is { } standIn)
         {
