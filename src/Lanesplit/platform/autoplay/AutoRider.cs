@@ -43,7 +43,8 @@ public sealed class AutoRider : Component
     protected override void OnPhysicsStep()
     {
         var bike = Vehicle is { IsDestroyed: false } v ? v : VehicleController.PlayerVehicle;
-        if (bike == null || bike.IsDestroyed || !bike.IsActiveAndEnabled || !bike.CanControl || bike.IsFrozen)
+        // While a full-screen ad holds the input the keys must come up: the ad lets go only once everything is released.
+        if (bike == null || bike.IsDestroyed || !bike.IsActiveAndEnabled || !bike.CanControl || bike.IsFrozen || Engine.Input.IsCaptured)
         {
             if (_pressing)
             {
