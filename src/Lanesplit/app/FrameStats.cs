@@ -153,6 +153,14 @@ public sealed class FrameStats
             json.WriteNumber("moneyEarned", play.MoneyEarned);
             json.WriteNumber("workingSetAfterFirstRunMb", Math.Round(play.WorkingSetAfterFirstRunMb, 1));
             json.WriteNumber("workingSetMaxAfterFirstRunMb", Math.Round(play.WorkingSetMaxAfterFirstRunMb, 1));
+            json.WriteNumber("peakWorkingSetAtFirstRunMb", Math.Round(play.PeakWorkingSetAtFirstRunMb, 1));
+            json.WriteStartArray("workingSetByRunMb");
+            foreach (var mb in play.WorkingSetByRunMb)
+            {
+                json.WriteNumberValue(mb);
+            }
+
+            json.WriteEndArray();
         }
 
         json.WriteString("host", facts.Headless ? "headless" : "window");

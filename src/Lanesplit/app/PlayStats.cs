@@ -15,6 +15,7 @@ public sealed class PlayStats : IDisposable
     private readonly GameEngine _engine;
     private readonly Action<float> _onResults;
     private readonly int[] _runsByMode = new int[4];
+    private readonly List<double> _workingSetByRun = [];
     private TZ_GameOverPanel? _lastPanel;
     private int _lastReward;
 
@@ -55,6 +56,12 @@ public sealed class PlayStats : IDisposable
     /// <summary>The largest working set seen when any later results were shown, or 0 before the second.</summary>
     public double WorkingSetMaxAfterFirstRunMb { get; private set; }
 
+    /// <summary>The process's peak working set when the first results were shown (the first scene loads set it).</summary>
+    public double PeakWorkingSetAtFirstRunMb { get; private set; }
+
+    /// <summary>The working set when each run's results were shown, in megabytes: the curve that shows a leak.</summary>
+    public IReadOnlyList<double> WorkingSetByRunMb => _workingSetByRun;
+
     private long _banked;
 
     public void Dispose() => TZ_GameOverPanel.ResultsShown -= _onResults;
@@ -91,10 +98,12 @@ public sealed class PlayStats : IDisposable
         _lastPanel = panel;
         using (var process = Process.GetCurrentProcess())
         {
-            var mb = process.WorkingSet64 / (1024.0 * 1024.0);
+            var mb = Math.Round(process.WorkingSet64 / (1024.0 * 1024.0), 1);
+            _workingSetByRun.Add(mb);
             if (Runs == 1)
             {
                 WorkingSetAfterFirstRunMb = mb;
+                PeakWorkingSetAtFirstRunMb = Math.Round(process.PeakWorkingSet64 / (1024.0 * 1024.0), 1);
             }
             else
             {

@@ -98,7 +98,11 @@ public sealed class WholeGameTests : IDisposable
             }
 
             Assert.True(runs.Count >= 3 && modes.Count >= modesWanted, $"{runs.Count} runs in {modes.Count} modes: {string.Join(", ", runs.Select(r => r.Mode))}");
+            // The stats count the same runs from the game's events; the money adds any doubling to the shown rewards.
             Assert.Equal(runs.Count, play.Runs);
+            Assert.Equal(modes.Count, play.ModesPlayed);
+            Assert.InRange(play.LevelsCompleted, 0, runs.Count(r => r.Mode is Mode.OneWay or Mode.TimeAttack));
+            Assert.InRange(play.MoneyEarned, runs.Sum(r => (long)r.Reward), 2 * runs.Sum(r => (long)r.Reward));
             Assert.Equal(0, engine.Log.ErrorCount);
             Assert.Equal(0, engine.Log.ExceptionCount);
             Assert.False(engine.Input.IsCaptured);
