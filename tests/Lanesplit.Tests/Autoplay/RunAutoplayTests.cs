@@ -37,6 +37,19 @@ public sealed class RunAutoplayTests
     }
 
     [Fact]
+    public void A_ride_without_an_end_is_left_through_the_pause_menu()
+    {
+        using var f = RunFixture.Running(Mode.OneWay, level: 0);
+        AutoPlayer.Ensure(f.Engine);
+        Board(f).longestRide = 3f;
+
+        f.StepUntil(() => f.ActiveScene == RunFixture.StandInMenu, 600, "the main menu");
+
+        Assert.Equal(1, f.Engine.Log.Captured.Count(e => e.Text == "autoplay: pressing 'Pause Button' in the run"));
+        Assert.Equal(1, f.Engine.Log.Captured.Count(e => e.Text == "autoplay: pressing 'Main Menu Button' in the run"));
+    }
+
+    [Fact]
     public void Looking_at_a_running_race_allocates_nothing()
     {
         using var f = RunFixture.Running(Mode.OneWay, level: 1);

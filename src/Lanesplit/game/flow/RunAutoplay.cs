@@ -9,7 +9,8 @@ namespace Lanesplit.Game.Flow;
 /// A run as the unattended player (--autoplay) sees it, once the ride itself is over: the continue offer, taken on
 /// every other crash (with no video to watch, the no-video notice is closed and the offer declined), the small
 /// notices of the run, and the results panel, where the money is doubled on some runs and then one of the buttons
-/// shown moves on (next or skip, restart, menu, in turn). It only proposes buttons; <see cref="AutoPlayer"/> presses them.
+/// shown moves on (next or skip, restart, menu, in turn). A ride that goes on far too long is left through the pause
+/// menu. It only proposes buttons; <see cref="AutoPlayer"/> presses them.
 /// </summary>
 public sealed class RunAutoplay : AutoplayScreen
 {
@@ -51,6 +52,7 @@ public sealed class RunAutoplay : AutoplayScreen
     private bool _left;
     private float _ride;
     private Button? _pause;
+    private bool _gaveUp;
     private SceneObject? _pausedMenu;
 
     public override string Place => "in the run";
@@ -102,11 +104,11 @@ public sealed class RunAutoplay : AutoplayScreen
 
         if (c.paused)
         {
-            // Paused by the long-ride rule below (or by something else): leave for the menu.
-            return PauseMenuButton(GameplayScenePause.MainMenuButtonName);
+            // Paused by the long-ride rule below: leave for the menu; paused by anything else: ride on.
+            return PauseMenuButton(_gaveUp ? GameplayScenePause.MainMenuButtonName : GameplayScenePause.ResumeButtonName);
         }
 
-        if (_ride > longestRide && c.gameStarted && TZ_PlayerHandlerAlive())
+        if (_ride > longestRide && c.gameStarted && PlayerStillRiding())
         {
             _pause ??= c.gameplayCanvas?.Transform.FindDeep(GameplayScene.PauseButtonName)?.SceneObject.GetComponent<Button>();
             return _pause;
@@ -115,7 +117,7 @@ public sealed class RunAutoplay : AutoplayScreen
         return null;
     }
 
-    private static bool TZ_PlayerHandlerAlive() => Player.TZ_PlayerHandler.instance is { gameOver: false };
+    private static bool PlayerStillRiding() => Player.TZ_PlayerHandler.instance is { gameOver: false };
 
     private Button? PauseMenuButton(string name)
     {
@@ -132,6 +134,10 @@ public sealed class RunAutoplay : AutoplayScreen
         if (target == accept)
         {
             _acceptPressed = true;
+        }
+        else if (target == _pause)
+        {
+            _gaveUp = true;
         }
         else if (target == _double)
         {
