@@ -138,6 +138,31 @@ public sealed class FrameStats
         json.WriteNumber("errors", facts.Errors);
         json.WriteNumber("warnings", facts.Warnings);
         json.WriteNumber("exceptions", facts.Exceptions);
+        if (facts.Play is { } play)
+        {
+            json.WriteNumber("runs", play.Runs);
+            json.WriteNumber("levelsCompleted", play.LevelsCompleted);
+            json.WriteNumber("modesPlayed", play.ModesPlayed);
+            json.WriteStartObject("runsByMode");
+            for (var i = 0; i < play.RunsByMode.Count; i++)
+            {
+                json.WriteNumber(((Game.Flow.Mode)i).ToString(), play.RunsByMode[i]);
+            }
+
+            json.WriteEndObject();
+            json.WriteNumber("moneyEarned", play.MoneyEarned);
+            json.WriteNumber("workingSetAfterFirstRunMb", Math.Round(play.WorkingSetAfterFirstRunMb, 1));
+            json.WriteNumber("workingSetMaxAfterFirstRunMb", Math.Round(play.WorkingSetMaxAfterFirstRunMb, 1));
+            json.WriteNumber("peakWorkingSetAtFirstRunMb", Math.Round(play.PeakWorkingSetAtFirstRunMb, 1));
+            json.WriteStartArray("workingSetByRunMb");
+            foreach (var mb in play.WorkingSetByRunMb)
+            {
+                json.WriteNumberValue(mb);
+            }
+
+            json.WriteEndArray();
+        }
+
         json.WriteString("host", facts.Headless ? "headless" : "window");
         json.WriteNumber("scene", facts.Scene);
         json.WriteString("sceneName", facts.SceneName);
@@ -176,4 +201,5 @@ public readonly record struct RunFacts(
     int Warnings,
     int Exceptions,
     int DrawCalls,
-    int InstancesDrawn);
+    int InstancesDrawn,
+    PlayStats? Play = null);

@@ -5,6 +5,7 @@ using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
+using Lanesplit.Game.Flow;
 using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.App;
@@ -51,6 +52,7 @@ public static class Launcher
         HeadlessHost? headless = null;
         WindowHost? window = null;
         GameEngine? engine = null;
+        PlayStats? play = null;
         AppOptions.Current = options;
         try
         {
@@ -111,12 +113,18 @@ public static class Launcher
             {
                 // Before any scene, so the rider presses its keys before the bike reads them in each physics step.
                 AutoRider.Attach(engine);
+                AutoPlayer.Ensure(engine);
             }
 
+            // A scene load leaves the whole previous scene behind as garbage. Collecting it at once, while the loading
+            // frame is slow anyway, and handing the memory back keeps a long session at the size of one scene rather
+            // than letting the heap's budget creep up with every load.
+            engine.Scenes.SceneLoaded += static _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             engine.Scenes.LoadNow(options.Scene);
 
             var budget = options.FrameBudget;
             var stats = options.StatsPath != null ? new FrameStats(budget ?? FrameStats.OpenEndedCapacity) : null;
+            play = stats != null ? new PlayStats(engine) : null;
             var frames = RunFrames(engine, headless, window, budget, stats);
 
             var result = ExitOk;
@@ -129,7 +137,7 @@ public static class Launcher
             engine.Log.Info($"quitting after {frames} frames");
             if (stats != null)
             {
-                stats.Write(options.StatsPath!, Facts(engine, window, options.Headless));
+                stats.Write(options.StatsPath!, Facts(engine, window, options.Headless) with { Play = play });
             }
 
             return result;
@@ -154,6 +162,7 @@ public static class Launcher
         }
         finally
         {
+            play?.Dispose();
             AdNetwork.Current?.Dispose();
             window?.Dispose();
             if (headless != null)

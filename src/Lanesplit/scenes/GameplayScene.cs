@@ -94,7 +94,16 @@ public static partial class GameplayScene
                 AutoRider.Attach(e);
             }
 
-            e.CreateObject("Autoplay").AddComponent<RunAutoplay>();
+            AutoPlayer.Ensure(e);
+            e.CreateObject("Autoplay").Add(new RunAutoplay
+            {
+                controller = controller,
+                accept = overlay.Accept,
+                decline = overlay.Decline,
+                noAdOk = overlay.AdNotAvailableOk,
+                skipNoAdOk = overlay.SkipNotAvailableOk,
+                nextLevel = overlay.NextLevel,
+            });
         }
     }
 

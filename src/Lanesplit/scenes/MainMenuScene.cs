@@ -84,6 +84,7 @@ public static partial class MainMenuScene
         root.Add(new MenuBackNavigation { steps = BackSteps(menu, ui) });
         if (AppOptions.Current.Autoplay)
         {
+            AutoPlayer.Ensure(e);
             root.Add(new MenuAutoplay
             {
                 menu = menu,

@@ -1,4 +1,5 @@
 using Lanesplit.Engine.Input;
+using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Save;
 
@@ -12,7 +13,15 @@ public sealed class RunScenarioTests
     public void Steering_into_oncoming_traffic_crashes_and_an_unattended_offer_is_declined_and_saved()
     {
         using var f = RunFixture.Start(Mode.TwoWay, level: 2, car: 4);
-        f.Engine.CreateObject("Autoplay").AddComponent<RunAutoplay>();
+        // The unattended player declines the first offer it sees, through the offer's own button.
+        AutoPlayer.Ensure(f.Engine);
+        var offer = f.Controller.rewardedPanal!.Transform;
+        f.Engine.CreateObject("Autoplay").Add(new RunAutoplay
+        {
+            controller = f.Controller,
+            accept = offer.FindDeep("Continue Button")!.SceneObject.GetComponent<Button>(),
+            decline = offer.FindDeep("No Thanks Button")!.SceneObject.GetComponent<Button>(),
+        });
         RideIntoOncomingTraffic(f);
         f.StepUntil(() => f.Player.isCrashedAnimPlayed, 900, "a crash");
         f.StepUntil(() => f.Controller.rewardedPanal!.ActiveSelf, 200, "the offer");
@@ -23,6 +32,7 @@ public sealed class RunScenarioTests
         Assert.Equal((int)f.Player.score, f.Pref(SaveKeys.BestScoreTwoWay));
         Assert.True(f.Player.score > 0f);
         Assert.Equal(0, f.Engine.Log.ExceptionCount);
+        Assert.Contains(f.Engine.Log.Captured, e => e.Text == "autoplay: pressing 'No Thanks Button' in the run");
     }
 
     [Fact]

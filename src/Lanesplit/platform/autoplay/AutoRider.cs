@@ -22,6 +22,7 @@ public sealed class AutoRider : Component
     private readonly Obstacle[] _obstacles = new Obstacle[MaxTraffic];
     private readonly Dictionary<SceneObject, float> _lastZ = new(MaxTraffic);
     private RideDecision _decision;
+    private IRaceSession? _session;
     private bool _pressing;
 
     /// <summary>The bike ridden; the player's vehicle when not set.</summary>
@@ -43,7 +44,8 @@ public sealed class AutoRider : Component
     protected override void OnPhysicsStep()
     {
         var bike = Vehicle is { IsDestroyed: false } v ? v : VehicleController.PlayerVehicle;
-        if (bike == null || bike.IsDestroyed || !bike.IsActiveAndEnabled || !bike.CanControl || bike.IsFrozen)
+        // While a full-screen ad holds the input the keys must come up: the ad lets go only once everything is released.
+        if (bike == null || bike.IsDestroyed || !bike.IsActiveAndEnabled || !bike.CanControl || bike.IsFrozen || Engine.Input.IsCaptured)
         {
             if (_pressing)
             {
@@ -95,6 +97,13 @@ public sealed class AutoRider : Component
     private int GatherTraffic(float dt)
     {
         var session = RaceSession.Current;
+        if (!ReferenceEquals(session, _session))
+        {
+            // The rider outlives every run: the last run's traffic must not be kept alive by its positions.
+            _session = session;
+            _lastZ.Clear();
+        }
+
         if (session == null)
         {
             return 0;
