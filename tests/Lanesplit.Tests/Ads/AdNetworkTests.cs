@@ -141,6 +141,21 @@ public sealed class AdNetworkTests
         Assert.Contains(Icon.Close, painter.Icons);
     }
 
+    [Fact]
+    public void A_long_session_keeps_only_the_latest_calls_and_loads()
+    {
+        using var host = new HeadlessHost();
+        using var network = AdNetwork.Install(host.Engine, new AdNetworkSettings { LatencySeconds = 0 });
+        for (var i = 0; i < AdNetwork.HistoryLimit + 10; i++)
+        {
+            network.CreateInterstitialAd("unit-" + i).LoadAd(new AdRequest.Builder().Build());
+        }
+
+        Assert.InRange(network.Calls.Count, AdNetwork.HistoryLimit / 2, AdNetwork.HistoryLimit);
+        Assert.InRange(network.Loads.Count, AdNetwork.HistoryLimit / 2, AdNetwork.HistoryLimit);
+        Assert.Equal("unit-" + (AdNetwork.HistoryLimit + 9), network.Loads[^1].AdUnitId);
+    }
+
     private static bool[] Outcomes(double fill, int seed)
     {
         using var host = new HeadlessHost();

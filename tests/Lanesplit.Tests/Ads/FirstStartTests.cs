@@ -27,8 +27,10 @@ public sealed class FirstStartTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
 
+        // The unattended player may already have claimed the daily bonus, which rides straight on.
         var first = Run(data, "first", "--autoplay", "--ads", "fill=0,latency=0");
-        Assert.Equal((PastTheSplash, 0, 0), first);
+        Assert.Contains(first.Item1, new[] { PastTheSplash, "Gameplay" });
+        Assert.Equal((0, 0), (first.Item2, first.Item3));
         Assert.Equal(1, SavedConsent(data));
         var log = File.ReadAllText(Path.Combine(data, "logs", "lanesplit.log"));
         Assert.Contains("autoplay: clicking 'Accept' on the consent screen", log, StringComparison.Ordinal);

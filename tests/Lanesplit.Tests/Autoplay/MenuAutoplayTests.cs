@@ -27,6 +27,7 @@ public sealed class MenuAutoplayTests
         {
             p.SetInt(SaveKeys.Currency, 3000);
             p.SetInt(SaveKeys.TotalPlayedCount, int.MinValue);
+            ClaimedToday(p);
         }, autoplay: true);
         var price = bed.Menu.Catalogue[1].price;
 
@@ -41,5 +42,15 @@ public sealed class MenuAutoplayTests
         Assert.Equal(1, bed.Prefs.GetInt(SaveKeys.SelectedPlayerCarIndex));
         Assert.Equal(0, bed.LogCount($"autoplay: pressing '{MainMenuScene.PayGemsName}' in the main menu"));
         Assert.False(bed.Engine.Input.PointerHeld);
+    }
+
+    /// <summary>Today's daily bonus already taken, so the player goes on to the showroom.</summary>
+    internal static void ClaimedToday(Lanesplit.Engine.Storage.PreferenceStore p)
+    {
+        p.SetInt(SaveKeys.FirstTime, 1);
+        p.SetInt(SaveKeys.ClaimedForTheDay, 1);
+
+        // An hour before the headless host's clock starts.
+        p.SetString(SaveKeys.LastDate, Lanesplit.Game.Rewards.StoredDates.ToBinaryText(new DateTimeOffset(2026, 1, 5, 8, 0, 0, TimeSpan.Zero)));
     }
 }

@@ -227,14 +227,17 @@ public sealed class LevelChoiceTests
     }
 
     [Fact]
-    public void Autoplay_closes_the_bonus_keeps_an_owned_bike_and_clicks_its_way_into_a_run()
+    public void Autoplay_with_the_bonus_claimed_keeps_an_owned_bike_and_clicks_its_way_into_a_run()
     {
-        using var bed = new MenuTestBed(p => p.SetInt(SaveKeys.SelectedPlayerCarIndex, 2), autoplay: true, keepDailyBonus: true);
-        Assert.True(bed.Engine.Find(MainMenuScene.DailyBonusName) != null);
+        using var bed = new MenuTestBed(p =>
+        {
+            p.SetInt(SaveKeys.SelectedPlayerCarIndex, 2);
+            Autoplay.MenuAutoplayTests.ClaimedToday(p);
+        }, autoplay: true, keepDailyBonus: true);
 
         Assert.True(bed.Host.RunUntil(() => bed.ActiveScene == 3, 60 * 20), "autoplay never started a run");
 
-        Assert.Equal(1, bed.LogCount("autoplay: pressing 'DailyClose' in the main menu"));
+        Assert.Equal(0, bed.LogCount("autoplay: pressing 'Claim' in the main menu"));
         Assert.True(bed.LogCount("autoplay: pressing 'PreviousCar' in the main menu") >= 1);
         Assert.Equal(1, bed.LogCount("autoplay: pressing 'SelectCarButton' in the main menu"));
         Assert.Equal(0, bed.Prefs.GetInt(SaveKeys.SelectedModeIndex));

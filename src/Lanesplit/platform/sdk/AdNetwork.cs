@@ -119,7 +119,10 @@ public sealed class AdNetwork : IDisposable
         return current != null && current.Engine == engine && !current._disposed ? current : Install(engine);
     }
 
-    /// <summary>Every SDK operation the game has made, in order, as "Type.Operation" texts.</summary>
+    /// <summary>Entries each history keeps: a long session trims the oldest half when it is reached.</summary>
+    public const int HistoryLimit = 4096;
+
+    /// <summary>The SDK operations the game has made, in order, as "Type.Operation" texts; the latest ones of a long session.</summary>
     public IReadOnlyList<string> Calls
     {
         get
@@ -131,7 +134,7 @@ public sealed class AdNetwork : IDisposable
         }
     }
 
-    /// <summary>Every load the network was asked for, in order.</summary>
+    /// <summary>The loads the network was asked for, in order; the latest ones of a long session.</summary>
     public IReadOnlyList<AdLoadAttempt> Loads
     {
         get
@@ -274,8 +277,18 @@ public sealed class AdNetwork : IDisposable
     {
         lock (_recordGate)
         {
-            _calls.Add(call);
+            Keep(_calls, call);
         }
+    }
+
+    private static void Keep<T>(List<T> history, T entry)
+    {
+        if (history.Count >= HistoryLimit)
+        {
+            history.RemoveRange(0, HistoryLimit / 2);
+        }
+
+        history.Add(entry);
     }
 
     /// <summary>Decides a load's outcome on the caller's thread, so outcomes follow the order of requests.</summary>
@@ -292,7 +305,7 @@ public sealed class AdNetwork : IDisposable
             Engine.Time.FrameCount);
         lock (_recordGate)
         {
-            _loads.Add(attempt);
+            Keep(_loads, attempt);
         }
 
         if (string.IsNullOrWhiteSpace(unit))

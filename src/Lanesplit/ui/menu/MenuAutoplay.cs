@@ -196,7 +196,7 @@ public sealed class MenuAutoplay : AutoplayScreen
 
     private Button? OnPopup(SceneObject panel, Button close)
     {
-        if (_daily != null && panel == _daily.SceneObject && !_dailyTried && ClaimRidesALevel())
+        if (_daily != null && panel == _daily.SceneObject && !_dailyTried)
         {
             if (DailyClaim() is { IsInteractable: true } claim)
             {
@@ -239,7 +239,7 @@ public sealed class MenuAutoplay : AutoplayScreen
     private Button? InShowroom()
     {
         var m = menu!;
-        if (!_dailyTried && !_dailyOpened && _dailyButton != null && ClaimRidesALevel() && DailyClaim() != null)
+        if (!_dailyTried && !_dailyOpened && _dailyButton != null && DailyClaim() != null)
         {
             return _dailyButton;
         }
@@ -277,12 +277,6 @@ public sealed class MenuAutoplay : AutoplayScreen
 
         return m.selectCarButton is { ActiveInHierarchy: true } ? select : previous;
     }
-
-    /// <summary>
-    /// Whether the daily bonus's claim would start a ride with a level: it rides the level chosen last, and before the
-    /// first choice (or past the tenth level) that is a level without an end.
-    /// </summary>
-    private bool ClaimRidesALevel() => Engine.Prefs.GetInt(SaveKeys.CurrentLevelNo) is >= 1 and <= 10;
 
     /// <summary>The day's claim button of the daily bonus when it is up (the day not yet claimed), else null.</summary>
     private Button? DailyClaim()
