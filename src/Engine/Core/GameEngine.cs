@@ -23,6 +23,9 @@ public sealed record EngineOptions
 
     public bool LogToStderr { get; init; } = true;
 
+    /// <summary>Whether info lines reach stderr too (--verbose); warnings and errors always do.</summary>
+    public bool VerboseLog { get; init; }
+
     /// <summary>Whether the preference store reads and writes prefs.json (tests may keep it in memory).</summary>
     public bool PersistPrefs { get; init; } = true;
 
@@ -48,7 +51,7 @@ public sealed partial class GameEngine : IDisposable
         DataDirectory = Path.GetFullPath(options.DataDirectory);
         Directory.CreateDirectory(DataDirectory);
         Clock = options.Clock;
-        Log = new Log { Clock = options.Clock, WriteToStderr = options.LogToStderr };
+        Log = new Log { Clock = options.Clock, WriteToStderr = options.LogToStderr, StderrLevel = options.VerboseLog ? LogLevel.Info : LogLevel.Warning };
         if (options.LogToFile)
         {
             Log.AttachFile(Path.Combine(DataDirectory, "logs", "lanesplit.log"));

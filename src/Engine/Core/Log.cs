@@ -13,14 +13,16 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Text);
 
 /// <summary>
-/// The engine log. Lines go to stderr (unless muted), to DATA/logs/lanesplit.log when a file is attached,
-/// and to an in-memory capture that tests read. Safe to call from any thread.
+/// The engine log. Warnings and errors go to stderr (info too when <see cref="StderrLevel"/> says so, as --verbose
+/// does), every line to DATA/logs/lanesplit.log when a file is attached, and to an in-memory capture that tests
+/// read. Safe to call from any thread, and it never throws: a file that can no longer be written (a full disk, a
+/// vanished folder) turns file logging off with one line on stderr, and the game goes on.
 /// </summary>
 public sealed class Log : IDisposable
 {
     private readonly Lock _gate = new();
     private readonly List<LogEntry> _captured = [];
-    private StreamWriter? _file;
+    private TextWriter? _file;
     private int _errors;
     private int _warnings;
     private int _exceptions;
@@ -30,6 +32,12 @@ public sealed class Log : IDisposable
 
     /// <summary>Whether lines are echoed to stderr. Headless tests turn this off to keep output quiet.</summary>
     public bool WriteToStderr { get; set; } = true;
+
+    /// <summary>Where terminal lines go; stderr when not set.</summary>
+    public TextWriter? Terminal { get; set; }
+
+    /// <summary>The lowest level echoed to stderr; info lines stay in the file unless it is lowered.</summary>
+    public LogLevel StderrLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>Whether lines are kept in memory for <see cref="Captured"/>.</summary>
     public bool Capture { get; set; } = true;
@@ -46,24 +54,59 @@ public sealed class Log : IDisposable
 
     public int ExceptionCount => Volatile.Read(ref _exceptions);
 
-    /// <summary>Starts appending to a log file, creating its folder.</summary>
+    /// <summary>
+    /// Starts this run's log file, creating its folder. The previous run's file is kept beside it as
+    /// "NAME-prev.EXT" (one run back), so the log never grows across runs.
+    /// </summary>
     public void AttachFile(string path)
     {
         lock (_gate)
         {
             try
             {
+                DropFile();
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file?.Dispose();
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+                if (File.Exists(path))
+                {
+                    File.Move(path, PreviousPath(path), overwrite: true);
+                }
+
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
                 {
                     AutoFlush = true,
                 };
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
                 _file = null;
-                Console.Error.WriteLine($"[warning] cannot open log file {path}: {e.Message}");
+                Say($"[warning] cannot open log file {path}: {e.Message}; logging to the terminal only");
+            }
+        }
+    }
+
+    /// <summary>Where the run before this one left its log: "lanesplit.log" becomes "lanesplit-prev.log".</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-prev" + Path.GetExtension(path));
+
+    /// <summary>Writes file lines through <paramref name="writer"/> instead; tests hand in one that fails like a full disk.</summary>
+    public void AttachWriter(TextWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        lock (_gate)
+        {
+            DropFile();
+            _file = writer;
+        }
+    }
+
+    /// <summary>Whether lines still go to a file.</summary>
+    public bool WritesFile
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _file != null;
             }
         }
     }
@@ -105,15 +148,28 @@ public sealed class Log : IDisposable
                 _captured.Add(entry);
             }
 
-            if (WriteToStderr || _file != null)
+            var toTerminal = WriteToStderr && level >= StderrLevel;
+            if (toTerminal || _file != null)
             {
                 var line = Format(entry);
-                if (WriteToStderr)
+                if (toTerminal)
                 {
-                    Console.Error.WriteLine(line);
+                    Say(line);
                 }
 
-                _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture)} {line}"));
+                if (_file != null)
+                {
+                    try
+                    {
+                        _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture)} {line}"));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                    {
+                        // A full disk or a folder taken away: the game matters more than its log.
+                        DropFile();
+                        Say("[warning] the log file cannot be written (" + e.Message + "); file logging is off for this run");
+                    }
+                }
             }
         }
 
@@ -161,8 +217,33 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = null;
+            DropFile();
+        }
+    }
+
+    /// <summary>Closes the file quietly: flushing onto a full disk fails too, and nothing is left to tell.</summary>
+    private void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+        }
+    }
+
+    /// <summary>A line on stderr; a terminal that has gone away (a closed pipe) is not worth a crash either.</summary>
+    private void Say(string line)
+    {
+        try
+        {
+            (Terminal ?? Console.Error).WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
         }
     }
 

@@ -508,7 +508,16 @@ public sealed class PreferenceStore : IDisposable
 
         try
         {
-            File.Move(path, target);
+            // A folder in the file's place is moved as a folder: File.Move cannot, and every later save would fail onto it.
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target);
+            }
+
             _log.Warning($"prefs: {name} is damaged ({reason}); kept aside as {Path.GetFileName(target)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -111,15 +111,22 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AFolderInPlaceOfTheFileDoesNotStopTheGame()
+    public void AFolderInPlaceOfTheFileIsMovedAsideAndLaterSavesLand()
     {
-        Directory.CreateDirectory(_folder.PrefsPath);
+        Directory.CreateDirectory(Path.Combine(_folder.PrefsPath, "inside"));
 
-        using var store = _folder.Open(_clock);
-        store.SetInt("n", 3);
-        store.Close();
+        using (var store = _folder.Open(_clock))
+        {
+            store.SetInt("n", 3);
+            store.Close();
+            Assert.Equal(3, store.GetInt("n"));
+        }
 
-        Assert.Equal(3, store.GetInt("n"));
+        Assert.True(Directory.Exists(_folder.PrefsPath + ".corrupt-" + Stamp));
+        Assert.True(File.Exists(_folder.PrefsPath));
+        using var again = _folder.Open(_clock);
+        Assert.Equal(3, again.GetInt("n"));
+        Assert.Equal(0, _folder.Log.ErrorCount);
     }
 
     [Theory]

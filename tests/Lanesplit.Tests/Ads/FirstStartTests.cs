@@ -38,7 +38,9 @@ public sealed class FirstStartTests : IDisposable
 
         var second = Run(data, "second");
         Assert.Equal((PastTheSplash, 0, 0), second);
-        Assert.Equal(1, CountOf(File.ReadAllText(Path.Combine(data, "logs", "lanesplit.log")), "autoplay: clicking"));
+        // One log a run: the second run's file has no click, the first run's is kept beside it.
+        Assert.Equal(0, CountOf(File.ReadAllText(Path.Combine(data, "logs", "lanesplit.log")), "autoplay: clicking"));
+        Assert.Equal(1, CountOf(File.ReadAllText(Path.Combine(data, "logs", "lanesplit-prev.log")), "autoplay: clicking"));
     }
 
     [Fact]

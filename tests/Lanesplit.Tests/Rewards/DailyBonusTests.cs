@@ -170,12 +170,16 @@ public sealed class DailyBonusTests
     [InlineData("")]
     [InlineData("99999999999999999999")]
     [InlineData("far-future")]
+    [InlineData("far-past")]
     public void A_damaged_day_start_is_logged_and_a_new_day_begins(string saved)
     {
         using var bed = new Bed();
-        var text = saved == "far-future"
-            ? StoredDates.ToBinaryText(bed.Clock.GetLocalNow().AddYears(300))
-            : saved;
+        var text = saved switch
+        {
+            "far-future" => StoredDates.ToBinaryText(bed.Clock.GetLocalNow().AddYears(300)),
+            "far-past" => StoredDates.ToBinaryText(bed.Clock.GetLocalNow().AddYears(-543)),
+            _ => saved,
+        };
         bed.Prefs.SetString(SaveKeys.LastDate, text);
 
         bed.Load();

@@ -171,10 +171,18 @@ public sealed class SevenDayRewardTests
     [Theory]
     [InlineData("whenever")]
     [InlineData("next month")]
+    [InlineData("centuries back")]
     public void A_damaged_unlock_time_is_logged_and_the_reward_can_be_claimed_now(string saved)
     {
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero));
-        var text = saved == "next month" ? StoredDates.ToCultureText(clock.GetLocalNow().AddDays(30), CultureInfo.CurrentCulture) : saved;
+        var text = saved switch
+        {
+            "next month" => StoredDates.ToCultureText(clock.GetLocalNow().AddDays(30), CultureInfo.CurrentCulture),
+
+            // What a date written under one calendar and read under another looks like: 543 years early.
+            "centuries back" => StoredDates.ToCultureText(clock.GetLocalNow().AddYears(-543), CultureInfo.CurrentCulture),
+            _ => saved,
+        };
         using var bed = new MenuTestBed(p => p.SetString(SaveKeys.NextRewardTime, text), clock);
 
         var reward = Open(bed);

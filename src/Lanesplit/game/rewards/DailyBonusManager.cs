@@ -180,7 +180,7 @@ public sealed class DailyBonusManager : Component
     }
 
     /// <summary>
-    /// "LastDate" read back. A missing, unreadable or absurd (far ahead) value is logged and taken as the earliest
+    /// "LastDate" read back. A missing, unreadable or absurd (far ahead or more than a year back) value is logged and taken as the earliest
     /// moment there is, so the next day begins now rather than never.
     /// </summary>
     private DateTimeOffset ReadLastDate(DateTimeOffset now)
@@ -195,6 +195,12 @@ public sealed class DailyBonusManager : Component
         if (old - now > MostAhead)
         {
             Engine.Log.Warning($"daily bonus: saved day start {old.ToString("O", CultureInfo.InvariantCulture)} is too far ahead; a new day begins");
+            return DateTimeOffset.MinValue;
+        }
+
+        if (now - old > StoredDates.MostBehind)
+        {
+            Engine.Log.Warning($"daily bonus: saved day start {old.ToString("O", CultureInfo.InvariantCulture)} is too far back; a new day begins");
             return DateTimeOffset.MinValue;
         }
 

@@ -192,7 +192,7 @@ public sealed class SevenDayReward : Component
 
     /// <summary>
     /// "NextRewardTime" read back with the culture's lenient parse. Unreadable text gives the earliest moment there is,
-    /// so the reward can be claimed at once; so does a value absurdly far ahead, which is logged.
+    /// so the reward can be claimed at once; so does a value absurdly far ahead or more than a year back, which is logged.
     /// </summary>
     private DateTimeOffset ReadNextRewardTime()
     {
@@ -206,6 +206,12 @@ public sealed class SevenDayReward : Component
         if (next - Engine.Clock.GetLocalNow() > MostAhead)
         {
             Engine.Log.Warning($"seven-day reward: saved unlock time \"{text}\" is too far ahead; the reward can be claimed now");
+            return DateTimeOffset.MinValue;
+        }
+
+        if (Engine.Clock.GetLocalNow() - next > StoredDates.MostBehind)
+        {
+            Engine.Log.Warning($"seven-day reward: saved unlock time \"{text}\" is too far back; the reward can be claimed now");
             return DateTimeOffset.MinValue;
         }
 

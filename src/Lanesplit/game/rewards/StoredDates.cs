@@ -10,6 +10,9 @@ namespace Lanesplit.Game.Rewards;
 /// </summary>
 public static class StoredDates
 {
+    /// <summary>A saved moment further back than this is damage (a culture change, a broken clock), not a long break.</summary>
+    public static readonly TimeSpan MostBehind = TimeSpan.FromDays(366);
+
     /// <summary>The top bit: the value is a local time (its ticks are the corresponding universal time).</summary>
     private const long LocalMask = unchecked((long)0x8000_0000_0000_0000);
 
