@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             Seed = options.Seed,
             LogToFile = options.LogToFile,
             LogToStderr = options.LogToStderr,
+            VerboseLog = options.VerboseLog,
             PersistPrefs = options.PersistPrefs,
             Headless = true,
         })
@@ -130,6 +131,9 @@ public sealed record HeadlessOptions
     public bool LogToFile { get; init; }
 
     public bool LogToStderr { get; init; }
+
+    /// <summary>Whether info lines reach stderr too.</summary>
+    public bool VerboseLog { get; init; }
 
     public bool PersistPrefs { get; init; } = true;
 

@@ -32,6 +32,9 @@ public sealed record AppOptions
 
     public string? StatsPath { get; init; }
 
+    /// <summary>Info lines on the terminal too (--verbose); they always go to the log file.</summary>
+    public bool Verbose { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;

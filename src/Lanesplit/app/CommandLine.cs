@@ -64,6 +64,8 @@ public static class CommandLine
 
     private static readonly Option<string?> _seed = new("--seed") { Description = "Seed of the game's random source, so a run can be repeated", HelpName = "N" };
 
+    private static readonly Option<bool> _verbose = new("--verbose") { Description = "Info lines on the terminal too (they always go to DATA/logs/lanesplit.log)" };
+
     private static readonly RootCommand _root = BuildRoot();
 
     // "@file" arguments would read options from a file; the game has no use for that and it surprises people.
@@ -170,6 +172,7 @@ public static class CommandLine
             Scene = scene ?? 0,
             Settings = settings,
             Autoplay = result.GetValue(_autoplay),
+            Verbose = result.GetValue(_verbose),
             Ads = ads,
             StatsPath = stats,
             Width = width,
@@ -378,6 +381,7 @@ public static class CommandLine
             _size,
             _fullscreen,
             _seed,
+            _verbose,
         };
 
         return root;

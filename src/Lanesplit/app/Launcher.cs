@@ -21,6 +21,9 @@ public static class Launcher
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>Runs once the first scene is loaded; tests use it to make a run fail after its start.</summary>
+    internal static Action<GameEngine>? AfterFirstScene { get; set; }
+
     /// <summary>Runs the game; returns 0 on a normal quit, 1 after an unhandled exception, 2 for a bad command line.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
@@ -32,9 +35,11 @@ public static class Launcher
             return code;
         }
 
-        if (!parsed.IsValid)
+        // The paths are checked here, not while parsing: a check makes the folders it needs.
+        var errors = parsed.IsValid ? PathChecks.Problems(parsed.Options!) : [.. parsed.Errors];
+        if (errors.Count > 0)
         {
-            foreach (var message in parsed.Errors)
+            foreach (var message in errors)
             {
                 error.WriteLine("error: " + message);
             }
@@ -67,6 +72,7 @@ public static class Launcher
                     Seed = options.Seed,
                     LogToFile = true,
                     LogToStderr = true,
+                    VerboseLog = options.Verbose,
                     ScreenSize = screen,
                 });
                 engine = headless.Engine;
@@ -78,6 +84,7 @@ public static class Launcher
                     DataDirectory = options.DataDirectory,
                     Clock = TimeProvider.System,
                     Seed = options.Seed,
+                    VerboseLog = options.Verbose,
                 })
                 {
                     ScreenSize = screen,
@@ -117,6 +124,7 @@ public static class Launcher
             }
 
             engine.Scenes.LoadNow(options.Scene);
+            AfterFirstScene?.Invoke(engine);
 
             // A scene load leaves the whole previous scene behind as garbage. Collecting it at once, while the loading
             // frame is slow anyway, and handing the memory back keeps a long session at the size of one scene rather

@@ -49,6 +49,32 @@ public sealed class LauncherTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "data", "logs", "lanesplit.log")));
     }
 
+    [Theory]
+    [InlineData("--data-dir", "file", "is a file, not a folder")]
+    [InlineData("--data-dir", "file/sub", "which is a file")]
+    [InlineData("--stats", "folder", "is a folder; name a file")]
+    [InlineData("--stats", "file/stats.json", "is a file, not a folder")]
+    [InlineData("--screenshot", "file/shot.png", "is a file, not a folder")]
+    public void A_path_the_game_cannot_use_is_a_usage_error_before_the_first_frame(string option, string path, string says)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "folder"));
+        File.WriteAllText(Path.Combine(_dir, "file"), "not a folder");
+        var args = new List<string> { "--headless", "--frames", "5", option, Path.Combine(_dir, path) };
+        if (option != "--data-dir")
+        {
+            args.AddRange(["--data-dir", Path.Combine(_dir, "data")]);
+        }
+
+        var error = new StringWriter();
+        var code = Launcher.Run([.. args], TextWriter.Null, error);
+
+        Assert.Equal(Launcher.ExitUsage, code);
+        Assert.Contains(option + " '", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains(says, error.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error.ToString(), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data", "logs")));
+    }
+
     [Fact]
     public void A_headless_run_without_frames_takes_the_default_budget()
     {
@@ -63,12 +89,16 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void A_failure_after_start_is_logged_with_its_stack_and_exits_with_1()
     {
-        // The stats file cannot be made inside a file, so writing it throws once the run is over.
-        Directory.CreateDirectory(_dir);
-        var blocker = Path.Combine(_dir, "not-a-folder");
-        File.WriteAllText(blocker, "");
-
-        var code = Launcher.Run(["--headless", "--frames", "3", "--data-dir", _dir, "--stats", Path.Combine(blocker, "s.json")]);
+        Launcher.AfterFirstScene = static _ => throw new IOException("the disk went away");
+        int code;
+        try
+        {
+            code = Launcher.Run(["--headless", "--frames", "3", "--data-dir", _dir]);
+        }
+        finally
+        {
+            Launcher.AfterFirstScene = null;
+        }
 
         Assert.Equal(1, code);
         var log = File.ReadAllText(Path.Combine(_dir, "logs", "lanesplit.log"));
