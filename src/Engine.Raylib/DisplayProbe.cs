@@ -50,7 +50,8 @@ internal static partial class DisplayProbe
         NativeLibrary.Free(gl);
         try
         {
-            var connection = XOpenDisplay(0);
+            // The name is passed, not left to Xlib's own look-up, so the display checked is the one named here.
+            var connection = XOpenDisplay(display);
             if (connection == 0)
             {
                 return $"the X display {display} cannot be reached";
@@ -65,8 +66,8 @@ internal static partial class DisplayProbe
         }
     }
 
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);

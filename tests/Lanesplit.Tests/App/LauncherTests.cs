@@ -75,6 +75,31 @@ public sealed class LauncherTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "data", "logs")));
     }
 
+    [Theory]
+    [InlineData(":97")]
+    [InlineData("localhost:61.0")]
+    public void A_display_that_cannot_be_reached_ends_with_a_clear_line_and_exit_code_1(string display)
+    {
+        var old = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        var error = new StringWriter();
+        int code;
+        try
+        {
+            code = Launcher.Run(["--frames", "1", "--data-dir", Path.Combine(_dir, "data")], TextWriter.Null, error);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", old);
+        }
+
+        Assert.Equal(Launcher.ExitFailure, code);
+        var log = File.ReadAllText(Path.Combine(_dir, "data", "logs", "lanesplit.log"));
+        Assert.Contains("no window can be opened", log, StringComparison.Ordinal);
+        Assert.Contains("--headless runs without one", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", log, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_headless_run_without_frames_takes_the_default_budget()
     {
