@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Lanesplit.Engine.Raylib;
 
 namespace Lanesplit.App;
 
@@ -12,8 +13,16 @@ public sealed class FrameStats
     /// <summary>Frames recorded when the run has no frame budget (about 4.6 hours at 60 fps); later frames are only counted.</summary>
     public const int OpenEndedCapacity = 1 << 20;
 
+    /// <summary>Window frames whose phases are kept: 18 minutes at 60 fps, so an open-ended run stays small.</summary>
+    public const int PhaseCapacity = 1 << 16;
+
+    private static readonly string[] s_phaseNames = ["simulation", "scene3d", "interface", "present"];
+
     private readonly float[] _frameMs;
     private readonly long[] _allocated;
+    private readonly int _phaseCapacity;
+    private float[][]? _phaseMs;
+    private int _phaseFrames;
     private long _runStart;
     private long _runEnd;
     private long _frameStart;
@@ -24,6 +33,7 @@ public sealed class FrameStats
         capacity = Math.Max(1, capacity);
         _frameMs = new float[capacity];
         _allocated = new long[capacity];
+        _phaseCapacity = Math.Min(capacity, PhaseCapacity);
     }
 
     public int Frames { get; private set; }
@@ -38,6 +48,48 @@ public sealed class FrameStats
     {
         _frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Keeps where a window frame's time went; the arrays are made at the first frame, never after.</summary>
+    public void RecordPhases(in FramePhases phases)
+    {
+        if (_phaseMs == null)
+        {
+            _phaseMs = new float[s_phaseNames.Length][];
+            for (var i = 0; i < _phaseMs.Length; i++)
+            {
+                _phaseMs[i] = new float[_phaseCapacity];
+            }
+        }
+
+        if (_phaseFrames < _phaseCapacity)
+        {
+            _phaseMs[0][_phaseFrames] = phases.SimulationMs;
+            _phaseMs[1][_phaseFrames] = phases.SceneMs;
+            _phaseMs[2][_phaseFrames] = phases.InterfaceMs;
+            _phaseMs[3][_phaseFrames] = phases.PresentMs;
+            _phaseFrames++;
+        }
+    }
+
+    /// <summary>Mean, median and 99th percentile of one phase (0 simulation, 1 3D scene, 2 interface, 3 present); zeros without window frames.</summary>
+    public (double Mean, double P50, double P99) Phase(int phase)
+    {
+        if (_phaseMs == null || _phaseFrames == 0 || (uint)phase >= (uint)_phaseMs.Length)
+        {
+            return (0, 0, 0);
+        }
+
+        var sorted = new float[_phaseFrames];
+        Array.Copy(_phaseMs[phase], sorted, _phaseFrames);
+        Array.Sort(sorted);
+        double total = 0;
+        foreach (var ms in sorted)
+        {
+            total += ms;
+        }
+
+        return (total / sorted.Length, Percentile(sorted, 50), Percentile(sorted, 99));
     }
 
     public void EndFrame()
@@ -172,6 +224,32 @@ public sealed class FrameStats
         {
             json.WriteNumber("drawCalls", facts.DrawCalls);
             json.WriteNumber("instancesDrawn", facts.InstancesDrawn);
+            if (facts.Window is { } window)
+            {
+                json.WriteNumber("instancesCulled", window.InstancesCulled);
+                json.WriteNumber("trianglesDrawn", window.TrianglesDrawn);
+                json.WriteNumber("verticesDrawn", window.VerticesDrawn);
+                json.WriteString("quality", window.Quality);
+                json.WriteBoolean("antialiasing", window.Antialiasing);
+                json.WriteString("renderer", window.Renderer);
+                json.WriteNumber("fpsCap", window.FrameRateCap);
+            }
+
+            if (_phaseFrames > 0)
+            {
+                json.WriteStartObject("phaseMs");
+                for (var i = 0; i < s_phaseNames.Length; i++)
+                {
+                    var (mean, p50, p99) = Phase(i);
+                    json.WriteStartObject(s_phaseNames[i]);
+                    json.WriteNumber("mean", Math.Round(mean, 4));
+                    json.WriteNumber("p50", Math.Round(p50, 4));
+                    json.WriteNumber("p99", Math.Round(p99, 4));
+                    json.WriteEndObject();
+                }
+
+                json.WriteEndObject();
+            }
         }
 
         json.WriteEndObject();
@@ -202,4 +280,17 @@ public readonly record struct RunFacts(
     int Exceptions,
     int DrawCalls,
     int InstancesDrawn,
-    PlayStats? Play = null);
+    PlayStats? Play = null)
+{
+    public WindowFacts? Window { get; init; }
+}
+
+/// <summary>How the window drew, for the stats file: its quality, renderer and cap, and the last frame's load.</summary>
+public sealed record WindowFacts(
+    string Quality,
+    bool Antialiasing,
+    string Renderer,
+    int FrameRateCap,
+    long TrianglesDrawn,
+    long VerticesDrawn,
+    int InstancesCulled);
