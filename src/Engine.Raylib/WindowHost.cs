@@ -39,8 +39,9 @@ public sealed record WindowOptions
 /// <param name="SimulationMs">Input and the engine's frame loop: game code and physics.</param>
 /// <param name="SceneMs">Gathering the 3D scene and handing it to the renderer, which does the vertex work then.</param>
 /// <param name="InterfaceMs">Drawing the interface, up to the renderer taking its batch.</param>
-/// <param name="PresentMs">Swapping buffers: the renderer finishing the picture, and waiting for the frame cap.</param>
-public readonly record struct FramePhases(float SimulationMs, float SceneMs, float InterfaceMs, float PresentMs);
+/// <param name="PresentMs">Swapping buffers, with the renderer finishing the picture, and reading raylib's input.</param>
+/// <param name="WaitMs">Waiting for the frame cap's next beat.</param>
+public readonly record struct FramePhases(float SimulationMs, float SceneMs, float InterfaceMs, float PresentMs, float WaitMs = 0f);
 
 /// <summary>
 /// Runs an engine in a raylib window: reads the keyboard, the first gamepad and the mouse into the engine's input,
@@ -56,12 +57,13 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibPainter _painter;
     private readonly int? _frameRateCap;
     private long _lastFrameStamp;
-    private int _appliedFrameRate = -1;
+    private long _deadline;
     private bool _disposed;
     private float _simulationMs;
     private float _sceneMs;
     private float _interfaceMs;
     private float _presentMs;
+    private float _waitMs;
 
     public WindowHost(GameEngine engine, WindowOptions? options = null)
     {
@@ -92,6 +94,9 @@ public sealed class WindowHost : IDisposable
             RaylibLog.Detach();
             throw new WindowUnavailableException("the window could not be opened");
         }
+
+        // The host paces frames itself (see Pace); raylib's own wait would come on top.
+        SetTargetFPS(0);
 
         // Escape pauses the game; raylib would otherwise close the window on it.
         SetExitKey(KeyboardKey.Null);
@@ -156,13 +161,6 @@ public sealed class WindowHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Engine.MakeCurrent();
-        var cap = FrameRateCap;
-        if (cap != _appliedFrameRate)
-        {
-            _appliedFrameRate = cap;
-            SetTargetFPS(cap);
-        }
-
         var now = Stopwatch.GetTimestamp();
         var delta = _lastFrameStamp == 0 ? 1f / Math.Max(1, Engine.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalSeconds;
         _lastFrameStamp = now;
@@ -175,7 +173,7 @@ public sealed class WindowHost : IDisposable
         var simulated = Stopwatch.GetTimestamp();
         Render(null);
         _simulationMs = (float)Stopwatch.GetElapsedTime(now, simulated).TotalMilliseconds;
-        LastPhases = new FramePhases(_simulationMs, _sceneMs, _interfaceMs, _presentMs);
+        LastPhases = new FramePhases(_simulationMs, _sceneMs, _interfaceMs, _presentMs, _waitMs);
     }
 
     /// <summary>Draws the current frame again and saves it as an image (PNG by its extension); false on failure.</summary>
@@ -250,11 +248,47 @@ public sealed class WindowHost : IDisposable
             UnloadImage(image);
         }
 
+        var waited = Pace(capturePath == null ? FrameRateCap : 0);
         EndDrawing();
         var presented = Stopwatch.GetTimestamp();
         _sceneMs = (float)Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
         _interfaceMs = (float)Stopwatch.GetElapsedTime(drawn, painted).TotalMilliseconds;
-        _presentMs = (float)Stopwatch.GetElapsedTime(painted, presented).TotalMilliseconds;
+        _waitMs = (float)Stopwatch.GetElapsedTime(painted, waited).TotalMilliseconds;
+        _presentMs = (float)Stopwatch.GetElapsedTime(waited, presented).TotalMilliseconds;
         return saved;
+    }
+
+    /// <summary>
+    /// Holds frames to the cap by a steady beat of deadlines rather than a minimum length per frame: a frame that
+    /// overran leaves the next one less time, so the rate stays at the cap when frames merely vary round a mean
+    /// below it (raylib's own wait pads every short frame to the full period and loses every overrun). A frame more
+    /// than a whole period late starts the beat afresh. The wait comes before the swap, so the picture shows on the
+    /// beat and the input raylib reads right after the swap is fresh. Returns when it stopped waiting.
+    /// </summary>
+    private long Pace(int cap)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (cap <= 0)
+        {
+            _deadline = 0;
+            return now;
+        }
+
+        var period = Stopwatch.Frequency / cap;
+        if (_deadline == 0 || now - _deadline > period)
+        {
+            _deadline = now + period;
+            return now;
+        }
+
+        if (now < _deadline)
+        {
+            // raylib sleeps most of it and spins the last few percent, as sleeps overshoot.
+            WaitTime((_deadline - now) / (double)Stopwatch.Frequency);
+            now = Stopwatch.GetTimestamp();
+        }
+
+        _deadline += period;
+        return now;
     }
 }

@@ -16,7 +16,7 @@ public sealed class FrameStats
     /// <summary>Window frames whose phases are kept: 18 minutes at 60 fps, so an open-ended run stays small.</summary>
     public const int PhaseCapacity = 1 << 16;
 
-    private static readonly string[] s_phaseNames = ["simulation", "scene3d", "interface", "present"];
+    private static readonly string[] s_phaseNames = ["simulation", "scene3d", "interface", "present", "capWait"];
 
     private readonly float[] _frameMs;
     private readonly long[] _allocated;
@@ -68,11 +68,12 @@ public sealed class FrameStats
             _phaseMs[1][_phaseFrames] = phases.SceneMs;
             _phaseMs[2][_phaseFrames] = phases.InterfaceMs;
             _phaseMs[3][_phaseFrames] = phases.PresentMs;
+            _phaseMs[4][_phaseFrames] = phases.WaitMs;
             _phaseFrames++;
         }
     }
 
-    /// <summary>Mean, median and 99th percentile of one phase (0 simulation, 1 3D scene, 2 interface, 3 present); zeros without window frames.</summary>
+    /// <summary>Mean, median and 99th percentile of one phase (0 simulation, 1 3D scene, 2 interface, 3 present, 4 the cap's wait); zeros without window frames.</summary>
     public (double Mean, double P50, double P99) Phase(int phase)
     {
         if (_phaseMs == null || _phaseFrames == 0 || (uint)phase >= (uint)_phaseMs.Length)
@@ -130,6 +131,9 @@ public sealed class FrameStats
             total += ms;
         }
 
+        var steady = new float[n - from];
+        Array.Copy(_frameMs, from, steady, 0, steady.Length);
+        Array.Sort(steady);
         var seconds = Seconds;
         return new Summary(
             Frames,
@@ -141,7 +145,9 @@ public sealed class FrameStats
             Percentile(sorted, 99),
             n > 0 ? sorted[^1] : 0,
             from,
-            n > from ? allocated / (n - from) : 0);
+            n > from ? allocated / (n - from) : 0,
+            Percentile(steady, 50),
+            Percentile(steady, 99));
     }
 
     /// <summary>Nearest-rank percentile of sorted samples; 0 for none.</summary>
@@ -178,6 +184,8 @@ public sealed class FrameStats
         json.WriteNumber("frameMsP99", Math.Round(s.P99Ms, 4));
         json.WriteNumber("frameMsMax", Math.Round(s.MaxMs, 4));
         json.WriteNumber("steadyStateFromFrame", s.SteadyStateFrom);
+        json.WriteNumber("steadyFrameMsP50", Math.Round(s.SteadyP50Ms, 4));
+        json.WriteNumber("steadyFrameMsP99", Math.Round(s.SteadyP99Ms, 4));
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(s.AllocatedBytesPerFrame, 1));
         json.WriteNumber("gcGen0", GC.CollectionCount(0));
         json.WriteNumber("gcGen1", GC.CollectionCount(1));
@@ -265,7 +273,9 @@ public sealed class FrameStats
         double P99Ms,
         double MaxMs,
         int SteadyStateFrom,
-        double AllocatedBytesPerFrame);
+        double AllocatedBytesPerFrame,
+        double SteadyP50Ms = 0,
+        double SteadyP99Ms = 0);
 }
 
 /// <summary>What the run knew at quit, for the stats file.</summary>
