@@ -57,7 +57,7 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibPainter _painter;
     private readonly int? _frameRateCap;
     private long _lastFrameStamp;
-    private long _deadline;
+    private FramePacer _pacer;
     private bool _disposed;
     private float _simulationMs;
     private float _sceneMs;
@@ -259,36 +259,20 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Holds frames to the cap by a steady beat of deadlines rather than a minimum length per frame: a frame that
-    /// overran leaves the next one less time, so the rate stays at the cap when frames merely vary round a mean
-    /// below it (raylib's own wait pads every short frame to the full period and loses every overrun). A frame more
-    /// than a whole period late starts the beat afresh. The wait comes before the swap, so the picture shows on the
-    /// beat and the input raylib reads right after the swap is fresh. Returns when it stopped waiting.
+    /// Waits for the cap's next beat (see <see cref="FramePacer"/>). The wait comes before the swap, so the picture
+    /// shows on the beat and the input raylib reads right after the swap is fresh. Returns when it stopped waiting.
     /// </summary>
     private long Pace(int cap)
     {
         var now = Stopwatch.GetTimestamp();
-        if (cap <= 0)
-        {
-            _deadline = 0;
-            return now;
-        }
-
-        var period = Stopwatch.Frequency / cap;
-        if (_deadline == 0 || now - _deadline > period)
-        {
-            _deadline = now + period;
-            return now;
-        }
-
-        if (now < _deadline)
+        var wait = _pacer.Next(now, cap > 0 ? Stopwatch.Frequency / cap : 0);
+        if (wait > 0)
         {
             // raylib sleeps most of it and spins the last few percent, as sleeps overshoot.
-            WaitTime((_deadline - now) / (double)Stopwatch.Frequency);
+            WaitTime(wait / (double)Stopwatch.Frequency);
             now = Stopwatch.GetTimestamp();
         }
 
-        _deadline += period;
         return now;
     }
 }
