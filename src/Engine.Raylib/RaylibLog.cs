@@ -23,11 +23,21 @@ internal static unsafe class RaylibLog
 
     public static void Detach() => _target = null;
 
+    /// <summary>The GL_RENDERER string raylib reported while the window opened, or null.</summary>
+    public static string? Renderer { get; private set; }
+
+    /// <summary>
+    /// Lets raylib's informational lines through to this class while the window opens, for the renderer's name
+    /// alone: raylib reads GL_RENDERER then and tells it only at that level.
+    /// </summary>
+    public static void ListenForRenderer(bool listen) =>
+        Raylib_cs.Raylib.SetTraceLogLevel(listen ? TraceLogLevel.Info : TraceLogLevel.Warning);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLine(int level, sbyte* format, sbyte* args)
     {
         var log = _target;
-        if (log == null || level < (int)TraceLogLevel.Warning)
+        if (log == null || level < (int)TraceLogLevel.Info)
         {
             return;
         }
@@ -35,6 +45,17 @@ internal static unsafe class RaylibLog
         try
         {
             var text = Logging.GetLogMessage((nint)format, (nint)args);
+            if (level < (int)TraceLogLevel.Warning)
+            {
+                // "    > Renderer: llvmpipe (LLVM 19.1.7, 256 bits)"
+                var at = text.IndexOf("> Renderer:", StringComparison.Ordinal);
+                if (at >= 0)
+                {
+                    Renderer = text[(at + "> Renderer:".Length)..].Trim();
+                }
+
+                return;
+            }
 
             // A machine without a sound card is normal here: the audio backend reports it once, at info level.
             if (text.StartsWith("AUDIO:", StringComparison.Ordinal))

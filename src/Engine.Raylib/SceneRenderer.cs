@@ -8,8 +8,10 @@ using RColor = Raylib_cs.Color;
 namespace Lanesplit.Engine.Raylib;
 
 /// <summary>
-/// Draws the sky and every visible mesh renderer from the main camera. Renderers are gathered by mesh and drawn with
-/// one instanced call per mesh (one more for see-through ones), so thousands of boxes cost a handful of draw calls.
+/// Draws the sky and every visible mesh renderer from the main camera. Renderers are gathered by mesh and level of
+/// detail and drawn with one instanced call for each (one more for see-through ones), so thousands of boxes cost a
+/// handful of draw calls. Meshes are the lean indexed ones of <see cref="MeshShapes"/>: software renderers pay per
+/// vertex, and far parts are drawn coarser or, past the fog or too small to see, not at all.
 /// <para>
 /// The engine's world is left-handed (+X right, +Y up, +Z forward) and OpenGL's is right-handed, so the 3D pass
 /// mirrors X between the two: the camera is placed in the mirrored world and a scale of (-1, 1, 1) sits in front of
@@ -18,17 +20,15 @@ namespace Lanesplit.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int MeshKinds = (int)PrimitiveMesh.Cone + 1;
+    private const int MeshKinds = InstanceGather.MeshKinds;
+    private const int Lods = InstanceGather.Lods;
     private const int RlCullFaceFront = 0;
     private const int RlCullFaceBack = 1;
 
     private const int InstanceAttributeLocation = LitShader.InstanceAttributeLocation;
 
-    private readonly Mesh[] _meshes = new Mesh[MeshKinds];
-    private readonly Matrix4x4[][] _opaque = new Matrix4x4[MeshKinds][];
-    private readonly int[] _opaqueCount = new int[MeshKinds];
-    private readonly Matrix4x4[][] _seeThrough = new Matrix4x4[MeshKinds][];
-    private readonly int[] _seeThroughCount = new int[MeshKinds];
+    private readonly Mesh[] _meshes = new Mesh[InstanceGather.Slots];
+    private readonly InstanceGather _gather = new();
     private readonly Material _material;
     private readonly int _locSunDirection;
     private readonly int _locSunColor;
@@ -56,27 +56,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = shader;
         _material = material;
 
-        _meshes[(int)PrimitiveMesh.Box] = GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)PrimitiveMesh.Cylinder] = Centred(GenMeshCylinder(0.5f, 1f, 24));
-        _meshes[(int)PrimitiveMesh.Sphere] = GenMeshSphere(0.5f, 14, 20);
-        _meshes[(int)PrimitiveMesh.Plane] = GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[(int)PrimitiveMesh.Cone] = Centred(GenMeshCone(0.5f, 1f, 20));
-        for (var i = 0; i < MeshKinds; i++)
+        // The finest levels have the sides raylib's generators gave these shapes; the coarser ones are for far off.
+        var box = Upload(MeshShapes.Box());
+        var plane = Upload(MeshShapes.Plane());
+        for (var lod = 0; lod < Lods; lod++)
         {
-            _opaque[i] = new Matrix4x4[256];
-            _seeThrough[i] = new Matrix4x4[16];
+            _meshes[InstanceGather.Slot(PrimitiveMesh.Box, lod)] = box;
+            _meshes[InstanceGather.Slot(PrimitiveMesh.Plane, lod)] = plane;
         }
+
+        _meshes[InstanceGather.Slot(PrimitiveMesh.Cylinder, 0)] = Upload(MeshShapes.Cylinder(24));
+        _meshes[InstanceGather.Slot(PrimitiveMesh.Cylinder, 1)] = Upload(MeshShapes.Cylinder(12));
+        _meshes[InstanceGather.Slot(PrimitiveMesh.Cylinder, 2)] = Upload(MeshShapes.Cylinder(6));
+        _meshes[InstanceGather.Slot(PrimitiveMesh.Sphere, 0)] = Upload(MeshShapes.Sphere(14, 20));
+        _meshes[InstanceGather.Slot(PrimitiveMesh.Sphere, 1)] = Upload(MeshShapes.Sphere(8, 12));
+        _meshes[InstanceGather.Slot(PrimitiveMesh.Sphere, 2)] = Upload(MeshShapes.Sphere(5, 8));
+        _meshes[InstanceGather.Slot(PrimitiveMesh.Cone, 0)] = Upload(MeshShapes.Cone(20));
+        _meshes[InstanceGather.Slot(PrimitiveMesh.Cone, 1)] = Upload(MeshShapes.Cone(10));
+        _meshes[InstanceGather.Slot(PrimitiveMesh.Cone, 2)] = Upload(MeshShapes.Cone(6));
     }
+
+    /// <summary>Detail, small parts and draw distance; anti-aliasing is the window's, fixed when it opens.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
 
     /// <summary>Instances drawn in the last frame, after culling.</summary>
     public int InstancesDrawn { get; private set; }
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles and vertices the last frame's instances sent to the renderer.</summary>
+    public long TrianglesDrawn { get; private set; }
+
+    public long VerticesDrawn { get; private set; }
+
+    /// <summary>Renderers left out of the last frame by distance or size.</summary>
+    public int InstancesCulled => _gather.Culled;
+
     public void Draw(RenderWorld world, int width, int height)
     {
         InstancesDrawn = 0;
         DrawCalls = 0;
+        TrianglesDrawn = 0;
+        VerticesDrawn = 0;
         var settings = world.Settings;
         var camera = world.MainCamera;
         if (camera == null || width <= 0 || height <= 0)
@@ -85,6 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        var quality = QualityProfile.For(Quality);
         var fov = Math.Clamp(float.IsFinite(camera.FieldOfView) ? camera.FieldOfView : 60f, 1f, 170f);
         var near = MathF.Max(0.01f, float.IsFinite(camera.Near) ? camera.Near : 0.1f);
         var far = MathF.Max(near + 1f, float.IsFinite(camera.Far) ? camera.Far : 1000f);
@@ -97,7 +119,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pitchTan = forward.Y / MathF.Max(0.0001f, MathF.Sqrt((forward.X * forward.X) + (forward.Z * forward.Z)));
         DrawSky(settings, width, height, Math.Clamp(0.5f * (1f + (pitchTan / tanHalf)), 0f, 1f));
 
-        Gather(world.Renderers, eye, forward, far, tanHalf * MathF.Sqrt(1f + ((width / (float)height) * (width / (float)height))));
+        var aspect = width / (float)height;
+        var view = new GatherView(
+            eye,
+            forward,
+            far,
+            tanHalf * MathF.Sqrt(1f + (aspect * aspect)),
+            0.5f * height / tanHalf,
+            GatherView.FogCullDistance(settings, quality.DrawDistanceScale),
+            quality);
+        _gather.Gather(world.Renderers, view);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(near, far);
@@ -105,17 +136,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.PushMatrix();
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.SetCullFace(RlCullFaceFront);
-        SetUniforms(settings, eye);
+        SetUniforms(settings, eye, quality.DrawDistanceScale);
 
-        for (var m = 0; m < MeshKinds; m++)
+        for (var slot = 0; slot < InstanceGather.Slots; slot++)
         {
-            Submit(m, _opaque[m], _opaqueCount[m]);
+            var transforms = _gather.Opaque(slot, out var count);
+            Submit(slot, transforms, count);
         }
 
         Rlgl.DisableDepthMask();
-        for (var m = 0; m < MeshKinds; m++)
+        for (var slot = 0; slot < InstanceGather.Slots; slot++)
         {
-            Submit(m, _seeThrough[m], _seeThroughCount[m]);
+            var transforms = _gather.SeeThrough(slot, out var count);
+            Submit(slot, transforms, count);
         }
 
         Rlgl.EnableDepthMask();
@@ -132,9 +165,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _disposed = true;
-        foreach (var mesh in _meshes)
+        for (var i = 0; i < _meshes.Length; i++)
         {
-            UnloadMesh(mesh);
+            // Boxes and planes share one mesh between their levels.
+            if (Array.IndexOf(_meshes, _meshes[i]) == i)
+            {
+                UnloadMesh(_meshes[i]);
+            }
         }
 
         UnloadMaterial(_material);
@@ -152,16 +189,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static RColor ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
-    /// <summary>raylib builds cylinders and cones up from their base; the engine centres every shape.</summary>
-    private static Mesh Centred(Mesh mesh)
+    /// <summary>Copies a shape into memory raylib owns (it frees it on unload) and sends it to the GPU.</summary>
+    private static Mesh Upload(MeshData data)
     {
-        var vertices = new Span<float>(mesh.Vertices, mesh.VertexCount * 3);
-        for (var i = 1; i < vertices.Length; i += 3)
-        {
-            vertices[i] -= 0.5f;
-        }
-
-        UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        data.Positions.CopyTo(new Span<float>(mesh.Vertices, data.Positions.Length));
+        data.Normals.CopyTo(new Span<float>(mesh.Normals, data.Normals.Length));
+        data.Indices.CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Length));
+        UploadMesh(ref mesh, false);
         return mesh;
     }
 
@@ -175,70 +213,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Gather(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, Vector3 forward, float far, float tanDiagonal)
-    {
-        Array.Clear(_opaqueCount);
-        Array.Clear(_seeThroughCount);
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var colour = r.Color;
-            var kind = (int)r.Mesh;
-            if (!r.Visible || colour.A == 0 || (uint)kind >= MeshKinds)
-            {
-                continue;
-            }
-
-            var world = r.Transform.WorldMatrix;
-            if (!InView(world, eye, forward, far, tanDiagonal))
-            {
-                continue;
-            }
-
-            var packed = Matrix4x4.Transpose(world);
-            packed.M41 = colour.R / 255f;
-            packed.M42 = colour.G / 255f;
-            packed.M43 = colour.B / 255f;
-            packed.M44 = (colour.A / 255f) + (r.Unlit ? 2f : 0f);
-            if (colour.A == 255)
-            {
-                Append(ref _opaque[kind], ref _opaqueCount[kind], packed);
-            }
-            else
-            {
-                Append(ref _seeThrough[kind], ref _seeThroughCount[kind], packed);
-            }
-        }
-    }
-
-    private static bool InView(in Matrix4x4 world, Vector3 eye, Vector3 forward, float far, float tanDiagonal)
-    {
-        var sx = (world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13);
-        var sy = (world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23);
-        var sz = (world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33);
-        var radius = 0.87f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        var d = world.Translation - eye;
-        var depth = Vector3.Dot(d, forward);
-        if (depth < -radius || depth - radius > far)
-        {
-            return false;
-        }
-
-        var side = (d - (forward * depth)).Length();
-        return side <= (MathF.Max(depth, 0f) * tanDiagonal) + (radius * 1.5f);
-    }
-
-    private static void Append(ref Matrix4x4[] buffer, ref int count, in Matrix4x4 m)
-    {
-        if (count == buffer.Length)
-        {
-            Array.Resize(ref buffer, buffer.Length * 2);
-        }
-
-        buffer[count++] = m;
-    }
-
-    private void SetUniforms(RenderSettings settings, Vector3 eye)
+    private void SetUniforms(RenderSettings settings, Vector3 eye, float drawDistanceScale)
     {
         var sun = SafeNormalize(settings.SunDirection, -Vector3.UnitY);
         var sunColor = ToVector(settings.SunColor);
@@ -246,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fogColor = ToVector(settings.FogColor);
         var fogStart = float.IsFinite(settings.FogStart) ? settings.FogStart : 0f;
         var fogEnd = float.IsFinite(settings.FogEnd) ? settings.FogEnd : fogStart + 1f;
-        var fog = new Vector3(fogStart, fogEnd, settings.FogEnabled ? 1f : 0f);
+        var fog = new Vector3(fogStart * drawDistanceScale, fogEnd * drawDistanceScale, settings.FogEnabled ? 1f : 0f);
         var shader = _material.Shader;
         SetShaderValue(shader, _locSunDirection, &sun, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, _locSunColor, &sunColor, ShaderUniformDataType.Vec3);
@@ -256,7 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(shader, _locViewPosition, &eye, ShaderUniformDataType.Vec3);
     }
 
-    private void Submit(int kind, Matrix4x4[] transforms, int count)
+    private void Submit(int slot, Matrix4x4[] transforms, int count)
     {
         if (count == 0)
         {
@@ -265,10 +240,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         fixed (Matrix4x4* p = transforms)
         {
-            DrawMeshInstanced(_meshes[kind], _material, p, count);
+            DrawMeshInstanced(_meshes[slot], _material, p, count);
         }
 
         InstancesDrawn += count;
+        TrianglesDrawn += (long)_meshes[slot].TriangleCount * count;
+        VerticesDrawn += (long)_meshes[slot].VertexCount * count;
         DrawCalls++;
     }
 }

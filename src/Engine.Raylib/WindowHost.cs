@@ -22,9 +22,26 @@ public sealed record WindowOptions
     /// <summary>Folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf.</summary>
     public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
-    /// <summary>Four-sample anti-aliasing; worth turning off only on very slow software renderers.</summary>
+    /// <summary>
+    /// Four-sample anti-aliasing. It must be asked for before the window opens, that is before the renderer's
+    /// name is known, so the caller decides it (from the quality it was given or the renderer of the last start).
+    /// </summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Detail and draw distance of the 3D pass; null takes the default of the renderer the window gets.</summary>
+    public RenderQuality? Quality { get; init; }
+
+    /// <summary>Frames per second the window is held to, 0 for no limit; null leaves it to the game.</summary>
+    public int? FrameRateCap { get; init; }
 }
+
+/// <summary>Milliseconds one window frame spent in each of its phases.</summary>
+/// <param name="SimulationMs">Input and the engine's frame loop: game code and physics.</param>
+/// <param name="SceneMs">Gathering the 3D scene and handing it to the renderer, which does the vertex work then.</param>
+/// <param name="InterfaceMs">Drawing the interface, up to the renderer taking its batch.</param>
+/// <param name="PresentMs">Swapping buffers, with the renderer finishing the picture, and reading raylib's input.</param>
+/// <param name="WaitMs">Waiting for the frame cap's next beat.</param>
+public readonly record struct FramePhases(float SimulationMs, float SceneMs, float InterfaceMs, float PresentMs, float WaitMs = 0f);
 
 /// <summary>
 /// Runs an engine in a raylib window: reads the keyboard, the first gamepad and the mouse into the engine's input,
@@ -38,9 +55,15 @@ public sealed class WindowHost : IDisposable
     private readonly SceneRenderer _scene;
     private readonly RaylibFonts _fonts;
     private readonly RaylibPainter _painter;
+    private readonly int? _frameRateCap;
     private long _lastFrameStamp;
-    private int _appliedFrameRate = -1;
+    private FramePacer _pacer;
     private bool _disposed;
+    private float _simulationMs;
+    private float _sceneMs;
+    private float _interfaceMs;
+    private float _presentMs;
+    private float _waitMs;
 
     public WindowHost(GameEngine engine, WindowOptions? options = null)
     {
@@ -60,12 +83,20 @@ public sealed class WindowHost : IDisposable
         }
 
         SetConfigFlags(flags);
+        RaylibLog.ListenForRenderer(true);
         InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
+        RaylibLog.ListenForRenderer(false);
+        RendererName = RaylibLog.Renderer ?? "";
+        Antialiased = options.Antialiasing;
+        _frameRateCap = options.FrameRateCap is int cap ? Math.Max(0, cap) : null;
         if (!IsWindowReady())
         {
             RaylibLog.Detach();
             throw new WindowUnavailableException("the window could not be opened");
         }
+
+        // The host paces frames itself (see Pace); raylib's own wait would come on top.
+        SetTargetFPS(0);
 
         // Escape pauses the game; raylib would otherwise close the window on it.
         SetExitKey(KeyboardKey.Null);
@@ -79,7 +110,7 @@ public sealed class WindowHost : IDisposable
 
         _fonts = new RaylibFonts(options.AssetsDirectory, engine.Log);
         _painter = new RaylibPainter(_fonts);
-        _scene = new SceneRenderer();
+        _scene = new SceneRenderer { Quality = options.Quality ?? RenderQualities.DefaultFor(RendererName) };
         TextMetrics.Current = _fonts;
         // Sound when the machine has a device; otherwise the silent backend stays and the log says so once.
         if (RaylibAudioBackend.TryCreate(engine.Log) is { } audio)
@@ -101,17 +132,35 @@ public sealed class WindowHost : IDisposable
 
     public int DrawCalls => _scene.DrawCalls;
 
+    public long TrianglesDrawn => _scene.TrianglesDrawn;
+
+    public long VerticesDrawn => _scene.VerticesDrawn;
+
+    public int InstancesCulled => _scene.InstancesCulled;
+
+    /// <summary>GL_RENDERER of the window's context as raylib reported it; empty when it did not.</summary>
+    public string RendererName { get; }
+
+    /// <summary>Whether the window was opened with four-sample anti-aliasing.</summary>
+    public bool Antialiased { get; }
+
+    public RenderQuality Quality
+    {
+        get => _scene.Quality;
+        set => _scene.Quality = value;
+    }
+
+    /// <summary>The frame cap in force: the command line's, else the game's target; 0 for none.</summary>
+    public int FrameRateCap => _frameRateCap ?? Math.Max(0, Engine.TargetFrameRate);
+
+    /// <summary>Where the last frame's time went.</summary>
+    public FramePhases LastPhases { get; private set; }
+
     /// <summary>Runs one frame: input, the frame loop with the real time since the last frame, then drawing.</summary>
     public void Step()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Engine.MakeCurrent();
-        if (Engine.TargetFrameRate != _appliedFrameRate)
-        {
-            _appliedFrameRate = Engine.TargetFrameRate;
-            SetTargetFPS(Math.Max(0, _appliedFrameRate));
-        }
-
         var now = Stopwatch.GetTimestamp();
         var delta = _lastFrameStamp == 0 ? 1f / Math.Max(1, Engine.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalSeconds;
         _lastFrameStamp = now;
@@ -121,7 +170,10 @@ public sealed class WindowHost : IDisposable
         Engine.Input.BeginFrame();
         _input.Read(Engine.Input);
         Engine.Step(delta);
+        var simulated = Stopwatch.GetTimestamp();
         Render(null);
+        _simulationMs = (float)Stopwatch.GetElapsedTime(now, simulated).TotalMilliseconds;
+        LastPhases = new FramePhases(_simulationMs, _sceneMs, _interfaceMs, _presentMs, _waitMs);
     }
 
     /// <summary>Draws the current frame again and saves it as an image (PNG by its extension); false on failure.</summary>
@@ -176,11 +228,17 @@ public sealed class WindowHost : IDisposable
         var width = GetRenderWidth();
         var height = GetRenderHeight();
         var saved = false;
+        var start = Stopwatch.GetTimestamp();
         BeginDrawing();
         _scene.Draw(Engine.Rendering, width, height);
+        var drawn = Stopwatch.GetTimestamp();
         _painter.BeginFrame(width, height);
         Engine.DrawInterface(_painter);
         _painter.EndFrame();
+
+        // Hand the interface's batch over now, so its cost counts here and not in the swap.
+        Rlgl.DrawRenderBatchActive();
+        var painted = Stopwatch.GetTimestamp();
         if (capturePath != null)
         {
             // Read the picture before the buffers swap: afterwards the back buffer holds nothing defined.
@@ -190,7 +248,31 @@ public sealed class WindowHost : IDisposable
             UnloadImage(image);
         }
 
+        var waited = Pace(capturePath == null ? FrameRateCap : 0);
         EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
+        _sceneMs = (float)Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
+        _interfaceMs = (float)Stopwatch.GetElapsedTime(drawn, painted).TotalMilliseconds;
+        _waitMs = (float)Stopwatch.GetElapsedTime(painted, waited).TotalMilliseconds;
+        _presentMs = (float)Stopwatch.GetElapsedTime(waited, presented).TotalMilliseconds;
         return saved;
+    }
+
+    /// <summary>
+    /// Waits for the cap's next beat (see <see cref="FramePacer"/>). The wait comes before the swap, so the picture
+    /// shows on the beat and the input raylib reads right after the swap is fresh. Returns when it stopped waiting.
+    /// </summary>
+    private long Pace(int cap)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var wait = _pacer.Next(now, cap > 0 ? Stopwatch.Frequency / cap : 0);
+        if (wait > 0)
+        {
+            // raylib sleeps most of it and spins the last few percent, as sleeps overshoot.
+            WaitTime(wait / (double)Stopwatch.Frequency);
+            now = Stopwatch.GetTimestamp();
+        }
+
+        return now;
     }
 }

@@ -1,3 +1,5 @@
+using Lanesplit.Engine.Raylib;
+
 namespace Lanesplit.App;
 
 /// <summary>Everything the command line decides for one run of the game.</summary>
@@ -40,6 +42,12 @@ public sealed record AppOptions
     public int Height { get; init; } = 720;
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>Render quality asked for on the command line; null keeps the saved one or the renderer's default.</summary>
+    public RenderQuality? Quality { get; init; }
+
+    /// <summary>Frames per second the window is held to, 0 for no limit; null leaves it to the game.</summary>
+    public int? FrameRateCap { get; init; }
 
     /// <summary>Seed of the engine's random source.</summary>
     public int Seed { get; init; } = 12345;

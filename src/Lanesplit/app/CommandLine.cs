@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using Lanesplit.Engine.Raylib;
 
 namespace Lanesplit.App;
 
@@ -66,6 +67,18 @@ public static class CommandLine
 
     private static readonly Option<bool> _verbose = new("--verbose") { Description = "Info lines on the terminal too (they always go to DATA/logs/lanesplit.log)" };
 
+    private static readonly Option<string?> _quality = new("--quality")
+    {
+        Description = "Render quality, kept for later starts: high has anti-aliasing and the finest detail, medium none, low also a shorter draw distance (default: medium on a software renderer, else high)",
+        HelpName = "low|medium|high",
+    };
+
+    private static readonly Option<string?> _fpsCap = new("--fps-cap")
+    {
+        Description = "Hold the window to N frames per second, 0 for no limit, for measuring (default: the game's 60)",
+        HelpName = "N",
+    };
+
     private static readonly RootCommand _root = BuildRoot();
 
     // "@file" arguments would read options from a file; the game has no use for that and it surprises people.
@@ -107,6 +120,26 @@ public static class CommandLine
         }
 
         var seed = WholeNumber(result.GetValue(_seed), "--seed", errors);
+
+        var fpsCap = WholeNumber(result.GetValue(_fpsCap), "--fps-cap", errors);
+        if (fpsCap is < 0 or > 10000)
+        {
+            errors.Add($"--fps-cap must be from 0 (no limit) to 10000, not {fpsCap}");
+        }
+
+        RenderQuality? quality = null;
+        var qualityText = result.GetValue(_quality);
+        if (qualityText != null)
+        {
+            if (RenderQualities.TryParse(qualityText, out var q))
+            {
+                quality = q;
+            }
+            else
+            {
+                errors.Add($"--quality wants low, medium or high, not '{qualityText}'");
+            }
+        }
 
         var dataDir = result.GetValue(_dataDir);
         if (dataDir != null)
@@ -179,6 +212,8 @@ public static class CommandLine
             Height = height,
             Fullscreen = result.GetValue(_fullscreen),
             Seed = seed ?? 12345,
+            Quality = quality,
+            FrameRateCap = fpsCap,
         };
         return new CommandLineResult(options, [], null);
     }
@@ -382,6 +417,8 @@ public static class CommandLine
             _fullscreen,
             _seed,
             _verbose,
+            _quality,
+            _fpsCap,
         };
 
         return root;

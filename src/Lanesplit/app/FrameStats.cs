@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Lanesplit.Engine.Raylib;
 
 namespace Lanesplit.App;
 
@@ -12,8 +13,16 @@ public sealed class FrameStats
     /// <summary>Frames recorded when the run has no frame budget (about 4.6 hours at 60 fps); later frames are only counted.</summary>
     public const int OpenEndedCapacity = 1 << 20;
 
+    /// <summary>Window frames whose phases are kept: 18 minutes at 60 fps, so an open-ended run stays small.</summary>
+    public const int PhaseCapacity = 1 << 16;
+
+    private static readonly string[] s_phaseNames = ["simulation", "scene3d", "interface", "present", "capWait"];
+
     private readonly float[] _frameMs;
     private readonly long[] _allocated;
+    private readonly int _phaseCapacity;
+    private float[][]? _phaseMs;
+    private int _phaseFrames;
     private long _runStart;
     private long _runEnd;
     private long _frameStart;
@@ -24,6 +33,7 @@ public sealed class FrameStats
         capacity = Math.Max(1, capacity);
         _frameMs = new float[capacity];
         _allocated = new long[capacity];
+        _phaseCapacity = Math.Min(capacity, PhaseCapacity);
     }
 
     public int Frames { get; private set; }
@@ -38,6 +48,49 @@ public sealed class FrameStats
     {
         _frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Keeps where a window frame's time went; the arrays are made at the first frame, never after.</summary>
+    public void RecordPhases(in FramePhases phases)
+    {
+        if (_phaseMs == null)
+        {
+            _phaseMs = new float[s_phaseNames.Length][];
+            for (var i = 0; i < _phaseMs.Length; i++)
+            {
+                _phaseMs[i] = new float[_phaseCapacity];
+            }
+        }
+
+        if (_phaseFrames < _phaseCapacity)
+        {
+            _phaseMs[0][_phaseFrames] = phases.SimulationMs;
+            _phaseMs[1][_phaseFrames] = phases.SceneMs;
+            _phaseMs[2][_phaseFrames] = phases.InterfaceMs;
+            _phaseMs[3][_phaseFrames] = phases.PresentMs;
+            _phaseMs[4][_phaseFrames] = phases.WaitMs;
+            _phaseFrames++;
+        }
+    }
+
+    /// <summary>Mean, median and 99th percentile of one phase (0 simulation, 1 3D scene, 2 interface, 3 present, 4 the cap's wait); zeros without window frames.</summary>
+    public (double Mean, double P50, double P99) Phase(int phase)
+    {
+        if (_phaseMs == null || _phaseFrames == 0 || (uint)phase >= (uint)_phaseMs.Length)
+        {
+            return (0, 0, 0);
+        }
+
+        var sorted = new float[_phaseFrames];
+        Array.Copy(_phaseMs[phase], sorted, _phaseFrames);
+        Array.Sort(sorted);
+        double total = 0;
+        foreach (var ms in sorted)
+        {
+            total += ms;
+        }
+
+        return (total / sorted.Length, Percentile(sorted, 50), Percentile(sorted, 99));
     }
 
     public void EndFrame()
@@ -78,6 +131,9 @@ public sealed class FrameStats
             total += ms;
         }
 
+        var steady = new float[n - from];
+        Array.Copy(_frameMs, from, steady, 0, steady.Length);
+        Array.Sort(steady);
         var seconds = Seconds;
         return new Summary(
             Frames,
@@ -89,7 +145,9 @@ public sealed class FrameStats
             Percentile(sorted, 99),
             n > 0 ? sorted[^1] : 0,
             from,
-            n > from ? allocated / (n - from) : 0);
+            n > from ? allocated / (n - from) : 0,
+            Percentile(steady, 50),
+            Percentile(steady, 99));
     }
 
     /// <summary>Nearest-rank percentile of sorted samples; 0 for none.</summary>
@@ -126,6 +184,8 @@ public sealed class FrameStats
         json.WriteNumber("frameMsP99", Math.Round(s.P99Ms, 4));
         json.WriteNumber("frameMsMax", Math.Round(s.MaxMs, 4));
         json.WriteNumber("steadyStateFromFrame", s.SteadyStateFrom);
+        json.WriteNumber("steadyFrameMsP50", Math.Round(s.SteadyP50Ms, 4));
+        json.WriteNumber("steadyFrameMsP99", Math.Round(s.SteadyP99Ms, 4));
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(s.AllocatedBytesPerFrame, 1));
         json.WriteNumber("gcGen0", GC.CollectionCount(0));
         json.WriteNumber("gcGen1", GC.CollectionCount(1));
@@ -172,6 +232,32 @@ public sealed class FrameStats
         {
             json.WriteNumber("drawCalls", facts.DrawCalls);
             json.WriteNumber("instancesDrawn", facts.InstancesDrawn);
+            if (facts.Window is { } window)
+            {
+                json.WriteNumber("instancesCulled", window.InstancesCulled);
+                json.WriteNumber("trianglesDrawn", window.TrianglesDrawn);
+                json.WriteNumber("verticesDrawn", window.VerticesDrawn);
+                json.WriteString("quality", window.Quality);
+                json.WriteBoolean("antialiasing", window.Antialiasing);
+                json.WriteString("renderer", window.Renderer);
+                json.WriteNumber("fpsCap", window.FrameRateCap);
+            }
+
+            if (_phaseFrames > 0)
+            {
+                json.WriteStartObject("phaseMs");
+                for (var i = 0; i < s_phaseNames.Length; i++)
+                {
+                    var (mean, p50, p99) = Phase(i);
+                    json.WriteStartObject(s_phaseNames[i]);
+                    json.WriteNumber("mean", Math.Round(mean, 4));
+                    json.WriteNumber("p50", Math.Round(p50, 4));
+                    json.WriteNumber("p99", Math.Round(p99, 4));
+                    json.WriteEndObject();
+                }
+
+                json.WriteEndObject();
+            }
         }
 
         json.WriteEndObject();
@@ -187,7 +273,9 @@ public sealed class FrameStats
         double P99Ms,
         double MaxMs,
         int SteadyStateFrom,
-        double AllocatedBytesPerFrame);
+        double AllocatedBytesPerFrame,
+        double SteadyP50Ms = 0,
+        double SteadyP99Ms = 0);
 }
 
 /// <summary>What the run knew at quit, for the stats file.</summary>
@@ -202,4 +290,17 @@ public readonly record struct RunFacts(
     int Exceptions,
     int DrawCalls,
     int InstancesDrawn,
-    PlayStats? Play = null);
+    PlayStats? Play = null)
+{
+    public WindowFacts? Window { get; init; }
+}
+
+/// <summary>How the window drew, for the stats file: its quality, renderer and cap, and the last frame's load.</summary>
+public sealed record WindowFacts(
+    string Quality,
+    bool Antialiasing,
+    string Renderer,
+    int FrameRateCap,
+    long TrianglesDrawn,
+    long VerticesDrawn,
+    int InstancesCulled);

@@ -105,12 +105,22 @@ public static class Launcher
 
             if (!options.Headless)
             {
+                var opening = RenderChoice.BeforeWindow(options.Quality, engine.Prefs);
                 window = new WindowHost(engine, new WindowOptions
                 {
                     Width = options.Width,
                     Height = options.Height,
                     Fullscreen = options.Fullscreen,
+                    Antialiasing = opening.Antialiasing,
+                    Quality = opening.Quality,
+                    FrameRateCap = options.FrameRateCap,
                 });
+                engine.Log.Info(RenderChoice.AfterWindow(opening, window.RendererName, window.Antialiased, engine.Prefs, out var quality));
+                window.Quality = quality;
+            }
+            else if (options.Quality != null || options.FrameRateCap != null)
+            {
+                engine.Log.Warning("--quality and --fps-cap are ignored with --headless: nothing is drawn");
             }
 
             SceneTable.Register(engine.Scenes);
@@ -202,6 +212,7 @@ public static class Launcher
             if (window != null)
             {
                 window.Step();
+                stats?.RecordPhases(window.LastPhases);
             }
             else
             {
@@ -229,6 +240,16 @@ public static class Launcher
             engine.Log.WarningCount,
             engine.Log.ExceptionCount,
             window?.DrawCalls ?? 0,
-            window?.InstancesDrawn ?? 0);
+            window?.InstancesDrawn ?? 0)
+        {
+            Window = window == null ? null : new WindowFacts(
+                RenderQualities.Name(window.Quality),
+                window.Antialiased,
+                window.RendererName,
+                window.FrameRateCap,
+                window.TrianglesDrawn,
+                window.VerticesDrawn,
+                window.InstancesCulled),
+        };
     }
 }

@@ -29,6 +29,10 @@ public sealed class CommandLineTests
     [InlineData("--size wants WxH", "--size", "1280x720x3")]
     [InlineData("--size wants WxH", "--size", "-1280x720")]
     [InlineData("--screenshot must name a .png file", "--screenshot", "shot.jpg")]
+    [InlineData("--quality wants low, medium or high, not 'ultra'", "--quality", "ultra")]
+    [InlineData("--quality wants low, medium or high, not ''", "--quality", "")]
+    [InlineData("--fps-cap must be from 0 (no limit) to 10000, not -1", "--fps-cap", "-1")]
+    [InlineData("--fps-cap wants a whole number", "--fps-cap", "60fps")]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(string expected, params string[] args)
     {
         var output = new StringWriter();
@@ -53,7 +57,7 @@ public sealed class CommandLineTests
         foreach (var option in new[]
         {
             "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--set", "--autoplay", "--ads", "--stats",
-            "--size", "--fullscreen", "--seed",
+            "--size", "--fullscreen", "--seed", "--quality", "--fps-cap",
         })
         {
             Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
@@ -68,7 +72,7 @@ public sealed class CommandLineTests
         [
             "--data-dir", dir, "--headless", "--frames", "30", "--screenshot", "out/shot.PNG", "--scene", "12",
             "--set", "coins=12", "--set", "soundVolume=0.5", "--autoplay", "--ads", "seed=4,fill=0.25,latency=2",
-            "--stats", "s.json", "--size", "800X600", "--fullscreen", "--seed", "-7",
+            "--stats", "s.json", "--size", "800X600", "--fullscreen", "--seed", "-7", "--quality", "Low", "--fps-cap", "0",
         ], SceneTable.Contains);
 
         Assert.True(result.IsValid, string.Join("; ", result.Errors));
@@ -85,6 +89,8 @@ public sealed class CommandLineTests
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
         Assert.Equal(-7, o.Seed);
+        Assert.Equal(Lanesplit.Engine.Raylib.RenderQuality.Low, o.Quality);
+        Assert.Equal(0, o.FrameRateCap);
     }
 
     [Fact]
@@ -98,6 +104,8 @@ public sealed class CommandLineTests
         Assert.Null(o.FrameBudget);
         Assert.Equal((1280, 720), (o.Width, o.Height));
         Assert.Equal(AdsOptions.Default, o.Ads);
+        Assert.Null(o.Quality);
+        Assert.Null(o.FrameRateCap);
         Assert.Equal(AppOptions.DefaultHeadlessFrames, (o with { Headless = true }).FrameBudget);
     }
 

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Lanesplit.App;
+using Lanesplit.Engine.Raylib;
 
 namespace Lanesplit.Tests.App;
 
@@ -48,5 +50,65 @@ public sealed class FrameStatsTests
         var summary = stats.Summarize();
         Assert.Equal(10, summary.Frames);
         Assert.True(summary.P99Ms >= summary.P50Ms);
+    }
+
+    [Fact]
+    public void Window_phases_are_summed_up_per_phase_and_written_with_the_window_facts()
+    {
+        var stats = new FrameStats(capacity: 3);
+        stats.BeginRun();
+        for (var i = 1; i <= 5; i++)
+        {
+            stats.BeginFrame();
+            stats.RecordPhases(new FramePhases(i, 10 * i, 0.5f, 100));
+            stats.EndFrame();
+        }
+
+        stats.EndRun();
+
+        // Only the first three frames fit; the median and the 99th of 10, 20, 30 are 20 and 30.
+        Assert.Equal((20.0, 20.0, 30.0), stats.Phase(1));
+        Assert.Equal((0.0, 0.0, 0.0), stats.Phase(7));
+        var path = Path.Combine(Path.GetTempPath(), $"lanesplit-phases-{Guid.NewGuid():N}.json");
+        try
+        {
+            var facts = new RunFacts(false, 3, "Gameplay", 1, 1, 0, 0, 0, 10, 100)
+            {
+                Window = new WindowFacts("medium", false, "llvmpipe", 0, 2000, 3000, 7),
+            };
+            stats.Write(path, facts);
+            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            var root = json.RootElement;
+            Assert.Equal(0, root.GetProperty("fpsCap").GetInt32());
+            Assert.Equal("medium", root.GetProperty("quality").GetString());
+            Assert.Equal(2000, root.GetProperty("trianglesDrawn").GetInt64());
+            var phases = root.GetProperty("phaseMs");
+            Assert.Equal(2.0, phases.GetProperty("simulation").GetProperty("p50").GetDouble());
+            Assert.Equal(100.0, phases.GetProperty("present").GetProperty("p99").GetDouble());
+            Assert.Equal(0.5, phases.GetProperty("interface").GetProperty("mean").GetDouble());
+            Assert.True(phases.TryGetProperty("scene3d", out _));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_writes_no_phases()
+    {
+        var stats = new FrameStats(capacity: 2);
+        var path = Path.Combine(Path.GetTempPath(), $"lanesplit-phases-{Guid.NewGuid():N}.json");
+        try
+        {
+            stats.Write(path, new RunFacts(true, 3, "Gameplay", 1, 1, 0, 0, 0, 0, 0));
+            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            Assert.False(json.RootElement.TryGetProperty("phaseMs", out _));
+            Assert.False(json.RootElement.TryGetProperty("fpsCap", out _));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

@@ -59,6 +59,15 @@ public static class SaveKeys
     /// <summary>1 once the player accepted the consent screen.</summary>
     public const string Consent = "Consent";
 
+    /// <summary>Text: the render quality chosen with --quality, "low", "medium" or "high"; absent, the renderer decides.</summary>
+    public const string RenderQuality = "renderQuality";
+
+    /// <summary>
+    /// Text: the GL renderer the window got at the last start. Anti-aliasing is decided before a window opens, so
+    /// the default quality of a start comes from the renderer of the one before.
+    /// </summary>
+    public const string LastRenderer = "lastRenderer";
+
     /// <summary>1 switches the gated advertisements off.</summary>
     public const string RemoveAds = "RemoveAds";
 
