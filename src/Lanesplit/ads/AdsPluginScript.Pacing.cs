@@ -1,0 +1,69 @@
+namespace Lanesplit.Ads;
+
+/// <summary>
+/// What keeps the ads bearable: nothing but a rewarded ad the player asked for while a ride is on, and the
+/// between-run interstitial no more than once every three runs and never twice within three minutes.
+/// </summary>
+public sealed partial class AdsPluginScript
+{
+    /// <summary>Runs that end before the between-run interstitial may come again.</summary>
+    public const int RunsPerBreak = 3;
+
+    /// <summary>Least time of the game's clock between two between-run interstitials.</summary>
+    public static readonly TimeSpan BreakSpacing = TimeSpan.FromMinutes(3);
+
+    private int _runsSinceBreak;
+    private DateTimeOffset? _lastBreak;
+    private bool _rideInProgress;
+
+    /// <summary>
+    /// Whether a ride is on, from the start count to the results. While it is, banners are kept hidden and no
+    /// interstitial, app-open ad or rectangle is shown; a rewarded ad still shows, because the player asked for it.
+    /// </summary>
+    public bool RideInProgress
+    {
+        get => _rideInProgress;
+        set
+        {
+            if (value && !_rideInProgress)
+            {
+                HideBanner();
+            }
+
+            _rideInProgress = value;
+        }
+    }
+
+    /// <summary>Runs ended since the last between-run interstitial (or since the start).</summary>
+    public int RunsSinceBreak => _runsSinceBreak;
+
+    /// <summary>Whether a full-screen ad of any kind is on screen now.</summary>
+    public bool IsFullScreenAdShowing => Wrapper?.Network.Showing != null;
+
+    /// <summary>Counts a run that has ended; the player is leaving its results.</summary>
+    public void RunEnded()
+    {
+        if (_runsSinceBreak < int.MaxValue)
+        {
+            _runsSinceBreak++;
+        }
+    }
+
+    /// <summary>Whether the between-run interstitial may come now and one is loaded to come.</summary>
+    public bool IsBreakDue()
+    {
+        if (RemoveAds || RideInProgress || _runsSinceBreak < RunsPerBreak || !IsinterstitailaAvailable())
+        {
+            return false;
+        }
+
+        return _lastBreak is not { } last || Engine.Clock.GetUtcNow() - last >= BreakSpacing;
+    }
+
+    /// <summary>Starts the spacing of the next break: called when the count-down before an interstitial opens.</summary>
+    public void BreakStarted()
+    {
+        _runsSinceBreak = 0;
+        _lastBreak = Engine.Clock.GetUtcNow();
+    }
+}
