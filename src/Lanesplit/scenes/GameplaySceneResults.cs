@@ -1,3 +1,4 @@
+using Lanesplit.Ads;
 using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
@@ -23,6 +24,7 @@ public static class GameplaySceneResults
     public const string MainMenuButtonName = "Main Menu Button";
     public const string SkipButtonName = "Skip Button";
     public const string DoubleButtonName = "Double Reward Button";
+    public const string BreakPanelName = "Ad Break Panal";
 
     private static readonly Color Panel = new(12, 16, 26, 185);
     private static readonly Color Edge = new(255, 255, 255, 34);
@@ -118,6 +120,7 @@ public static class GameplaySceneResults
         // Under the overlay, so the no-video notice opened from here shows on top.
         var canvas = UiBuilder.Canvas(e, ResultsCanvasName, sortOrder: 15);
         var results = canvas.SceneObject.AddComponent<TZ_GameOverPanel>();
+        var pause = canvas.SceneObject.AddComponent<BetweenRunBreak>();
 
         var panal = UiBuilder.Panel(canvas, PanalName, Dim);
         var card = UiBuilder.Panel(panal, "Card", Card, 40f).At(Anchor.Center, Vector2.Zero, new Vector2(1180f, 900f));
@@ -140,9 +143,10 @@ public static class GameplaySceneResults
         var buttons = UiBuilder.Element(card, "Buttons").At(Anchor.Bottom, new Vector2(0f, -40f), new Vector2(1100f, 110f));
         Slide(buttons, new Vector2(0f, 400f), 0.6f);
         var doubleIt = ActionButton(buttons, DoubleButtonName, "2X MONEY", Icon.AdBadge, new Color(230, 150, 20), new Vector2(-400f, 0f), 280f, results.TwoX_Rewarde);
-        var restart = ActionButton(buttons, RestartButtonName, "RESTART", Icon.Restart, Quiet, new Vector2(-115f, 0f), 260f, controller.RestartGame);
-        var menu = ActionButton(buttons, MainMenuButtonName, "MENU", Icon.Home, Quiet, new Vector2(135f, 0f), 210f, controller.MainMenu);
-        var next = ActionButton(buttons, NextButtonName, "NEXT", Icon.ArrowRight, Go, new Vector2(395f, 0f), 280f, controller.Next);
+        // Leaving the results ends the run: the between-run interstitial, when due, comes here and nowhere else.
+        var restart = ActionButton(buttons, RestartButtonName, "RESTART", Icon.Restart, Quiet, new Vector2(-115f, 0f), 260f, () => pause.Leave(controller.RestartGame));
+        var menu = ActionButton(buttons, MainMenuButtonName, "MENU", Icon.Home, Quiet, new Vector2(135f, 0f), 210f, () => pause.Leave(controller.MainMenu));
+        var next = ActionButton(buttons, NextButtonName, "NEXT", Icon.ArrowRight, Go, new Vector2(395f, 0f), 280f, () => pause.Leave(controller.Next));
         var skip = ActionButton(buttons, SkipButtonName, "SKIP", Icon.AdBadge, Go, new Vector2(395f, 0f), 280f, controller.SkipLevel);
         next.IsDefaultFocus = true;
         skip.IsDefaultFocus = true;
@@ -156,7 +160,24 @@ public static class GameplaySceneResults
         results.nextButton = next.SceneObject;
         results.skipButton = skip.SceneObject;
         panal.SceneObject.SetActive(false);
+        (pause.panel, pause.count) = BuildBreakPanel(canvas);
         return results;
+    }
+
+    /// <summary>The count-down before a between-run interstitial, over the results; it takes the pointer meanwhile.</summary>
+    private static (SceneObject Panel, Label Count) BuildBreakPanel(Component canvas)
+    {
+        var panel = UiBuilder.Panel(canvas, BreakPanelName, new Color(0, 0, 0, 200));
+        var card = UiBuilder.Panel(panel, "Card", Card, 36f).At(Anchor.Center, Vector2.Zero, new Vector2(720f, 360f));
+        card.OutlineColor = CardEdge;
+        card.OutlineThickness = 4f;
+        card.RaycastTarget = false;
+        Text(card, "Title", "AD BREAK", 44f, Caption, TextAlign.Center, bold: true).At(Anchor.Top, new Vector2(0f, 36f), new Vector2(640f, 56f));
+        Text(card, "Ad in", "Ad in", 72f, Color.White, TextAlign.Right, bold: true).At(Anchor.Center, new Vector2(-90f, 10f), new Vector2(300f, 110f));
+        var count = Text(card, "Count", "3", 110f, Gold, TextAlign.Left, bold: true).At(Anchor.Center, new Vector2(130f, 10f), new Vector2(160f, 130f));
+        Text(card, "Why", "Thanks for keeping the game free. Rides are never interrupted.", 26f, Caption, TextAlign.Center).At(Anchor.Bottom, new Vector2(0f, -34f), new Vector2(680f, 40f));
+        panel.SceneObject.SetActive(false);
+        return (panel.SceneObject, count);
     }
 
     private static SceneObject Title(Component card, string name, string text, Color color)
