@@ -37,6 +37,9 @@ public sealed partial class AdsPluginScript
     /// <summary>Runs ended since the last between-run interstitial (or since the start).</summary>
     public int RunsSinceBreak => _runsSinceBreak;
 
+    /// <summary>Whether a banner has been asked for and not thrown away.</summary>
+    public bool HasBanner => Wrapper?.bannerView is { IsDestroyed: false };
+
     /// <summary>Whether a full-screen ad of any kind is on screen now.</summary>
     public bool IsFullScreenAdShowing => Wrapper?.Network.Showing != null;
 

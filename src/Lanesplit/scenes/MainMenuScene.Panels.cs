@@ -329,6 +329,7 @@ public static partial class MainMenuScene
         card.SceneObject.Add(new VolumeController { volumeSlider = sound });
         card.SceneObject.Add(new musicController { musicSlider = music });
         MenuMusicSwitch.AddTo(card, menu, 360f, 268f);
+        NoAdsSwitch.AddTo(card, 620f, 268f);
         UiBuilder.Label(card, "Controls", "CONTROLS  ·  " + controls, 28f, Accent, TextAlign.Left, bold: true).At(60f, 350f, 880f, 40f);
         var text = UiBuilder.Label(card, "Help", help, 28f, Muted, TextAlign.TopLeft);
         text.Wrap = true;
