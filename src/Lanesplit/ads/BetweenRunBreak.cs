@@ -44,6 +44,7 @@ public sealed class BetweenRunBreak : Component
         }
 
         ads.BreakStarted();
+        Engine.Log.Info("Ad break before the next run");
         _pending = go;
         _counting = true;
         // A fresh count each time: a count-down fires once per instance.
