@@ -1,3 +1,6 @@
+using System.Globalization;
+using Lanesplit.Game.Save;
+
 namespace Lanesplit.Ads;
 
 /// <summary>
@@ -12,8 +15,6 @@ public sealed partial class AdsPluginScript
     /// <summary>Least time of the game's clock between two between-run interstitials.</summary>
     public static readonly TimeSpan BreakSpacing = TimeSpan.FromMinutes(3);
 
-    private int _runsSinceBreak;
-    private DateTimeOffset? _lastBreak;
     private bool _rideInProgress;
 
     /// <summary>
@@ -34,8 +35,14 @@ public sealed partial class AdsPluginScript
         }
     }
 
-    /// <summary>Runs ended since the last between-run interstitial (or since the start).</summary>
-    public int RunsSinceBreak => _runsSinceBreak;
+    /// <summary>
+    /// Runs ended since the last between-run interstitial. Saved, like the time of the last one, so quitting and
+    /// starting again does not bring the next one any sooner.
+    /// </summary>
+    public int RunsSinceBreak => Math.Max(0, Engine.Prefs.GetInt(SaveKeys.RunsSinceAdBreak));
+
+    private DateTimeOffset? LastBreak =>
+        DateTimeOffset.TryParse(Engine.Prefs.GetString(SaveKeys.LastAdBreak), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var at) ? at : null;
 
     /// <summary>Whether a banner has been asked for and not thrown away.</summary>
     public bool HasBanner => Wrapper?.bannerView is { IsDestroyed: false };
@@ -46,27 +53,30 @@ public sealed partial class AdsPluginScript
     /// <summary>Counts a run that has ended; the player is leaving its results.</summary>
     public void RunEnded()
     {
-        if (_runsSinceBreak < int.MaxValue)
+        var runs = RunsSinceBreak;
+        if (runs < int.MaxValue)
         {
-            _runsSinceBreak++;
+            Engine.Prefs.SetInt(SaveKeys.RunsSinceAdBreak, runs + 1);
         }
     }
 
     /// <summary>Whether the between-run interstitial may come now and one is loaded to come.</summary>
     public bool IsBreakDue()
     {
-        if (RemoveAds || RideInProgress || _runsSinceBreak < RunsPerBreak || !IsinterstitailaAvailable())
+        if (RemoveAds || RideInProgress || RunsSinceBreak < RunsPerBreak || !IsinterstitailaAvailable())
         {
             return false;
         }
 
-        return _lastBreak is not { } last || Engine.Clock.GetUtcNow() - last >= BreakSpacing;
+        // A saved time in the future (the clock was put back) counts as long ago rather than as a ban on breaks.
+        var since = LastBreak is { } last ? Engine.Clock.GetUtcNow() - last : TimeSpan.MaxValue;
+        return since >= BreakSpacing || since < TimeSpan.Zero;
     }
 
     /// <summary>Starts the spacing of the next break: called when the count-down before an interstitial opens.</summary>
     public void BreakStarted()
     {
-        _runsSinceBreak = 0;
-        _lastBreak = Engine.Clock.GetUtcNow();
+        Engine.Prefs.SetInt(SaveKeys.RunsSinceAdBreak, 0);
+        Engine.Prefs.SetString(SaveKeys.LastAdBreak, Engine.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture));
     }
 }
