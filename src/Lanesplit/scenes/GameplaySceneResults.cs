@@ -25,6 +25,7 @@ public static class GameplaySceneResults
     public const string SkipButtonName = "Skip Button";
     public const string DoubleButtonName = "Double Reward Button";
     public const string BreakPanelName = "Ad Break Panal";
+    public const string NativeAdName = "Native Ad Panal";
 
     private static readonly Color Panel = new(12, 16, 26, 185);
     private static readonly Color Edge = new(255, 255, 255, 34);
@@ -161,7 +162,47 @@ public static class GameplaySceneResults
         results.skipButton = skip.SceneObject;
         panal.SceneObject.SetActive(false);
         (pause.panel, pause.count) = BuildBreakPanel(canvas);
+        if (e.Prefs.GetInt(AdsPluginScript.removeAdsPrefs) != 1)
+        {
+            BuildNativeAd(panal);
+        }
+
         return results;
+    }
+
+    /// <summary>
+    /// A sponsored card in the right-hand margin beside the results card, clear of its buttons; it stays invisible
+    /// until an ad has filled it. The "No ads" switch leaves it out.
+    /// </summary>
+    private static void BuildNativeAd(Component panal)
+    {
+        var card = UiBuilder.Panel(panal, NativeAdName, new Color(250, 250, 252), 24f).At(Anchor.Right, new Vector2(-24f, 0f), new Vector2(330f, 440f));
+        card.RaycastTarget = false;
+        var shown = UiBuilder.Group(card, 0f);
+        var ink = new Color(30, 30, 36);
+        var muted = new Color(110, 112, 120);
+        var badge = UiBuilder.Panel(card, "Ad Badge", new Color(250, 200, 40), 6f).At(16f, 16f, 44f, 28f);
+        badge.RaycastTarget = false;
+        UiBuilder.Label(badge, "Text", "Ad", 20f, ink, TextAlign.Center, bold: true).Fill();
+        var choices = UiBuilder.RawImage(card, "AdChoices", null).At(Anchor.TopRight, new Vector2(-12f, 12f), new Vector2(32f, 32f));
+        var icon = UiBuilder.RawImage(card, "Icon", null).At(Anchor.Top, new Vector2(0f, 60f), new Vector2(130f, 130f));
+        icon.SceneObject.SetActive(false);
+        var heading = UiBuilder.Label(card, "Headline", "", 32f, ink, TextAlign.Center, bold: true).At(Anchor.Top, new Vector2(0f, 204f), new Vector2(300f, 44f));
+        heading.AutoShrink = true;
+        var advertiser = UiBuilder.Label(card, "Advertiser", "", 22f, muted, TextAlign.Center).At(Anchor.Top, new Vector2(0f, 250f), new Vector2(300f, 30f));
+        var body = UiBuilder.Label(card, "Body", "", 22f, ink, TextAlign.Top).At(Anchor.Top, new Vector2(0f, 290f), new Vector2(290f, 96f));
+        body.Wrap = true;
+        var store = UiBuilder.Label(card, "Store", "", 20f, muted, TextAlign.Center).At(Anchor.Bottom, new Vector2(0f, -14f), new Vector2(300f, 30f));
+        card.SceneObject.Add(new NativeAdsScript
+        {
+            nativeAdCanvas = shown,
+            nativeAdIconImage = icon,
+            nativeAdChoicesAdImage = choices,
+            nativeAdHeadingText = heading,
+            nativeAdAdvertiserText = advertiser,
+            nativeAdStoreText = store,
+            nativeAdBodyText = body,
+        });
     }
 
     /// <summary>The count-down before a between-run interstitial, over the results; it takes the pointer meanwhile.</summary>
