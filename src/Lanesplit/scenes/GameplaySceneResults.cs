@@ -214,8 +214,9 @@ public static class GameplaySceneResults
         card.OutlineThickness = 4f;
         card.RaycastTarget = false;
         Text(card, "Title", "AD BREAK", 44f, Caption, TextAlign.Center, bold: true).At(Anchor.Top, new Vector2(0f, 36f), new Vector2(640f, 56f));
-        Text(card, "Ad in", "Ad in", 72f, Color.White, TextAlign.Right, bold: true).At(Anchor.Center, new Vector2(-90f, 10f), new Vector2(300f, 110f));
-        var count = Text(card, "Count", "3", 110f, Gold, TextAlign.Left, bold: true).At(Anchor.Center, new Vector2(130f, 10f), new Vector2(160f, 130f));
+        Text(card, "Ad in", "Ad in", 72f, Color.White, TextAlign.Right, bold: true).At(Anchor.Center, new Vector2(-130f, 10f), new Vector2(300f, 110f));
+        var count = Text(card, "Count", "3", 110f, Gold, TextAlign.Center, bold: true).At(Anchor.Center, new Vector2(80f, 4f), new Vector2(110f, 130f));
+        Text(card, "Dots", "…", 72f, Color.White, TextAlign.Left, bold: true).At(Anchor.Center, new Vector2(190f, 10f), new Vector2(100f, 110f));
         Text(card, "Why", "Thanks for keeping the game free. Rides are never interrupted.", 26f, Caption, TextAlign.Center).At(Anchor.Bottom, new Vector2(0f, -34f), new Vector2(680f, 40f));
         panel.SceneObject.SetActive(false);
         return (panel.SceneObject, count);
