@@ -40,6 +40,7 @@ public sealed class UiSystem
     private bool _pressOnInterface;
     private bool _dragging;
     private bool _clickCancelled;
+    private bool _pointerBlocked;
     private SceneObject? _downTarget;
     private SceneObject? _upTarget;
     private SceneObject? _clickTarget;
@@ -100,7 +101,14 @@ public sealed class UiSystem
     public UiRect? Hovered => _hovered is { IsDestroyed: false } h ? h : null;
 
     /// <summary>Whether the pointer is over an element that takes it (game code ignores world taps then).</summary>
-    public bool PointerOverUi => Hovered != null;
+    public bool PointerOverUi => Hovered != null || _pointerBlocked;
+
+    /// <summary>
+    /// Something drawn over the whole interface (an ad banner) that owns the pointer wherever it answers true: there
+    /// the interface sees no element, so a tap on it reaches no button below, and the pointer counts as over the
+    /// interface for game code that asks.
+    /// </summary>
+    public Func<Vector2, bool>? PointerBlocker { get; set; }
 
     /// <summary>Whether the pointer went down on the interface and is still held.</summary>
     public bool PointerCaptured => _pressActive && _pressOnInterface;
@@ -201,7 +209,8 @@ public sealed class UiSystem
         _pointer.Position = p;
         _pointer.Delta = p - _lastPointer;
         _pointer.ScrollDelta = input.ScrollDelta;
-        var hit = Raycast(p);
+        _pointerBlocked = PointerBlocker?.Invoke(p) == true;
+        var hit = _pointerBlocked ? null : Raycast(p);
         _hovered = hit;
         _pointer.Hit = hit;
         _hoverSelectable = FindSelectable(hit);

@@ -12,7 +12,7 @@ namespace Lanesplit.Ads;
 /// <para>One facade lives for the whole program: the first one survives scene loads, and a copy created by a later
 /// load of the first scene destroys its own object at once and lets the first one take the scene over again.</para>
 /// </summary>
-public sealed class AdsPluginScript : Component
+public sealed partial class AdsPluginScript : Component
 {
     private const string ConsentKey = "Consent";
     private const string NotFound = "Cannot Find Object with AdsPlugin Attached.............";
@@ -78,7 +78,7 @@ public sealed class AdsPluginScript : Component
 
     public void ShowAppOpenAd()
     {
-        if (!RemoveAds)
+        if (!RemoveAds && !RideInProgress)
         {
             Wrapper?.ShowAdIfAvailable();
         }
@@ -134,7 +134,7 @@ public sealed class AdsPluginScript : Component
 
     public void ShowBanner()
     {
-        if (!RemoveAds)
+        if (!RemoveAds && !RideInProgress)
         {
             Wrapper?.ShowBanner();
         }
@@ -152,7 +152,7 @@ public sealed class AdsPluginScript : Component
 
     public void ShowRectangleAd()
     {
-        if (!RemoveAds)
+        if (!RemoveAds && !RideInProgress)
         {
             Wrapper?.rectangleAdBannerView?.Show();
         }
@@ -172,7 +172,7 @@ public sealed class AdsPluginScript : Component
 
     public void ShowInterstitial()
     {
-        if (RemoveAds)
+        if (RemoveAds || RideInProgress)
         {
             return;
         }

@@ -13,8 +13,11 @@ namespace Lanesplit.Ads;
 /// </summary>
 public sealed class NativeAdsScript : Component
 {
-    /// <summary>The native unit; empty as configured, so every request fails until a unit is set.</summary>
-    public static string admobNativeAdId = "";
+    /// <summary>The network's published sample native unit, which the game uses as it has no unit of its own.</summary>
+    public const string SampleNativeUnit = "sample-unit/native";
+
+    /// <summary>The native unit; an empty one makes every request fail.</summary>
+    public static string admobNativeAdId = SampleNativeUnit;
 
     public CanvasGroup? nativeAdCanvas;
     public RawImage? nativeAdIconImage;

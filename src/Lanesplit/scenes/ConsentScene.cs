@@ -77,7 +77,7 @@ public static class ConsentScene
         Text(card, "Intro", "Lanesplit is free to play because it shows advertisements from one ad network. Before it can show them, we need your consent.", 31f, Muted)
             .At(56f, 146f, 1128f, 84f);
 
-        Row(card, 0, Icon.AdBadge, "Ads you will see", "Banners in the menus, a short full-screen ad now and then between runs, and one when the game starts.");
+        Row(card, 0, Icon.AdBadge, "Ads you will see", "A banner in the menus, a short full-screen ad at most every third run and one while the game loads; never during a ride. Settings can switch them off.");
         Row(card, 1, Icon.Gift, "Rewarded ads are always your choice", "Watch one to continue after a crash, skip a level or double your earnings. Nothing plays unless you ask for it.");
         Row(card, 2, Icon.Settings, "Data the ad network uses", "Your device model, system language, rough location from your internet address and an advertising identifier, to choose ads and count what was shown. Your progress stays on this device.");
 

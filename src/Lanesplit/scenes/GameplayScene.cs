@@ -1,3 +1,4 @@
+using Lanesplit.Ads;
 using System.Numerics;
 using Lanesplit.Analytics;
 using Lanesplit.App;
@@ -76,7 +77,13 @@ public static partial class GameplayScene
         overlay.Wire(controller);
         WirePauseButton(hud, controller);
         GameplayScenePause.AddTo(e, controller);
-        GameplaySceneResults.AddTo(e, controller, hud);
+        var results = GameplaySceneResults.AddTo(e, controller, hud);
+
+        // Keeps a banner, an interstitial and a rewarded ad loaded for the results and the next visit to the menu;
+        // the guard keeps them all off the screen while the ride is on.
+        var ads = e.CreateObject("Ad Requests");
+        ads.Add(new Request());
+        ads.Add(new RideAdGuard { results = results.Panal });
 
         AnalyticsObjects.Create(e);
 

@@ -1,3 +1,4 @@
+using Lanesplit.Ads;
 using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
@@ -23,6 +24,8 @@ public static class GameplaySceneResults
     public const string MainMenuButtonName = "Main Menu Button";
     public const string SkipButtonName = "Skip Button";
     public const string DoubleButtonName = "Double Reward Button";
+    public const string BreakPanelName = "Ad Break Panal";
+    public const string NativeAdName = "Native Ad Panal";
 
     private static readonly Color Panel = new(12, 16, 26, 185);
     private static readonly Color Edge = new(255, 255, 255, 34);
@@ -118,6 +121,7 @@ public static class GameplaySceneResults
         // Under the overlay, so the no-video notice opened from here shows on top.
         var canvas = UiBuilder.Canvas(e, ResultsCanvasName, sortOrder: 15);
         var results = canvas.SceneObject.AddComponent<TZ_GameOverPanel>();
+        var pause = canvas.SceneObject.AddComponent<BetweenRunBreak>();
 
         var panal = UiBuilder.Panel(canvas, PanalName, Dim);
         var card = UiBuilder.Panel(panal, "Card", Card, 40f).At(Anchor.Center, Vector2.Zero, new Vector2(1180f, 900f));
@@ -140,9 +144,10 @@ public static class GameplaySceneResults
         var buttons = UiBuilder.Element(card, "Buttons").At(Anchor.Bottom, new Vector2(0f, -40f), new Vector2(1100f, 110f));
         Slide(buttons, new Vector2(0f, 400f), 0.6f);
         var doubleIt = ActionButton(buttons, DoubleButtonName, "2X MONEY", Icon.AdBadge, new Color(230, 150, 20), new Vector2(-400f, 0f), 280f, results.TwoX_Rewarde);
-        var restart = ActionButton(buttons, RestartButtonName, "RESTART", Icon.Restart, Quiet, new Vector2(-115f, 0f), 260f, controller.RestartGame);
-        var menu = ActionButton(buttons, MainMenuButtonName, "MENU", Icon.Home, Quiet, new Vector2(135f, 0f), 210f, controller.MainMenu);
-        var next = ActionButton(buttons, NextButtonName, "NEXT", Icon.ArrowRight, Go, new Vector2(395f, 0f), 280f, controller.Next);
+        // Leaving the results ends the run: the between-run interstitial, when due, comes here and nowhere else.
+        var restart = ActionButton(buttons, RestartButtonName, "RESTART", Icon.Restart, Quiet, new Vector2(-115f, 0f), 260f, () => pause.Leave(controller.RestartGame));
+        var menu = ActionButton(buttons, MainMenuButtonName, "MENU", Icon.Home, Quiet, new Vector2(135f, 0f), 210f, () => pause.Leave(controller.MainMenu));
+        var next = ActionButton(buttons, NextButtonName, "NEXT", Icon.ArrowRight, Go, new Vector2(395f, 0f), 280f, () => pause.Leave(controller.Next));
         var skip = ActionButton(buttons, SkipButtonName, "SKIP", Icon.AdBadge, Go, new Vector2(395f, 0f), 280f, controller.SkipLevel);
         next.IsDefaultFocus = true;
         skip.IsDefaultFocus = true;
@@ -156,7 +161,65 @@ public static class GameplaySceneResults
         results.nextButton = next.SceneObject;
         results.skipButton = skip.SceneObject;
         panal.SceneObject.SetActive(false);
+        (pause.panel, pause.count) = BuildBreakPanel(canvas);
+        if (e.Prefs.GetInt(AdsPluginScript.removeAdsPrefs) != 1)
+        {
+            BuildNativeAd(panal);
+        }
+
         return results;
+    }
+
+    /// <summary>
+    /// A sponsored card in the right-hand margin beside the results card, clear of its buttons; it stays invisible
+    /// until an ad has filled it. The "No ads" switch leaves it out.
+    /// </summary>
+    private static void BuildNativeAd(Component panal)
+    {
+        var card = UiBuilder.Panel(panal, NativeAdName, new Color(250, 250, 252), 24f).At(Anchor.Right, new Vector2(-24f, 0f), new Vector2(330f, 440f));
+        card.RaycastTarget = false;
+        var shown = UiBuilder.Group(card, 0f);
+        var ink = new Color(30, 30, 36);
+        var muted = new Color(110, 112, 120);
+        var badge = UiBuilder.Panel(card, "Ad Badge", new Color(250, 200, 40), 6f).At(16f, 16f, 44f, 28f);
+        badge.RaycastTarget = false;
+        UiBuilder.Label(badge, "Text", "Ad", 20f, ink, TextAlign.Center, bold: true).Fill();
+        var choices = UiBuilder.RawImage(card, "AdChoices", null).At(Anchor.TopRight, new Vector2(-12f, 12f), new Vector2(32f, 32f));
+        var icon = UiBuilder.RawImage(card, "Icon", null).At(Anchor.Top, new Vector2(0f, 60f), new Vector2(130f, 130f));
+        icon.SceneObject.SetActive(false);
+        var heading = UiBuilder.Label(card, "Headline", "", 32f, ink, TextAlign.Center, bold: true).At(Anchor.Top, new Vector2(0f, 204f), new Vector2(300f, 44f));
+        heading.AutoShrink = true;
+        var advertiser = UiBuilder.Label(card, "Advertiser", "", 22f, muted, TextAlign.Center).At(Anchor.Top, new Vector2(0f, 250f), new Vector2(300f, 30f));
+        var body = UiBuilder.Label(card, "Body", "", 22f, ink, TextAlign.Top).At(Anchor.Top, new Vector2(0f, 290f), new Vector2(290f, 96f));
+        body.Wrap = true;
+        var store = UiBuilder.Label(card, "Store", "", 20f, muted, TextAlign.Center).At(Anchor.Bottom, new Vector2(0f, -14f), new Vector2(300f, 30f));
+        card.SceneObject.Add(new NativeAdsScript
+        {
+            nativeAdCanvas = shown,
+            nativeAdIconImage = icon,
+            nativeAdChoicesAdImage = choices,
+            nativeAdHeadingText = heading,
+            nativeAdAdvertiserText = advertiser,
+            nativeAdStoreText = store,
+            nativeAdBodyText = body,
+        });
+    }
+
+    /// <summary>The count-down before a between-run interstitial, over the results; it takes the pointer meanwhile.</summary>
+    private static (SceneObject Panel, Label Count) BuildBreakPanel(Component canvas)
+    {
+        var panel = UiBuilder.Panel(canvas, BreakPanelName, new Color(0, 0, 0, 200));
+        var card = UiBuilder.Panel(panel, "Card", Card, 36f).At(Anchor.Center, Vector2.Zero, new Vector2(720f, 360f));
+        card.OutlineColor = CardEdge;
+        card.OutlineThickness = 4f;
+        card.RaycastTarget = false;
+        Text(card, "Title", "AD BREAK", 44f, Caption, TextAlign.Center, bold: true).At(Anchor.Top, new Vector2(0f, 36f), new Vector2(640f, 56f));
+        Text(card, "Ad in", "Ad in", 72f, Color.White, TextAlign.Right, bold: true).At(Anchor.Center, new Vector2(-130f, 10f), new Vector2(300f, 110f));
+        var count = Text(card, "Count", "3", 110f, Gold, TextAlign.Center, bold: true).At(Anchor.Center, new Vector2(80f, 4f), new Vector2(110f, 130f));
+        Text(card, "Dots", "…", 72f, Color.White, TextAlign.Left, bold: true).At(Anchor.Center, new Vector2(190f, 10f), new Vector2(100f, 110f));
+        Text(card, "Why", "Thanks for keeping the game free. Rides are never interrupted.", 26f, Caption, TextAlign.Center).At(Anchor.Bottom, new Vector2(0f, -34f), new Vector2(680f, 40f));
+        panel.SceneObject.SetActive(false);
+        return (panel.SceneObject, count);
     }
 
     private static SceneObject Title(Component card, string name, string text, Color color)

@@ -23,6 +23,9 @@ public static partial class MainMenuScene
     internal static readonly Color GemColor = new(90, 210, 255);
     internal static readonly Color Shadow = new(0, 0, 0, 150);
 
+    /// <summary>Height at the top centre kept clear of buttons for the banner, in interface units.</summary>
+    internal const float BannerReserve = 114f;
+
     private static void BuildTopBar(Canvas canvas, TZ_MainMenuHandler menu, MenuParts ui)
     {
         var bar = UiBuilder.Panel(canvas, "TopBar", new Color(6, 8, 14, 235));
@@ -35,8 +38,10 @@ public static partial class MainMenuScene
         title.ShadowOffset = new Vector2(3f, 4f);
         UiBuilder.Label(bar, "Tagline", "HIGHWAY  ·  TRAFFIC  ·  NERVE", 22f, Accent, TextAlign.Left, bold: true).At(52f, 88f, 520f, 30f);
 
-        menu.currency = Balance(bar, "Cash", Icon.Coin, CoinColor, -760f, 250f);
-        menu.gems = Balance(bar, "GemsBalance", Icon.Gem, GemColor, -496f, 220f);
+        // The middle of the strip is the banner's (about 720 x 113 at the top centre); the balances sit under the
+        // buttons on the right, so nothing of the menu lies beneath it.
+        menu.currency = Balance(bar, "Cash", Icon.Coin, CoinColor, -290f, 250f);
+        menu.gems = Balance(bar, "GemsBalance", Icon.Gem, GemColor, -40f, 220f);
 
         TopButton(bar, "DailyBonusButton", Icon.Gift, -400f, new Color(230, 70, 90), () => ui.DailyBonus?.SetActive(true));
         TopButton(bar, "SevenDayButton", Icon.Star, -310f, new Color(150, 90, 230), () => ui.SevenDay?.SetActive(true));
@@ -48,7 +53,7 @@ public static partial class MainMenuScene
     private static Label Balance(Component parent, string name, Icon icon, Color iconColor, float right, float width)
     {
         var pill = UiBuilder.Panel(parent, name, new Color(255, 255, 255, 18), 1000f)
-            .At(Anchor.TopRight, new Vector2(right, 30f), new Vector2(width, 64f));
+            .At(Anchor.TopRight, new Vector2(right, BannerReserve - 6f), new Vector2(width, 64f));
         pill.RaycastTarget = false;
         pill.OutlineColor = CardEdge;
         pill.OutlineThickness = 2f;
@@ -324,6 +329,7 @@ public static partial class MainMenuScene
         card.SceneObject.Add(new VolumeController { volumeSlider = sound });
         card.SceneObject.Add(new musicController { musicSlider = music });
         MenuMusicSwitch.AddTo(card, menu, 360f, 268f);
+        NoAdsSwitch.AddTo(card, 620f, 268f);
         UiBuilder.Label(card, "Controls", "CONTROLS  ·  " + controls, 28f, Accent, TextAlign.Left, bold: true).At(60f, 350f, 880f, 40f);
         var text = UiBuilder.Label(card, "Help", help, 28f, Muted, TextAlign.TopLeft);
         text.Wrap = true;

@@ -51,26 +51,43 @@ public sealed class RewardedTests
     }
 
     [Fact]
-    public void A_failed_load_is_silent_and_each_show_request_then_starts_exactly_one_load()
+    public void A_failed_load_is_retried_with_the_back_off_until_one_loads_and_a_show_request_still_starts_one_load()
     {
         using var bed = new AdsTestBed(frameTime: 0.25f);
-        bed.Network.FillOverride = a => a.Kind != AdKind.Rewarded;
+        var fill = false;
+        bed.Network.FillOverride = a => a.Kind != AdKind.Rewarded || fill;
         bed.Facade.CreateAndLoadRewardedAd();
-        bed.RunSeconds(200);
+        bed.RunSeconds(15);
 
-        Assert.Single(bed.LoadsOf(AdKind.Rewarded));
+        // 2, 4 and 8 seconds of game time after each failure.
+        var loads = bed.LoadsOf(AdKind.Rewarded);
+        Assert.Equal(4, loads.Count);
+        double[] gaps = [2, 4, 8];
+        for (var i = 0; i < gaps.Length; i++)
+        {
+            Assert.InRange(loads[i + 1].GameTime - loads[i].GameTime, gaps[i], gaps[i] + 0.5);
+        }
+
         Assert.False(bed.Facade.IsRewardedAwailable());
-        Assert.DoesNotContain(bed.Engine.Log.Captured, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(bed.Engine.Log.Captured, e => e.Level > LogLevel.Warning);
 
+        fill = true;
+        bed.RunSeconds(20);
+        Assert.True(bed.Facade.IsRewardedAwailable());
+        Assert.Equal(0, bed.Admob.rewardedFailedCounter);
+        var settled = bed.LoadsOf(AdKind.Rewarded).Count;
+        bed.RunSeconds(200);
+        Assert.Equal(settled, bed.LoadsOf(AdKind.Rewarded).Count);
+
+        // With nothing loaded, each show request starts exactly one load of its own.
+        fill = false;
+        bed.Admob.rewardedAd = null;
         bed.Facade.ShowRewardedAd();
         var first = bed.Admob.rewardedAd;
         bed.Facade.ShowRewardedAd();
-        bed.Settle();
-
         Assert.Equal(2, bed.LogCount("Rewarded ad is not ready yet"));
-        var loads = bed.LoadsOf(AdKind.Rewarded);
-        Assert.Equal(3, loads.Count);
-        Assert.All(loads, l => Assert.Equal(AdsTestBed.Rewardeds[0], l.AdUnitId));
+        Assert.Equal(settled + 2, bed.LoadsOf(AdKind.Rewarded).Count);
+        Assert.All(bed.LoadsOf(AdKind.Rewarded), l => Assert.Equal(AdsTestBed.Rewardeds[0], l.AdUnitId));
         Assert.NotSame(first, bed.Admob.rewardedAd);
     }
 }

@@ -117,4 +117,10 @@ public static class SaveKeys
         2 => UnlockedMod2Levels,
         _ => null,
     };
+
+    /// <summary>Integer: runs ended since the last between-run interstitial, kept across sessions.</summary>
+    public const string RunsSinceAdBreak = "RunsSinceAdBreak";
+
+    /// <summary>Text: when the last between-run interstitial began, as a round-trip UTC date ("O"); empty when never.</summary>
+    public const string LastAdBreak = "LastAdBreak";
 }

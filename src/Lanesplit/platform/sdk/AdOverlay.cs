@@ -29,13 +29,18 @@ public sealed class AdOverlay : Component
     private static readonly Color HeaderColor = new(36, 38, 46);
 
     private readonly Action<IPainter2D> _draw;
+    private readonly Func<Vector2, bool> _overBanner;
     private bool _capturing;
     private bool _holding;
     private long _capturedInFrame = -1;
     private string _countdownText = "";
     private int _countdownKey = int.MinValue;
 
-    public AdOverlay() => _draw = Draw;
+    public AdOverlay()
+    {
+        _draw = Draw;
+        _overBanner = IsOverBanner;
+    }
 
     public AdNetwork Network { get; init; } = null!;
 
@@ -87,11 +92,42 @@ public sealed class AdOverlay : Component
         }
     }
 
-    protected override void OnEnabled() => Engine.Ui.AfterInterface += _draw;
+    /// <summary>Whether a window point lies on a banner or rectangle on screen: the ad takes the pointer there.</summary>
+    public bool IsOverBanner(Vector2 point)
+    {
+        if (Network == null)
+        {
+            return false;
+        }
+
+        var screen = Engine.ScreenSize;
+        var banners = Network.BannerViews;
+        for (var i = 0; i < banners.Count; i++)
+        {
+            var view = banners[i];
+            if (view.IsOnScreen && AdLayout.BannerRect(view.Size, view.Position, screen).Contains(point))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    protected override void OnEnabled()
+    {
+        Engine.Ui.AfterInterface += _draw;
+        Engine.Ui.PointerBlocker = _overBanner;
+    }
 
     protected override void OnDisabled()
     {
         Engine.Ui.AfterInterface -= _draw;
+        if (Engine.Ui.PointerBlocker == _overBanner)
+        {
+            Engine.Ui.PointerBlocker = null;
+        }
+
         Hold(false);
         EndCapture();
     }
