@@ -73,6 +73,8 @@ public static class Launcher
             }
             else
             {
+                // The fonts' atlases need no window: rasterize them while the engine starts and the window opens.
+                WindowPrewarm.Begin();
                 engine = new GameEngine(new EngineOptions
                 {
                     DataDirectory = options.DataDirectory,
