@@ -23,6 +23,13 @@ internal sealed unsafe class RaylibFonts : ITextMetrics, IDisposable
     // Beyond ASCII and Latin-1: the signs prices, timers and menus use.
     private const string ExtraCharacters = "€•…–—‘’“”‹›™−≈≤≥←↑→↓▲▼◀▶●○★☆✓✔✕♪♫";
 
+    /// <summary>raylib's own padding round each glyph in an atlas, so bilinear filtering does not bleed.</summary>
+    private const int GlyphPadding = 4;
+
+    private static readonly Lock _bakeGate = new();
+    private static Task<Baked[]>? _bake;
+    private static string? _bakeDirectory;
+
     private readonly Font[] _regular = new Font[_bakedSizes.Length];
     private readonly Font[] _bold = new Font[_bakedSizes.Length];
     private readonly bool[] _owned = new bool[_bakedSizes.Length * 2];
@@ -31,9 +38,25 @@ internal sealed unsafe class RaylibFonts : ITextMetrics, IDisposable
 
     public RaylibFonts(string assetsDirectory, Log log)
     {
-        var codepoints = Codepoints();
-        Load(Path.Combine(assetsDirectory, RegularFile), _regular, 0, codepoints, log);
-        Load(Path.Combine(assetsDirectory, BoldFile), _bold, _bakedSizes.Length, codepoints, log);
+        var baked = TakeBake(assetsDirectory) ?? BakeAll(assetsDirectory);
+        Load(Path.Combine(assetsDirectory, RegularFile), _regular, 0, baked, log);
+        Load(Path.Combine(assetsDirectory, BoldFile), _bold, _bakedSizes.Length, baked, log);
+    }
+
+    /// <summary>
+    /// Starts rasterizing the fonts' atlases on worker threads, which needs no window, so it runs while the window
+    /// opens; the fonts made next for the same folder only upload them. Later calls do nothing.
+    /// </summary>
+    internal static void BeginBake(string assetsDirectory)
+    {
+        lock (_bakeGate)
+        {
+            if (_bake == null)
+            {
+                _bakeDirectory = assetsDirectory;
+                _bake = Task.Run(() => BakeAll(assetsDirectory));
+            }
+        }
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold = false)
@@ -108,7 +131,91 @@ internal sealed unsafe class RaylibFonts : ITextMetrics, IDisposable
         return [.. list];
     }
 
-    private void Load(string path, Font[] into, int ownedOffset, int[] codepoints, Log log)
+    private static Baked[]? TakeBake(string assetsDirectory)
+    {
+        Task<Baked[]>? bake;
+        lock (_bakeGate)
+        {
+            bake = _bake;
+            if (bake == null || _bakeDirectory != assetsDirectory)
+            {
+                return null;
+            }
+
+            // Each bake is uploaded once: a second set of fonts bakes its own.
+            _bake = Task.FromResult(Array.Empty<Baked>());
+            _bakeDirectory = null;
+        }
+
+        return bake.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Every file at every size, side by side; what raylib's LoadFontEx does short of the texture upload.</summary>
+    private static Baked[] BakeAll(string assetsDirectory)
+    {
+        var codepoints = Codepoints();
+        string[] files = [Path.Combine(assetsDirectory, RegularFile), Path.Combine(assetsDirectory, BoldFile)];
+        var baked = new Baked[files.Length * _bakedSizes.Length];
+        Parallel.For(0, baked.Length, i =>
+        {
+            var path = files[i / _bakedSizes.Length];
+            var size = _bakedSizes[i % _bakedSizes.Length];
+            baked[i] = new Baked(path, size);
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (IOException)
+            {
+                return;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return;
+            }
+
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+            {
+                var glyphs = LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    return;
+                }
+
+                Rectangle* recs = null;
+                var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                baked[i] = new Baked(path, size) { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+            }
+        });
+        return baked;
+    }
+
+    private static Font Upload(Baked[] baked, string path, int size)
+    {
+        foreach (var b in baked)
+        {
+            if (b.Path == path && b.Size == size && b.Glyphs != null)
+            {
+                var font = new Font
+                {
+                    BaseSize = size,
+                    GlyphCount = b.Count,
+                    GlyphPadding = GlyphPadding,
+                    Texture = LoadTextureFromImage(b.Atlas),
+                    Recs = b.Recs,
+                    Glyphs = b.Glyphs,
+                };
+                UnloadImage(b.Atlas);
+                return font;
+            }
+        }
+
+        return default;
+    }
+
+    private void Load(string path, Font[] into, int ownedOffset, Baked[] baked, Log log)
     {
         var missing = !File.Exists(path);
         if (missing)
@@ -118,7 +225,7 @@ internal sealed unsafe class RaylibFonts : ITextMetrics, IDisposable
 
         for (var i = 0; i < _bakedSizes.Length; i++)
         {
-            var font = missing ? GetFontDefault() : LoadFontEx(path, _bakedSizes[i], codepoints, codepoints.Length);
+            var font = missing ? GetFontDefault() : Upload(baked, path, _bakedSizes[i]);
             var owned = !missing;
             if (font.Texture.Id == 0)
             {
@@ -163,5 +270,21 @@ internal sealed unsafe class RaylibFonts : ITextMetrics, IDisposable
         var written = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[written] = 0;
         return _utf8;
+    }
+
+    /// <summary>One atlas rasterized off the main thread, waiting for its texture; empty when the file could not be read.</summary>
+    private readonly struct Baked(string path, int size)
+    {
+        public string Path { get; } = path;
+
+        public int Size { get; } = size;
+
+        public GlyphInfo* Glyphs { get; init; }
+
+        public Rectangle* Recs { get; init; }
+
+        public Image Atlas { get; init; }
+
+        public int Count { get; init; }
     }
 }

@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Lanesplit.Engine.Raylib.Audio;
 
 /// <summary>
-/// Plays through raylib's audio device. Every voice is an audio stream that this backend feeds from the clip's
-/// samples each frame, so loops wrap inside the feed with no gap and each voice has its own volume, pitch and pan.
-/// Streams are pooled and reused; nothing is allocated per frame.
+/// Plays through raylib's audio device. Every voice is a 16-bit audio stream that this backend feeds from the
+/// clip's samples each frame, so loops wrap inside the feed with no gap and each voice has its own volume, pitch and
+/// pan. Streams are pooled and reused; nothing is allocated per frame. A voice of a clip that is still being made
+/// waits, silent, and starts from the top once the clip is ready, so a late clip is late rather than broken.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -23,7 +24,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private const int SlotMask = (1 << SlotBits) - 1;
 
     private readonly Voice[] _voices = new Voice[MaxVoices];
-    private readonly float[] _scratch = new float[ChunkFrames];
+    private readonly short[] _scratch = new short[ChunkFrames];
     private readonly Log _log;
     private long _startCounter;
     private bool _disposed;
@@ -74,7 +75,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Load(AudioClip clip)
     {
-        // Voices stream straight from the clip's samples; there is nothing to upload.
+        // Voices stream straight from the clip's samples; there is nothing to upload, only a clip to have made.
+        clip?.MakeSoon();
     }
 
     public int Play(in VoiceStart start)
@@ -93,7 +95,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         var v = _voices[slot];
         if (!v.HasStream)
         {
-            v.Stream = Raylib_cs.Raylib.LoadAudioStream(AudioClip.DefaultSampleRate, 32, 1);
+            v.Stream = Raylib_cs.Raylib.LoadAudioStream(AudioClip.DefaultSampleRate, 16, 1);
             if (!Raylib_cs.Raylib.IsAudioStreamValid(v.Stream))
             {
                 _log.Warning("audio: could not open a stream for " + start.Clip.Name);
@@ -115,19 +117,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         v.Paused = start.Paused;
         v.Started = false;
         v.ReadPosition = 0;
-        v.DataEnded = start.Clip.SampleCount == 0;
         v.SilentChunks = 0;
         v.PlayedSeconds = 0;
-        v.RateScale = (float)start.Clip.SampleRate / AudioClip.DefaultSampleRate;
+        v.RateScale = 1f;
         v.Pitch = start.Pitch;
         v.StartOrder = ++_startCounter;
+        v.Waiting = !start.Clip.IsReady;
         Raylib_cs.Raylib.SetAudioStreamVolume(v.Stream, Math.Clamp(start.Volume, 0f, 1f));
-        Raylib_cs.Raylib.SetAudioStreamPitch(v.Stream, MathF.Max(0.01f, start.Pitch * v.RateScale));
         Raylib_cs.Raylib.SetAudioStreamPan(v.Stream, RaylibPan(start.Pan));
-        Feed(v);
-        if (!v.Paused)
+        if (v.Waiting)
         {
-            Begin(v);
+            start.Clip.MakeSoon();
+        }
+        else
+        {
+            StartFeeding(v);
         }
 
         return (v.Generation << SlotBits) | slot;
@@ -185,7 +189,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             Raylib_cs.Raylib.ResumeAudioStream(v.Stream);
         }
-        else
+        else if (!v.Waiting)
         {
             Begin(v);
         }
@@ -213,6 +217,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         var dt = float.IsFinite(realDeltaTime) && realDeltaTime > 0f ? realDeltaTime : 0f;
         foreach (var v in _voices)
         {
+            if (v.InUse && v.Waiting && v.Clip!.IsReady)
+            {
+                v.Waiting = false;
+                StartFeeding(v);
+                continue;
+            }
+
             if (!v.InUse || v.Paused || !v.Started)
             {
                 continue;
@@ -255,6 +266,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     /// <summary>Our pan runs -1 left to 1 right; raylib's runs 1 left to 0 right, 0.5 centred.</summary>
     private static float RaylibPan(float pan) => 0.5f - (0.5f * Math.Clamp(float.IsFinite(pan) ? pan : 0f, -1f, 1f));
+
+    /// <summary>Fills the voice's buffer from a ready clip and, unless the voice is paused, starts it.</summary>
+    private void StartFeeding(Voice v)
+    {
+        var clip = v.Clip!;
+        v.DataEnded = clip.SampleCount == 0;
+        v.RateScale = (float)clip.SampleRate / AudioClip.DefaultSampleRate;
+        Raylib_cs.Raylib.SetAudioStreamPitch(v.Stream, MathF.Max(0.01f, v.Pitch * v.RateScale));
+        Feed(v);
+        if (v.InUse && !v.Paused)
+        {
+            Begin(v);
+        }
+    }
 
     private static void Begin(Voice v)
     {
@@ -323,7 +348,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             }
 
             FillChunk(v);
-            fixed (float* p = _scratch)
+            fixed (short* p = _scratch)
             {
                 Raylib_cs.Raylib.UpdateAudioStream(v.Stream, p, ChunkFrames);
             }
@@ -333,7 +358,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private void FillChunk(Voice v)
     {
         var target = _scratch.AsSpan();
-        var samples = v.Clip!.Samples;
+        var samples = v.Clip!.Pcm16;
         var written = 0;
         while (written < ChunkFrames)
         {
@@ -389,6 +414,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         public bool Loop;
         public bool Paused;
         public bool Started;
+        public bool Waiting;
         public int ReadPosition;
         public bool DataEnded;
         public int SilentChunks;

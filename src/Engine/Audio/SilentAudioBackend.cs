@@ -124,6 +124,10 @@ public sealed class SilentAudioBackend : IAudioBackend
         v.Paused = start.Paused;
         v.OneShot = start.OneShot;
         v.Position = 0;
+
+        // Nothing is heard, so there is no frame to keep on time: make a deferred clip now, which keeps headless runs
+        // and tests the same from run to run.
+        start.Clip.MakeNow();
         _voices.Add(v);
         _byId[v.Id] = v;
         if (_played.Count >= LogLimit && LogLimit > 0)

@@ -79,6 +79,8 @@ public static class Launcher
             }
             else
             {
+                // The fonts' atlases need no window: rasterize them while the engine starts and the window opens.
+                WindowPrewarm.Begin();
                 engine = new GameEngine(new EngineOptions
                 {
                     DataDirectory = options.DataDirectory,
@@ -95,7 +97,11 @@ public static class Launcher
 
             // Links leave the game only as web addresses handed to the desktop's opener, never through a shell.
             engine.OpenLink = new SafeLinkOpener(engine.Log).Open;
-            GameSounds.WarmUp();
+            if (options.Headless)
+            {
+                GameSounds.WarmUp();
+            }
+
             Kavex_Analytics.HookConsent();
             engine.Log.Info($"Lanesplit starting {(options.Headless ? "headless" : "in a window")}, data in {engine.DataDirectory}");
             if (options.Headless && options.ScreenshotPath != null)
@@ -213,6 +219,15 @@ public static class Launcher
             {
                 window.Step();
                 stats?.RecordPhases(window.LastPhases);
+                if (frames == 0)
+                {
+                    LogFirstFrame(engine.Log);
+
+                    // Synthesizing every sound takes longer than the rest of start-up, and the first picture needs
+                    // none of them: make them on worker threads now. A sound asked for before it is made starts when
+                    // it is (the menu music a moment late, say), and the frames go on meanwhile.
+                    GameSounds.WarmUpInBackground();
+                }
             }
             else
             {
@@ -225,6 +240,14 @@ public static class Launcher
 
         stats?.EndRun();
         return frames;
+    }
+
+    /// <summary>How long the player waited for a picture: the figure start-up work is judged by.</summary>
+    private static void LogFirstFrame(Log log)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var sinceStart = TimeProvider.System.GetUtcNow().UtcDateTime - self.StartTime.ToUniversalTime();
+        log.Info($"first frame presented {sinceStart.TotalMilliseconds:F0} ms after the process started");
     }
 
     private static RunFacts Facts(GameEngine engine, WindowHost? window, bool headless)

@@ -207,13 +207,39 @@ public sealed class SoundSynthTests
     }
 
     [Fact]
+    public void A_deferred_clip_is_made_once_at_first_need_and_keeps_its_name()
+    {
+        var made = 0;
+        var clip = AudioClip.Deferred("late", n =>
+        {
+            Interlocked.Increment(ref made);
+            return SoundSynth.Tone("other", Waveform.Sine, 440f, 0.1f);
+        });
+        Assert.False(clip.IsReady);
+        Assert.Equal(0, made);
+
+        Parallel.For(0, 8, _ => Assert.Equal(4410, clip.SampleCount));
+        Assert.True(clip.IsReady);
+        Assert.Equal(1, made);
+        Assert.Equal("late", clip.Name);
+
+        var soon = AudioClip.Deferred("soon", n => SoundSynth.Silence(n, 0.01f));
+        soon.MakeSoon();
+        Assert.True(SpinWait.SpinUntil(() => soon.IsReady, TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
     public void A_clip_round_trips_through_16_bit_and_wav()
     {
         var clip = new AudioClip("c", [0f, 0.5f, -1f, 2f, float.NaN]);
-        Assert.Equal([0f, 0.5f, -1f, 1f, 0f], clip.Samples.ToArray());
+        // Stored at 16 bits: within half a step of the value, the ends exact.
+        Assert.Equal([0f, 0.5f, -1f, 1f, 0f], clip.Samples.ToArray(), new ToleranceComparer(0.5f / 32767f));
+        Assert.Equal(-1f, clip.Samples[2]);
+        Assert.Equal(1f, clip.Samples[^2]);
 
         var back = AudioClip.FromPcm16("c", clip.ToPcm16());
-        Assert.Equal(clip.Samples.ToArray(), back.Samples.ToArray(), new ToleranceComparer(1e-4f));
+        Assert.Equal(clip.Samples.ToArray(), back.Samples.ToArray());
+        Assert.Equal(-1f, AudioClip.FromPcm16("low", [short.MinValue]).Samples[0]);
 
         var wav = clip.ToWav();
         Assert.Equal("RIFF"u8.ToArray(), wav[..4]);

@@ -3,9 +3,10 @@ using System.Collections.Concurrent;
 namespace Lanesplit.Engine.Audio;
 
 /// <summary>
-/// The game's sounds, synthesized on first use and kept for the life of the program (clips are immutable, so
-/// every engine shares them). Look one up by its name constant, its property, or a forgiving alias through
-/// <see cref="Get"/>. Call <see cref="WarmUp"/> during loading so no scene waits for a clip to be made.
+/// The game's sounds, kept for the life of the program (clips are immutable, so every engine shares them). Look one
+/// up by its name constant, its property, or a forgiving alias through <see cref="Get"/>. Every clip is deferred:
+/// handing one out costs nothing, and its samples are synthesized by <see cref="WarmUp"/> or
+/// <see cref="WarmUpInBackground"/>, or at first need.
 /// </summary>
 public static class GameSounds
 {
@@ -80,7 +81,9 @@ public static class GameSounds
         ("music", GameplayMusicLoop),
     ];
 
-    private static readonly Dictionary<string, Lazy<AudioClip>> Clips = Build();
+    private static readonly Dictionary<string, AudioClip> Clips = Build();
+
+    private static int _warming;
 
     /// <summary>Every sound's proper name, in a fixed order.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Recipes, static r => r.Name);
@@ -139,11 +142,29 @@ public static class GameSounds
             return null;
         }
 
-        return Clips.TryGetValue(Key(name), out var clip) ? clip.Value : null;
+        return Clips.TryGetValue(Key(name), out var clip) ? clip : null;
     }
 
     /// <summary>Makes every sound now, on worker threads; returns once all exist.</summary>
     public static void WarmUp()
+    {
+        Interlocked.Exchange(ref _warming, 1);
+        MakeAll();
+    }
+
+    /// <summary>
+    /// Starts making every sound on worker threads and returns at once; a clip played before it is made starts when
+    /// it is. Later calls, and calls after <see cref="WarmUp"/>, do nothing.
+    /// </summary>
+    public static void WarmUpInBackground()
+    {
+        if (Interlocked.Exchange(ref _warming, 1) == 0)
+        {
+            _ = Task.Run(MakeAll);
+        }
+    }
+
+    private static void MakeAll()
     {
         // The two music loops are most of the work: start them first and hand out one sound at a time, so they
         // run side by side while the effects fill the other threads.
@@ -156,17 +177,17 @@ public static class GameSounds
             }
         }
 
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), static n => _ = Require(n));
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), static n => Require(n).MakeNow());
     }
 
-    private static AudioClip Require(string name) => Clips[Key(name)].Value;
+    private static AudioClip Require(string name) => Clips[Key(name)];
 
-    private static Dictionary<string, Lazy<AudioClip>> Build()
+    private static Dictionary<string, AudioClip> Build()
     {
-        var map = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        var map = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (var (name, make) in Recipes)
         {
-            map[Key(name)] = new Lazy<AudioClip>(() => make(name), LazyThreadSafetyMode.ExecutionAndPublication);
+            map[Key(name)] = AudioClip.Deferred(name, make);
         }
 
         foreach (var (alias, name) in Aliases)

@@ -46,8 +46,8 @@ internal sealed class Track
             return;
         }
 
+        // Each sample is read once a pass before it is overwritten, so the echo can work in place.
         var line = new float[delaySamples];
-        var dry = (float[])Data.Clone();
         var damp = Dsp.OnePole(3500f);
         var lp = 0f;
         var passes = Wrap ? 2 : 1;
@@ -58,11 +58,12 @@ internal sealed class Track
             {
                 var delayed = line[pos];
                 lp += (delayed - lp) * damp;
-                line[pos] = dry[i] + (lp * feedback);
+                var dry = Data[i];
+                line[pos] = dry + (lp * feedback);
                 pos = pos + 1 == delaySamples ? 0 : pos + 1;
                 if (pass == passes - 1)
                 {
-                    Data[i] = dry[i] + (lp * wet);
+                    Data[i] = dry + (lp * wet);
                 }
             }
         }

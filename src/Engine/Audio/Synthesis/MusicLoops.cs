@@ -13,7 +13,7 @@ internal static class MusicLoops
     public static AudioClip Menu(string name)
     {
         // The backing repeats every four bars, so it is made once on a four-bar loop and laid down twice.
-        var backing = new Song(bpm: 120f, bars: 4);
+        var backing = Song.Backing(bpm: 120f, bars: 4);
         int[][] chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 67]];
         int[] bass = [36, 33, 41, 43];
         int[] arpOrder = [0, 1, 2, 3, 2, 1, 2, 3];
@@ -43,8 +43,7 @@ internal static class MusicLoops
         }
 
         backing.Lead.Echo(backing.Len(0.75f), 0.35f, 0.3f);
-        var song = new Song(bpm: 120f, bars: 8);
-        song.TwiceOver(backing);
+        var song = Song.TwiceOver(backing);
 
         // The tune enters in the second half, so the loop has an arc.
         var tune = Note.Parse("E5:1.5 D5:0.5 C5:1 G4:1 A4:2 C5:1 E5:1 F5:1.5 E5:0.5 C5:1 A4:1 B4:1 D5:3");
@@ -62,7 +61,7 @@ internal static class MusicLoops
     public static AudioClip Gameplay(string name)
     {
         // The backing repeats every four bars, so it is made once on a four-bar loop and laid down twice.
-        var backing = new Song(bpm: 128f, bars: 4);
+        var backing = Song.Backing(bpm: 128f, bars: 4);
         int[][] chords = [[57, 60, 64], [57, 60, 65], [55, 60, 64], [55, 59, 62]];
         int[] bass = [45, 41, 36, 43];
         int[] bassPattern = [0, 0, 12, 0, 0, 0, 12, 7];
@@ -97,8 +96,7 @@ internal static class MusicLoops
         }
 
         backing.Lead.Echo(backing.Len(0.75f), 0.3f, 0.25f);
-        song = new Song(bpm: 128f, bars: 8);
-        song.TwiceOver(backing);
+        song = Song.TwiceOver(backing);
         var tune = Note.Parse("E5 A5 C6:1.5 B5:0.5 A5:1.5 G5:0.5 F5 E5 G5 C6 E6:1.5 D6:0.5 D6 B5 G5:2");
         foreach (var n in tune)
         {
@@ -109,20 +107,30 @@ internal static class MusicLoops
         return song.Mix(name, pad: 1f, bass: 0.55f, lead: 1f, tune: 1f, drums: 0.9f, duck: 0.45f);
     }
 
-    /// <summary>The tracks of one loop and its beat grid.</summary>
+    /// <summary>
+    /// The tracks of one loop and its beat grid. A backing has every track but the tune; the whole loop plays its
+    /// backing twice over, read in place rather than copied, and adds the tune, which the mix is then written over:
+    /// making a loop costs about the memory of the loop itself, not of every track at full length.
+    /// </summary>
     private sealed class Song
     {
         private readonly double _beat;
+        private readonly int _bars;
+        private readonly int _length;
+        private readonly int _repeat;
+        private readonly Track? _tune;
 
-        public Song(float bpm, int bars)
+        private Song(double beat, int bars, int length, int repeat, Track pad, Track bass, Track lead, Track drums, Track? tune)
         {
-            _beat = 60.0 / bpm * Dsp.Rate;
-            var length = (int)Math.Round(_beat * 4 * bars);
-            Pad = new Track(length, wrap: true);
-            Bass = new Track(length, wrap: true);
-            Lead = new Track(length, wrap: true);
-            Tune = new Track(length, wrap: true);
-            Drums = new Track(length, wrap: true);
+            _beat = beat;
+            _bars = bars;
+            _length = length;
+            _repeat = repeat;
+            Pad = pad;
+            Bass = bass;
+            Lead = lead;
+            Drums = drums;
+            _tune = tune;
         }
 
         public Track Pad { get; }
@@ -131,30 +139,43 @@ internal static class MusicLoops
 
         public Track Lead { get; }
 
-        public Track Tune { get; }
+        public Track Tune => _tune ?? throw new InvalidOperationException("a backing has no tune track");
 
         public Track Drums { get; }
 
-        public int At(float beats) => (int)(beats * _beat);
-
-        /// <summary>Lays a loop of half this length down twice on every track but the tune.</summary>
-        public void TwiceOver(Song half)
+        public static Song Backing(float bpm, int bars)
         {
-            foreach (var (to, from) in new[] { (Pad, half.Pad), (Bass, half.Bass), (Lead, half.Lead), (Drums, half.Drums) })
-            {
-                var n = Math.Min(from.Length, to.Length / 2);
-                Array.Copy(from.Data, 0, to.Data, 0, n);
-                Array.Copy(from.Data, 0, to.Data, n, n);
-            }
+            var beat = 60.0 / bpm * Dsp.Rate;
+            var length = (int)Math.Round(beat * 4 * bars);
+            return new Song(
+                beat,
+                bars,
+                length,
+                length,
+                new Track(length, wrap: true),
+                new Track(length, wrap: true),
+                new Track(length, wrap: true),
+                new Track(length, wrap: true),
+                tune: null);
         }
+
+        /// <summary>A loop twice the length of <paramref name="half"/> that plays it twice, with a tune track of its own.</summary>
+        public static Song TwiceOver(Song half)
+        {
+            var length = (int)Math.Round(half._beat * 4 * 2 * half._bars);
+            var repeat = Math.Min(half.Pad.Length, length / 2);
+            return new Song(half._beat, 2 * half._bars, length, repeat, half.Pad, half.Bass, half.Lead, half.Drums, new Track(length, wrap: true));
+        }
+
+        public int At(float beats) => (int)(beats * _beat);
 
         public int Len(float beats) => (int)(beats * _beat);
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public AudioClip Mix(string name, float pad, float bass, float lead, float tune, float drums, float duck)
         {
-            var length = Pad.Length;
-            var mix = new float[length];
+            var length = _length;
+            var mix = Tune.Data;
 
             // The pad and bass dip under each beat, which gives the groove room to breathe.
             var beatLength = (int)Math.Ceiling(_beat);
@@ -167,9 +188,14 @@ internal static class MusicLoops
 
             for (var i = 0; i < length; i++)
             {
+                // The backing's two passes; a sample left over past both (an odd length) has only the tune.
+                var j = i < _repeat ? i : i - _repeat;
                 var dip = dips[Math.Min((int)(i % _beat), beatLength - 1)];
-                mix[i] = (((Pad.Data[i] * pad) + (Bass.Data[i] * bass)) * dip)
-                    + (Lead.Data[i] * lead) + (Tune.Data[i] * tune) + (Drums.Data[i] * drums);
+                var backing = j < _repeat
+                    ? ((((Pad.Data[j] * pad) + (Bass.Data[j] * bass)) * dip) + (Lead.Data[j] * lead))
+                    : 0f;
+                var sum = backing + (mix[i] * tune);
+                mix[i] = j < _repeat ? sum + (Drums.Data[j] * drums) : sum;
             }
 
             Dsp.RemoveDc(mix);
