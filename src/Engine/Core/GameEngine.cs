@@ -258,7 +258,7 @@ public sealed partial class GameEngine : IDisposable
                 continue;
             }
 
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is T t && c.IsLive)
                 {
@@ -281,7 +281,7 @@ public sealed partial class GameEngine : IDisposable
                 continue;
             }
 
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is T t && c.IsLive)
                 {
@@ -332,7 +332,7 @@ public sealed partial class GameEngine : IDisposable
 
     internal void RefreshHierarchy(SceneObject root)
     {
-        foreach (var c in root.Components)
+        foreach (var c in root.ComponentList)
         {
             Lifecycle.Refresh(c);
         }
@@ -468,7 +468,7 @@ public sealed partial class GameEngine : IDisposable
         }
 
         o.IsDestroyed = true;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             FinishComponent(c);
         }
