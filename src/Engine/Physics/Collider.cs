@@ -53,7 +53,7 @@ public abstract class Collider : Component
     {
         for (var t = SceneObjectOrNull?.Transform; t != null; t = t.Parent)
         {
-            var components = t.SceneObject.Components;
+            var components = t.SceneObject.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is Rigidbody body && body.IsLive)
