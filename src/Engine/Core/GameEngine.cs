@@ -261,7 +261,7 @@ public sealed partial class GameEngine : IDisposable
                 continue;
             }
 
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is T t && c.IsLive)
                 {
@@ -284,7 +284,7 @@ public sealed partial class GameEngine : IDisposable
                 continue;
             }
 
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is T t && c.IsLive)
                 {
@@ -335,7 +335,7 @@ public sealed partial class GameEngine : IDisposable
 
     internal void RefreshHierarchy(SceneObject root)
     {
-        foreach (var c in root.Components)
+        foreach (var c in root.ComponentList)
         {
             Lifecycle.Refresh(c);
         }
@@ -471,7 +471,7 @@ public sealed partial class GameEngine : IDisposable
         }
 
         o.IsDestroyed = true;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             FinishComponent(c);
         }

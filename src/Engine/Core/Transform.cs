@@ -14,11 +14,19 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldInverse = Matrix4x4.Identity;
     private bool _dirty = true;
+    private bool _inverseStale = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
+
+    /// <summary>
+    /// Changes whenever the world pose may have changed (this transform, a parent, or the parenting itself), so a
+    /// cache of anything computed from the world pose can tell whether it is still good.
+    /// </summary>
+    public int Version { get; private set; }
 
     public Transform? Parent { get; private set; }
 
@@ -78,8 +86,7 @@ public sealed class Transform
             }
             else
             {
-                Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
+                LocalPosition = Vector3.Transform(value, Parent.WorldInverse);
             }
         }
     }
@@ -116,6 +123,23 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The inverse of <see cref="WorldMatrix"/>, kept until the pose changes: children placed in world space
+    /// every frame (snow, debris) would otherwise invert the same matrix once each.</summary>
+    private Matrix4x4 WorldInverse
+    {
+        get
+        {
+            Refresh();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseStale = false;
+            }
+
+            return _worldInverse;
+        }
+    }
+
     public Vector3 LossyScale
     {
         get
@@ -146,8 +170,7 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        return Vector3.Transform(world, WorldInverse);
     }
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
@@ -244,6 +267,7 @@ public sealed class Transform
         }
 
         _dirty = true;
+        Version++;
         foreach (var c in _children)
         {
             c.MarkDirty();
@@ -257,7 +281,18 @@ public sealed class Transform
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale times rotation times translation, written out: the rows of the turn scaled, the position below.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.M11 *= _localScale.X;
+        local.M12 *= _localScale.X;
+        local.M13 *= _localScale.X;
+        local.M21 *= _localScale.Y;
+        local.M22 *= _localScale.Y;
+        local.M23 *= _localScale.Y;
+        local.M31 *= _localScale.Z;
+        local.M32 *= _localScale.Z;
+        local.M33 *= _localScale.Z;
+        local.Translation = _localPosition;
         if (Parent == null)
         {
             _world = local;
@@ -270,5 +305,6 @@ public sealed class Transform
         }
 
         _dirty = false;
+        _inverseStale = true;
     }
 }

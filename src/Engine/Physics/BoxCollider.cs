@@ -9,9 +9,31 @@ namespace Lanesplit.Engine.Physics;
 /// </summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private WorldBox _box;
+    private int _boxVersion;
+    private bool _boxKnown;
 
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            _boxKnown = false;
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            _boxKnown = false;
+        }
+    }
 
     /// <summary>The box as physics sees it now: world centre, world size and heading in degrees (turn about +Y).</summary>
     public void GetWorldBox(out Vector3 center, out Vector3 size, out float yawDegrees)
@@ -27,7 +49,16 @@ public sealed class BoxCollider : Collider
 
     internal override WorldBox ComputeBox()
     {
+        // Most colliders on a road never move (rails, road pieces, pickups): their box is worked out again only
+        // when their transform or one of its parents has changed since.
         var t = Transform;
-        return WorldBox.From(t.WorldMatrix, t.LossyScale, Center, Size);
+        if (!_boxKnown || _boxVersion != t.Version)
+        {
+            _box = WorldBox.From(t.WorldMatrix, t.LossyScale, _center, _size);
+            _boxVersion = t.Version;
+            _boxKnown = true;
+        }
+
+        return _box;
     }
 }

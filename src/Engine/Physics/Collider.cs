@@ -27,11 +27,33 @@ public abstract class Collider : Component
     /// <summary>The world box from the object's transform as it is now.</summary>
     internal abstract WorldBox ComputeBox();
 
+    private Rigidbody? _body;
+    private int _bodyEpoch = -1;
+    private int _bodyVersion;
+
+    /// <summary>
+    /// <see cref="FindBody"/>, looked up again only when a body came or went in the world (<paramref name="epoch"/>)
+    /// or this object's transform changed (which it does when it is parented anew): a road's static pieces never
+    /// need the walk up their parents.
+    /// </summary>
+    internal Rigidbody? CachedBody(int epoch)
+    {
+        var version = Transform.Version;
+        if (epoch != _bodyEpoch || version != _bodyVersion)
+        {
+            _body = FindBody();
+            _bodyEpoch = epoch;
+            _bodyVersion = version;
+        }
+
+        return _body;
+    }
+
     internal Rigidbody? FindBody()
     {
         for (var t = SceneObjectOrNull?.Transform; t != null; t = t.Parent)
         {
-            var components = t.SceneObject.Components;
+            var components = t.SceneObject.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is Rigidbody body && body.IsLive)

@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
             return null;
         }
 
-        var components = _bodies[owner].SceneObject.Components;
+        var components = _bodies[owner].SceneObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Collider c && c.IsLive)
@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld
 
     private void DeliverCollision(SceneObject target, Collision c)
     {
-        var components = target.Components;
+        var components = target.ComponentList;
         var n = components.Count;
         for (var i = 0; i < n && i < components.Count; i++)
         {
@@ -220,7 +220,7 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTrigger(SceneObject target, Collider other)
     {
-        var components = target.Components;
+        var components = target.ComponentList;
         var n = components.Count;
         for (var i = 0; i < n && i < components.Count; i++)
         {

@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld
     private int _dynamicPairCount;
     private int _nextId;
 
+    // Counts bodies coming and going, so colliders know when the body they belong to may have changed.
+    private int _bodyEpoch;
+
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
@@ -183,6 +186,7 @@ public sealed partial class PhysicsWorld
 
         b.Slot = _bodies.Count;
         _bodies.Add(b);
+        _bodyEpoch++;
         if (_bodyStates.Length < _bodies.Count)
         {
             Array.Resize(ref _bodyStates, _bodyStates.Length * 2);
@@ -207,6 +211,7 @@ public sealed partial class PhysicsWorld
 
         _bodies.RemoveAt(last);
         b.Slot = -1;
+        _bodyEpoch++;
         _pairCount = 0;
     }
 
@@ -288,7 +293,7 @@ public sealed partial class PhysicsWorld
             var c = _colliders[i];
             ref var s = ref _colliderStates[i];
             s.Box = c.ComputeBox();
-            var body = c.FindBody();
+            var body = c.CachedBody(_bodyEpoch);
             s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
             s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
             s.Layer = c.SceneObject.Layer;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lanesplit.Engine.Rendering;
 
 namespace Lanesplit.Engine.Ui;
@@ -18,11 +19,22 @@ public sealed class Label : Graphic
     private string? _lastFormat;
     private string? _numberText;
 
+    // Numbers are written into strings of the label's own, two of each length used in turn so the layout still sees a
+    // new text when the number changes; a new one is made only the first time a length is shown. A counter that keeps climbing
+    // (a score past any cache, a long ride's distance) so allocates nothing once it has its digits.
+    private const int MaxOwnLength = 24;
+    private const int PreparedLength = 12;
+    private string?[]? _ownDigits;
+
     public string Text
     {
-        get => _text;
+        // The label's own digit strings are rewritten later, so a caller gets a copy that keeps its value.
+        get => ShowsOwnDigits ? new string(_text) : _text;
         set => _text = value ?? string.Empty;
     }
+
+    private bool ShowsOwnDigits =>
+        _ownDigits != null && _text.Length <= MaxOwnLength && (ReferenceEquals(_text, _ownDigits[2 * _text.Length]) || ReferenceEquals(_text, _ownDigits[(2 * _text.Length) + 1]));
 
     /// <summary>Height of a line's letters in reference units.</summary>
     public float FontSize
@@ -69,7 +81,10 @@ public sealed class Label : Graphic
 
         _lastInt = value;
         _lastFormat = null;
-        _numberText = NumberText.Of(value);
+        Span<char> digits = stackalloc char[16];
+        _numberText = value.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture)
+            ? OwnDigits(digits[..written])
+            : value.ToString(CultureInfo.InvariantCulture);
         _text = _numberText;
     }
 
@@ -84,9 +99,56 @@ public sealed class Label : Graphic
         _lastFloat = value;
         _lastFormat = format;
 
-        // Everyday values in the fixed formats come from the shared cache, so a speedometer allocates nothing.
-        _numberText = NumberText.TryFixed(value, format) ?? value.ToString(format, CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[64];
+        _numberText = value.TryFormat(digits, out var written, format, CultureInfo.InvariantCulture)
+            ? OwnDigits(digits[..written])
+            : value.ToString(format, CultureInfo.InvariantCulture);
+
         _text = _numberText;
+    }
+
+    // Every length a counter commonly reaches is made up front, so a score first reaching five digits in the middle
+    // of a run still allocates nothing.
+    private static string?[] NewOwnDigits()
+    {
+        var own = new string?[2 * (MaxOwnLength + 1)];
+        for (var length = 1; length <= PreparedLength; length++)
+        {
+            own[2 * length] = new string('0', length);
+            own[(2 * length) + 1] = new string('0', length);
+        }
+
+        return own;
+    }
+
+    private string OwnDigits(ReadOnlySpan<char> digits)
+    {
+        if (digits.Length > MaxOwnLength)
+        {
+            return new string(digits);
+        }
+
+        // Two strings of each length, so a number going back and forth between two lengths (a speed about 100)
+        // reuses them; the one not shown now is rewritten.
+        _ownDigits ??= NewOwnDigits();
+        var i = 2 * digits.Length;
+        if (ReferenceEquals(_text, _ownDigits[i]))
+        {
+            i++;
+        }
+
+        var own = _ownDigits[i];
+        if (own == null)
+        {
+            own = new string(digits);
+            _ownDigits[i] = own;
+            return own;
+        }
+
+        // Nothing outside the label holds these strings (Text hands out copies), so rewriting one is safe.
+        digits.CopyTo(MemoryMarshal.AsMemory(own.AsMemory()).Span);
+        _layout.Invalidate();
+        return own;
     }
 
     public override void Paint(in UiPaint paint)

@@ -32,6 +32,9 @@ internal sealed class TextLayout
     /// <summary>Width of the widest line and height of all lines, in reference units.</summary>
     public Vector2 Size { get; private set; }
 
+    /// <summary>Makes the next <see cref="Ensure"/> lay the text out again, for a text rewritten in place.</summary>
+    public void Invalidate() => _text = null;
+
     public void Ensure(IPainter2D painter, string text, float size, bool bold, bool wrap, Vector2 box, bool autoShrink, float minSize, float lineSpacing)
     {
         // The box only matters when it can change the lines; half a unit of slack keeps animated boxes from rebuilding.

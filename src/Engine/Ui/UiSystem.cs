@@ -352,7 +352,7 @@ public sealed class UiSystem
 
     private static bool TakesPointer(UiRect n)
     {
-        var cs = n.SceneObject.Components;
+        var cs = n.SceneObject.ComponentList;
         for (var i = 0; i < cs.Count; i++)
         {
             if (cs[i] is IRaycastTarget t && !cs[i].IsDestroyed && t.IsRaycastTarget)
@@ -367,7 +367,7 @@ public sealed class UiSystem
     private static bool HasLive<T>(SceneObject o)
         where T : class
     {
-        var cs = o.Components;
+        var cs = o.ComponentList;
         for (var i = 0; i < cs.Count; i++)
         {
             if (cs[i] is T && cs[i].Enabled && !cs[i].IsDestroyed)
@@ -439,7 +439,7 @@ public sealed class UiSystem
     private void Send<T>(SceneObject target, Action<T, PointerEventData> call)
         where T : class
     {
-        var cs = target.Components;
+        var cs = target.ComponentList;
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
@@ -486,7 +486,7 @@ public sealed class UiSystem
         var o = node.SceneObject;
         ILayoutGroup? layout = null;
         Selectable? selectable = null;
-        var cs = o.Components;
+        var cs = o.ComponentList;
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
@@ -595,7 +595,7 @@ public sealed class UiSystem
 
     private void PaintNode(IPainter2D painter, UiRect n)
     {
-        var cs = n.SceneObject.Components;
+        var cs = n.SceneObject.ComponentList;
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];

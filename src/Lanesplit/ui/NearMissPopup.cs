@@ -27,8 +27,10 @@ public sealed class NearMissPopup : Component
 
     public Vector2 restPosition;
 
-    private readonly string[] _points = new string[2001];
-    private readonly string[] _combos = new string[100];
+    // Made once for the process, with every combo's text and the points a near miss can give, so showing one during a
+    // run builds no text.
+    private static readonly string?[] _points = PrefilledPoints();
+    private static readonly string[] _combos = PrefilledCombos();
     private float[] _age = [];
     private int _next;
     private onNearMiss? _handler;
@@ -113,7 +115,30 @@ public sealed class NearMissPopup : Component
         }
     }
 
-    private string PointsText(int points)
+    private static string?[] PrefilledPoints()
+    {
+        var points = new string?[2001];
+        for (var combo = 0; combo <= 40; combo++)
+        {
+            var p = (int)(Math.Clamp(combo / 1.5f, 1f, 20f) * 100f);
+            points[p] ??= FormatPoints(p);
+        }
+
+        return points;
+    }
+
+    private static string[] PrefilledCombos()
+    {
+        var combos = new string[100];
+        for (var combo = 0; combo < combos.Length; combo++)
+        {
+            combos[combo] = combo >= 2 ? "NEAR MISS  x" + combo.ToString(CultureInfo.InvariantCulture) : "NEAR MISS";
+        }
+
+        return combos;
+    }
+
+    private static string PointsText(int points)
     {
         if (points < 0 || points >= _points.Length)
         {
@@ -123,13 +148,13 @@ public sealed class NearMissPopup : Component
         return _points[points] ??= FormatPoints(points);
     }
 
-    private string ComboText(int combo)
+    private static string ComboText(int combo)
     {
         if (combo < 0 || combo >= _combos.Length)
         {
             return "NEAR MISS";
         }
 
-        return _combos[combo] ??= combo >= 2 ? "NEAR MISS  x" + combo.ToString(CultureInfo.InvariantCulture) : "NEAR MISS";
+        return _combos[combo];
     }
 }

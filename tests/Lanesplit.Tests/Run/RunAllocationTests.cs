@@ -1,3 +1,6 @@
+using System.Globalization;
+using Lanesplit.Ui;
+
 namespace Lanesplit.Tests.Run;
 
 /// <summary>A warmed-up run allocates nothing per step of its own, and per frame only the texts of changed labels.</summary>
@@ -33,5 +36,25 @@ public sealed class RunAllocationTests
 
         // At 120 km/h the score and the high-speed seconds change their shown digits 16 times a second.
         Assert.InRange(perFrame, 0.0, 24.0);
+    }
+
+    [Fact]
+    public void A_run_past_ten_thousand_points_allocates_nothing_per_frame()
+    {
+        using var f = NearMissTests.Held(120f);
+        f.Host.FrameTime = 1f / 60f;
+        f.Host.Step(600);
+
+        // Past the range of any table of number texts: the score crosses into five digits while measured.
+        f.Player.score = 9_990f;
+        f.Host.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(1200);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(f.Player.score > 10_050f);
+        var dashboard = TZ_UIDashboardDisplay.Live!;
+        Assert.Equal(f.Player.score.ToString("F0", CultureInfo.InvariantCulture), dashboard.score!.Text);
     }
 }

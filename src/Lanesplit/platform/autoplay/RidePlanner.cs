@@ -52,7 +52,18 @@ public sealed class RidePlanner
     private const int Coast = 1;
     private const int Brake = 2;
 
+    // The ticks of a roll-out and the room kept around the bike at each, the same for every plan.
+    private static readonly float[] _tickTimes = TickTimes();
+    private static readonly int Ticks = _tickTimes.Length;
+    private static readonly float[] _sideMargins = Array.ConvertAll(_tickTimes, t => 0.08f + ((SideMargin - 0.08f) * MathF.Min(1f, t / 0.6f)));
+    private static readonly float[] _lengthMargins = Array.ConvertAll(_tickTimes, t => 0.3f + ((LengthMargin - 0.3f) * MathF.Min(1f, t / 0.6f)));
+
     private readonly Obstacle[] _near = new Obstacle[MaxConsidered];
+    private readonly float[] _carX = new float[Ticks * MaxConsidered];
+    private readonly float[] _carZ = new float[Ticks * MaxConsidered];
+    private readonly float[] _bikeSpeed = new float[3 * Ticks];
+    private readonly int[] _alongside = new int[3 * Ticks * MaxConsidered];
+    private readonly int[] _alongsideCount = new int[3 * Ticks];
     private readonly float[] _candidates = new float[(2 * LaneCount) + 1];
     private float _target = float.NaN;
     private float _nearMissClock;
@@ -105,6 +116,7 @@ public sealed class RidePlanner
             _candidates[n++] = Math.Clamp(nearMiss, -limit, limit);
         }
 
+        PrepareRollOuts(near, bike);
         var bestScore = float.NegativeInfinity;
         var bestX = _target;
         var bestMode = Throttle;
@@ -190,50 +202,106 @@ public sealed class RidePlanner
         return count;
     }
 
+    /// <summary>
+    /// Works out, once per plan, what every roll-out shares: the bike's speed and distance along the road under each
+    /// speed mode (they do not depend on where it steers), where each car is at each tick, and which cars overlap
+    /// the bike along the road at each tick. A roll-out then only checks the sideways gap to those few.
+    /// </summary>
+    private void PrepareRollOuts(ReadOnlySpan<Obstacle> traffic, in RiderState bike)
+    {
+        var count = traffic.Length;
+        var laneRate = LaneWidth / 2.2f;
+        for (var k = 0; k < Ticks; k++)
+        {
+            var t = _tickTimes[k];
+            var row = k * MaxConsidered;
+            for (var i = 0; i < count; i++)
+            {
+                var o = traffic[i];
+                _carX[row + i] = o.X + (MathF.Sign(o.TargetX - o.X) * MathF.Min(MathF.Abs(o.TargetX - o.X), laneRate * t));
+                _carZ[row + i] = o.Z + (o.SpeedZ * t);
+            }
+        }
+
+        for (var mode = Throttle; mode <= Brake; mode++)
+        {
+            var z = bike.Z;
+            var v = bike.Speed;
+            for (var k = 0; k < Ticks; k++)
+            {
+                var a = mode switch
+                {
+                    Throttle => bike.Acceleration * MathF.Max(0f, 1f - MathF.Pow(MathF.Min(v / bike.TopSpeed, 1.2f), 2.5f)),
+                    Coast => -2f,
+                    _ => -bike.Braking,
+                };
+                v = MathF.Max(0f, v + (a * RollStep));
+                z += v * RollStep;
+                var slot = (mode * Ticks) + k;
+                _bikeSpeed[slot] = v;
+                var length = _lengthMargins[k];
+                var row = k * MaxConsidered;
+                var start = slot * MaxConsidered;
+                var n = 0;
+                for (var i = 0; i < count; i++)
+                {
+                    if (MathF.Abs(_carZ[row + i] - z) < traffic[i].HalfLength + BikeHalfLength + length)
+                    {
+                        _alongside[start + n++] = i;
+                    }
+                }
+
+                _alongsideCount[slot] = n;
+            }
+        }
+    }
+
     /// <summary>Seconds until the bike, steering to <paramref name="targetX"/> under a speed mode, meets traffic.</summary>
-    private static float RollOut(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float targetX, int mode)
+    private float RollOut(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float targetX, int mode)
     {
         var x = bike.X;
-        var z = bike.Z;
-        var v = bike.Speed;
         var lateral = float.IsFinite(bike.LateralSpeed) ? bike.LateralSpeed : 0f;
         var steerSpeed = MathF.Max(1.5f, bike.SteerSpeed);
 
         // The bike's sideways speed follows the steering with a lag (the keys ramp the bars, the bars the lean), so a
         // bike already moving one way needs time to go the other: the roll-out follows the same lag, a little slower.
         var follow = 1f - MathF.Exp(-SideResponse * RollStep);
-        var laneRate = LaneWidth / 2.2f;
-        for (var t = RollStep; t <= Horizon + 1e-4f; t += RollStep)
+        for (var k = 0; k < Ticks; k++)
         {
-            var a = mode switch
-            {
-                Throttle => bike.Acceleration * MathF.Max(0f, 1f - MathF.Pow(MathF.Min(v / bike.TopSpeed, 1.2f), 2.5f)),
-                Coast => -2f,
-                _ => -bike.Braking,
-            };
-            v = MathF.Max(0f, v + (a * RollStep));
-            z += v * RollStep;
+            var slot = (mode * Ticks) + k;
+            var v = _bikeSpeed[slot];
             var dx = targetX - x;
             var wanted = Math.Clamp(dx / 0.6f, -1f, 1f) * steerSpeed * MathF.Min(1f, v / 12f);
             lateral += (wanted - lateral) * follow;
             x += lateral * RollStep;
 
             // Room kept around the bike grows with time: the near future is known, the far one less so.
-            var grow = MathF.Min(1f, t / 0.6f);
-            var side = 0.08f + ((SideMargin - 0.08f) * grow);
-            var length = 0.3f + ((LengthMargin - 0.3f) * grow);
-            foreach (var o in traffic)
+            var side = _sideMargins[k];
+            var row = k * MaxConsidered;
+            var start = slot * MaxConsidered;
+            var n = _alongsideCount[slot];
+            for (var j = 0; j < n; j++)
             {
-                var oz = o.Z + (o.SpeedZ * t);
-                var ox = o.X + (MathF.Sign(o.TargetX - o.X) * MathF.Min(MathF.Abs(o.TargetX - o.X), laneRate * t));
-                if (MathF.Abs(ox - x) < o.HalfWidth + BikeHalfWidth + side && MathF.Abs(oz - z) < o.HalfLength + BikeHalfLength + length)
+                var i = _alongside[start + j];
+                if (MathF.Abs(_carX[row + i] - x) < traffic[i].HalfWidth + BikeHalfWidth + side)
                 {
-                    return t - RollStep;
+                    return _tickTimes[k] - RollStep;
                 }
             }
         }
 
         return Horizon;
+    }
+
+    private static float[] TickTimes()
+    {
+        var times = new List<float>();
+        for (var t = RollStep; t <= Horizon + 1e-4f; t += RollStep)
+        {
+            times.Add(t);
+        }
+
+        return [.. times];
     }
 
     private float NearMissTarget(ReadOnlySpan<Obstacle> traffic, in RiderState bike)

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Lanesplit.Engine.Physics;
+
+namespace Lanesplit.Engine.Tests.Physics;
+
+/// <summary>Static colliders keep their world box between steps; one that is moved, resized or re-parented is met where it is now.</summary>
+public sealed class MovedStaticTests : IDisposable
+{
+    private readonly PhysicsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    public enum Change
+    {
+        MovedItself,
+        ParentMoved,
+        Resized,
+        Reparented,
+    }
+
+    [Theory]
+    [InlineData(Change.MovedItself)]
+    [InlineData(Change.ParentMoved)]
+    [InlineData(Change.Resized)]
+    [InlineData(Change.Reparented)]
+    public void AWallChangedAfterItsBoxWasReadStopsABodyWhereItIsNow(Change change)
+    {
+        // The wall starts off the bike's path (x = 10) under a holder at the origin, and is read by a few steps first.
+        var holder = _f.Engine.CreateObject("holder").Transform;
+        var elsewhere = _f.Engine.CreateObject("elsewhere").Transform;
+        elsewhere.Position = new Vector3(-10f, 0f, 0f);
+        var wall = _f.Box("wall", new Vector3(10f, 0f, 10f), new Vector3(4f, 2f, 0.5f), parent: holder);
+        _f.Run(5);
+        Assert.False(_f.World.Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, 20f, out _));
+
+        switch (change)
+        {
+            case Change.MovedItself:
+                wall.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
+                break;
+            case Change.ParentMoved:
+                holder.Position = new Vector3(-10f, 0f, 0f);
+                break;
+            case Change.Resized:
+                wall.Size = new Vector3(24f, 2f, 0.5f);
+                break;
+            case Change.Reparented:
+                wall.Transform.SetParent(elsewhere, keepWorldPose: false);
+                wall.Transform.LocalPosition = new Vector3(10f, 0f, 10f);
+                break;
+        }
+
+        var bike = _f.Body("bike", Vector3.Zero, Vector3.One, new Vector3(0f, 0f, 20f));
+        var reports = bike.SceneObject.AddComponent<Reports>();
+        _f.Run(40);
+
+        Assert.Equal("wall", Assert.Single(reports.Collisions).OtherName);
+        Assert.Equal(9.25f, bike.Transform.Position.Z, 3);
+        Assert.True(_f.World.Raycast(new Vector3(1.5f, 0f, 5f), Vector3.UnitZ, 20f, out var hit));
+        Assert.Equal(9.75f, hit.Point.Z, 3);
+    }
+
+    [Fact]
+    public void AStaticBoxThatGainsABodyAboveItMovesWithThatBody()
+    {
+        var car = _f.Engine.CreateObject("car");
+        var part = _f.Box("bumper", new Vector3(0f, 0f, 0f), Vector3.One, parent: car.Transform);
+        var wall = _f.Box("wall", new Vector3(0f, 0f, 10f), new Vector3(4f, 2f, 0.5f));
+        var wallReports = wall.SceneObject.AddComponent<Reports>();
+        _f.Run(5);
+
+        // The bumper was static; once its parent has a body it is part of that body and is stopped by the wall.
+        var body = car.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 20f);
+        _f.Run(40);
+
+        var hit = Assert.Single(wallReports.Collisions);
+        Assert.Same(part, hit.Other);
+        Assert.Equal(9.25f, car.Transform.Position.Z, 3);
+    }
+}
