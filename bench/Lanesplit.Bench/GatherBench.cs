@@ -35,24 +35,8 @@ public class GatherBench
     [GlobalSetup]
     public void Setup()
     {
-        TZ_GamePlayHandler.ResetStatics();
-        TZ_PlayerHandler.ResetStatics();
-        TZ_UIDashboardDisplay.ResetStatics();
-        AudioManager.ResetStatics();
-        RaceSession.Current = null;
-        VehicleController.PlayerVehicle = null;
-        _host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
+        _host = BenchRide.Start(Scene, Mode.OneWay, Scene == GameplayScene.NightBuildIndex ? 4 : 1);
         var e = _host.Engine;
-        e.MakeCurrent();
-        e.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        e.Scenes.Register(GameplayScene.NightBuildIndex, GameplayScene.NightName, GameplayScene.BuildNight);
-        e.Prefs.SetInt(SaveKeys.SelectedModeIndex, (int)Mode.OneWay);
-        e.Prefs.SetInt(SaveKeys.CurrentLevelNo, Scene == GameplayScene.NightBuildIndex ? 4 : 1);
-        e.Prefs.SetInt(SaveKeys.SelectedPlayerCarIndex, 4);
-        e.Scenes.LoadNow(Scene);
-        AutoRider.Attach(e);
-        e.CreateObject("Autoplay").AddComponent<RunAutoplay>();
-        _host.Step(600);
 
         var camera = e.Rendering.MainCamera!;
         var tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);

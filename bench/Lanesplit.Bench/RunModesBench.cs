@@ -26,23 +26,7 @@ public class RunModesBench
     [GlobalSetup]
     public void Setup()
     {
-        TZ_GamePlayHandler.ResetStatics();
-        TZ_PlayerHandler.ResetStatics();
-        TZ_UIDashboardDisplay.ResetStatics();
-        AudioManager.ResetStatics();
-        RaceSession.Current = null;
-        VehicleController.PlayerVehicle = null;
-        _host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
-        var e = _host.Engine;
-        e.MakeCurrent();
-        e.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        e.Prefs.SetInt(SaveKeys.SelectedModeIndex, (int)Mode);
-        e.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
-        e.Prefs.SetInt(SaveKeys.SelectedPlayerCarIndex, 4);
-        e.Scenes.LoadNow(GameplayScene.DayBuildIndex);
-        AutoRider.Attach(e);
-        e.CreateObject("Autoplay").AddComponent<RunAutoplay>();
-        _host.Step(600);
+        _host = BenchRide.Start(GameplayScene.DayBuildIndex, Mode, 1);
     }
 
     [GlobalCleanup]
