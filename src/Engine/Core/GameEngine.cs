@@ -90,6 +90,9 @@ public sealed partial class GameEngine : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>The actions the game declared, read by name by the pieces that do not know the game.</summary>
+    public ActionMap Actions { get; } = new();
+
     public SceneManager Scenes { get; }
 
     public PreferenceStore Prefs { get; }

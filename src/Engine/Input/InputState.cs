@@ -4,7 +4,7 @@ namespace Lanesplit.Engine.Input;
 
 /// <summary>
 /// What the player is pressing this frame. A host (window or script) writes the raw state at the start of each frame;
-/// game code reads keys, the named axes "Horizontal" and "Vertical", the primary pointer and the gamepad.
+/// game code reads it through its actions (<see cref="ActionMap"/>), and the pointer and the gamepad directly.
 /// <para>Something drawn over everything (a full-screen ad) can <see cref="Capture"/> the input: until it lets go,
 /// every key, button, axis, the pointer button and the wheel read as released here, so neither the game nor the
 /// interface reacts, while the owner reads what the player really does through <see cref="Raw"/>. The pointer
@@ -12,12 +12,13 @@ namespace Lanesplit.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private const float StickDeadZone = 0.15f;
+    private const float DeviceSwitchTravel = 0.5f;
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _previousKeys = new bool[(int)Key.Count];
     private readonly bool[] _pad = new bool[(int)PadButton.Count];
     private readonly bool[] _previousPad = new bool[(int)PadButton.Count];
     private readonly float[] _axes = new float[(int)PadAxis.Count];
+    private readonly float[] _previousAxes = new float[(int)PadAxis.Count];
     private bool _pointer;
     private bool _previousPointer;
     private float _scroll;
@@ -44,11 +45,15 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>The device of the latest press: a key or the pointer is the keyboard, a button or a stick the pad.</summary>
+    public InputDevice LastDevice { get; private set; }
+
     /// <summary>Called by the host before it writes this frame's state: what was held becomes last frame's.</summary>
     public void BeginFrame()
     {
         Array.Copy(_keys, _previousKeys, _keys.Length);
         Array.Copy(_pad, _previousPad, _pad.Length);
+        Array.Copy(_axes, _previousAxes, _axes.Length);
         _previousPointer = _pointer;
         _scroll = 0f;
     }
@@ -69,13 +74,46 @@ public sealed class InputState
         }
     }
 
-    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !_previousKeys[(int)key])
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
 
-    public void SetPadButton(PadButton button, bool down) => _pad[(int)button] = down;
+        _keys[(int)key] = down;
+    }
 
-    public void SetPadAxis(PadAxis axis, float value) => _axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    public void SetPadButton(PadButton button, bool down)
+    {
+        if (down && !_previousPad[(int)button])
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
 
-    public void SetPointer(bool down) => _pointer = down;
+        _pad[(int)button] = down;
+    }
+
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        var v = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+        if (MathF.Abs(v) >= DeviceSwitchTravel && MathF.Abs(_previousAxes[(int)axis]) < DeviceSwitchTravel)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+
+        _axes[(int)axis] = v;
+    }
+
+    public void SetPointer(bool down)
+    {
+        if (down && !_previousPointer)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+
+        _pointer = down;
+    }
 
     public void ReleaseAll()
     {
@@ -99,45 +137,14 @@ public sealed class InputState
 
     public float GetPadAxis(PadAxis axis) => CapturedBy == null ? _axes[(int)axis] : 0f;
 
+    /// <summary>The axis as it was last frame, so a stick pushed past a threshold can count as a press.</summary>
+    public float PreviousPadAxis(PadAxis axis) => CapturedBy == null ? _previousAxes[(int)axis] : 0f;
+
     public bool PointerHeld => CapturedBy == null && _pointer;
 
     public bool PointerPressed => CapturedBy == null && _pointer && !_previousPointer;
 
     public bool PointerReleased => CapturedBy == null && !_pointer && _previousPointer;
-
-    /// <summary>
-    /// A named axis in -1..1: "Horizontal" from the arrow keys, A/D and the left stick; "Vertical" from the arrow keys,
-    /// W/S, the left stick and the triggers (right forward, left back). Unknown names read 0.
-    /// </summary>
-    public float GetAxis(string name)
-    {
-        if (CapturedBy != null)
-        {
-            return 0f;
-        }
-
-        switch (name)
-        {
-            case "Horizontal":
-            {
-                var keys = (IsDown(Key.Right) || IsDown(Key.D) ? 1f : 0f) - (IsDown(Key.Left) || IsDown(Key.A) ? 1f : 0f);
-                var pad = DeadZone(_axes[(int)PadAxis.LeftX]) + (IsDown(PadButton.DpadRight) ? 1f : 0f) - (IsDown(PadButton.DpadLeft) ? 1f : 0f);
-                return Math.Clamp(keys + pad, -1f, 1f);
-            }
-
-            case "Vertical":
-            {
-                var keys = (IsDown(Key.Up) || IsDown(Key.W) ? 1f : 0f) - (IsDown(Key.Down) || IsDown(Key.S) ? 1f : 0f);
-                var pad = -DeadZone(_axes[(int)PadAxis.LeftY]) + Math.Max(0f, _axes[(int)PadAxis.RightTrigger]) - Math.Max(0f, _axes[(int)PadAxis.LeftTrigger]);
-                return Math.Clamp(keys + pad, -1f, 1f);
-            }
-
-            default:
-                return 0f;
-        }
-    }
-
-    private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
 
     /// <summary>What the host wrote this frame, whoever holds the input.</summary>
     public sealed class RawInput
@@ -163,6 +170,10 @@ public sealed class InputState
         public bool IsDown(PadButton button) => _s._pad[(int)button];
 
         public bool WasPressed(PadButton button) => _s._pad[(int)button] && !_s._previousPad[(int)button];
+
+        public float GetPadAxis(PadAxis axis) => _s._axes[(int)axis];
+
+        public float PreviousPadAxis(PadAxis axis) => _s._previousAxes[(int)axis];
 
         /// <summary>Whether no key, pad button or pointer button is down now or was down last frame.</summary>
         public bool AllReleased

@@ -11,9 +11,9 @@ namespace Lanesplit.Engine.Ui;
 /// topmost element under it that takes the pointer (canvases by sort order, then later siblings over earlier ones,
 /// children over parents). The pointer-down, pointer-up, click, drag and wheel calls go to the nearest element at or
 /// above that one with a component for them, so a click on a button's label reaches the button and a click never
-/// reaches a panel underneath. Keys: arrows, the pad's d-pad and left stick move focus among the usable buttons and
-/// sliders that are not covered by something else; Enter, Space or the pad's south button press the focused one;
-/// Escape or the pad's east button raise <see cref="BackPressed"/>. While the input is captured
+/// reaches a panel underneath. Keys: the game hands over its menu actions (<see cref="Navigation"/>); the four
+/// directions move focus among the usable buttons and sliders that are not covered by something else, submit presses
+/// the focused one and back raises <see cref="BackPressed"/>. Without them only the pointer works. While the input is captured
 /// (<see cref="InputState.Capture"/>) none of this happens, and a press under way ends without a click. While the
 /// frame is drawn it lays out again, so what the components changed this frame shows at once, and draws; then the
 /// immediate-mode pass runs, then <see cref="AfterInterface"/> draws what lies over everything.</para>
@@ -25,7 +25,6 @@ public sealed class UiSystem
 
     private const float FirstRepeat = 0.45f;
     private const float NextRepeat = 0.12f;
-    private const float StickThreshold = 0.6f;
     private const float RowTolerance = 8f;
 
     private readonly GameEngine _engine;
@@ -64,6 +63,9 @@ public sealed class UiSystem
 
     /// <summary>Raised when the player presses Escape or the pad's east button.</summary>
     public event Action? BackPressed;
+
+    /// <summary>The actions that move focus, press and go back; null leaves the interface to the pointer.</summary>
+    public UiNavigation? Navigation { get; set; }
 
     /// <summary>
     /// Draws over the whole interface, after the immediate-mode pass, in window pixels (full-screen ads, banners).
@@ -745,13 +747,18 @@ public sealed class UiSystem
 
     private void Keys(InputState input)
     {
-        if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.East))
+        if (Navigation is not { } nav)
+        {
+            return;
+        }
+
+        if (Pressed(nav.Back, input))
         {
             RaiseBack();
         }
 
-        var move = ReadMove(input);
-        var submit = input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(PadButton.South);
+        var move = ReadMove(nav, input);
+        var submit = Pressed(nav.Submit, input);
         if (move == MoveDirection.None && !submit)
         {
             return;
@@ -845,16 +852,18 @@ public sealed class UiSystem
         }
     }
 
+    private static bool Pressed(InputAction? action, InputState input) => action != null && action.WasPressed(input);
+
+    private static bool Held(InputAction? action, InputState input) => action != null && action.IsHeld(input);
+
     /// <summary>A direction pressed this frame, or repeating while held.</summary>
-    private MoveDirection ReadMove(InputState input)
+    private MoveDirection ReadMove(UiNavigation nav, InputState input)
     {
-        var x = input.GetPadAxis(PadAxis.LeftX);
-        var y = input.GetPadAxis(PadAxis.LeftY);
         var held =
-            input.IsDown(Key.Left) || input.IsDown(PadButton.DpadLeft) || x < -StickThreshold ? MoveDirection.Left :
-            input.IsDown(Key.Right) || input.IsDown(PadButton.DpadRight) || x > StickThreshold ? MoveDirection.Right :
-            input.IsDown(Key.Up) || input.IsDown(PadButton.DpadUp) || y < -StickThreshold ? MoveDirection.Up :
-            input.IsDown(Key.Down) || input.IsDown(PadButton.DpadDown) || y > StickThreshold ? MoveDirection.Down :
+            Held(nav.Left, input) ? MoveDirection.Left :
+            Held(nav.Right, input) ? MoveDirection.Right :
+            Held(nav.Up, input) ? MoveDirection.Up :
+            Held(nav.Down, input) ? MoveDirection.Down :
             MoveDirection.None;
         var now = _engine.Time.UnscaledTime;
         if (held == MoveDirection.None)

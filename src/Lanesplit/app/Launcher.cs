@@ -6,6 +6,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
 using Lanesplit.Game.Flow;
+using Lanesplit.Game.Input;
 using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.App;
@@ -132,6 +133,8 @@ public static class Launcher
             SceneTable.Register(engine.Scenes);
             AdNetwork.Install(engine, new AdNetworkSettings { Fill = options.Ads.Fill, LatencySeconds = options.Ads.LatencySeconds, Seed = options.Ads.Seed });
             PrefSettings.Apply(engine.Prefs, options.Settings);
+            // After --set, so a binding written there is the one read.
+            GameControls.Of(engine);
             if (options.Autoplay)
             {
                 // Before any scene, so the rider presses its keys before the bike reads them in each physics step.

@@ -2,6 +2,7 @@ using Lanesplit.Ads;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Input;
 
 namespace Lanesplit.Scenes;
 
@@ -14,6 +15,7 @@ public static class AdsTestScene
 {
     public static void Build(GameEngine engine)
     {
+        GameControls.Of(engine);
         var canvas = UiBuilder.Canvas(engine, "AdsTestBackdrop", sortOrder: -10);
         // Nothing on this canvas takes the pointer: a press on it would be kept from the immediate-mode buttons.
         var back = UiBuilder.Panel(canvas, "Backdrop", new Color(30, 36, 50));

@@ -4,6 +4,7 @@ using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Input;
 
 namespace Lanesplit.Scenes;
 
@@ -31,6 +32,7 @@ public static class ConsentScene
 
     public static void Build(GameEngine engine)
     {
+        GameControls.Of(engine);
         var screen = BuildScreen(engine, out var accept);
         screen.SetActive(false);
 

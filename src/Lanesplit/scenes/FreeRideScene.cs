@@ -6,6 +6,7 @@ using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Input;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 
@@ -29,6 +30,7 @@ public static class FreeRideScene
 
     public static void Build(GameEngine e)
     {
+        GameControls.Of(e);
         var mode = e.Prefs.GetInt("SelectedModeIndex");
         var lighting = e.Prefs.GetInt(LightingKey);
         var session = new FreeRideSession(mode is >= 0 and <= 3 ? mode : 0, lighting is >= 0 and <= 3 ? lighting : 0);
@@ -129,6 +131,8 @@ public sealed class FreeRideSession(int mode, int dayOrNight) : IRaceSession
 /// <summary>Keys of the free ride (N day/night, B layout) and the end of its session when the scene goes.</summary>
 public sealed class FreeRideDirector : Component
 {
+    private GameControls? _controls;
+
     public FreeRideSession? Session { get; set; }
 
     public RoadPool? SimpleRoad { get; set; }
@@ -165,12 +169,14 @@ public sealed class FreeRideDirector : Component
 
     protected override void OnFrame()
     {
-        if (Engine.Input.WasPressed(Key.N))
+        // The tester's N and B: fixed keys that give way to anything the player binds to them.
+        var controls = _controls ??= GameControls.Of(Engine);
+        if (controls.ToggleNight.WasPressed(Engine.Input))
         {
             ToggleNight();
         }
 
-        if (Engine.Input.WasPressed(Key.B))
+        if (controls.ToggleBridge.WasPressed(Engine.Input))
         {
             ShowLayout(Layout == RoadLayout.Simple ? RoadLayout.Bridge : RoadLayout.Simple);
         }
@@ -212,6 +218,8 @@ public sealed class FreeRideDirector : Component
 /// </summary>
 public sealed class StandInRider : Component
 {
+    private GameControls? _controls;
+
     public float SpeedKmh { get; set; } = 100f;
 
     /// <summary>The speed it rides at when nothing is in the way.</summary>
@@ -245,8 +253,9 @@ public sealed class StandInRider : Component
         var dt = Engine.Time.DeltaTime;
         var input = Engine.Input;
         var p = Transform.Position;
-        var steer = input.GetAxis("Horizontal");
-        var throttle = input.GetAxis("Vertical");
+        var controls = _controls ??= GameControls.Of(Engine);
+        var steer = controls.Steer(input);
+        var throttle = controls.Throttle.Value(input) - controls.Brake.Value(input);
         if (steer == 0f && throttle == 0f && Traffic != null)
         {
             Drive(p, dt, out steer);

@@ -11,6 +11,7 @@ using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 using Lanesplit.Ui;
+using Lanesplit.Game.Input;
 
 namespace Lanesplit.Scenes;
 
@@ -41,6 +42,7 @@ public static partial class GameplayScene
 
     public static void Build(GameEngine e, DayOrNight d)
     {
+        GameControls.Of(e);
         // Every catalogue bike carries the run's player component; in a scene without a dashboard it stays off.
         VehicleCatalogue.DecoratePlayerVehicle = DecoratePlayerVehicle;
         WorldLighting.Apply(e.Rendering.Settings, (int)d);

@@ -11,6 +11,7 @@ using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
 using Lanesplit.Ui.Menu;
+using Lanesplit.Game.Input;
 
 namespace Lanesplit.Scenes;
 
@@ -51,6 +52,7 @@ public static partial class MainMenuScene
 
     public static void Build(GameEngine e)
     {
+        GameControls.Of(e);
         if (PlayerprefManager.Instance == null)
         {
             e.CreateObject("PlayerprefManager").AddComponent<PlayerprefManager>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
+using Lanesplit.Game.Input;
 
 namespace Lanesplit.Scenes;
 
@@ -25,6 +26,7 @@ public static class ShowcaseScene
 
     public static void Build(GameEngine engine)
     {
+        GameControls.Of(engine);
         engine.Rendering.Settings = new RenderSettings();
 
         var camera = engine.CreateObject("Main Camera");

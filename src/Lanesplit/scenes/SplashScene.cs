@@ -3,6 +3,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Ui.Splash;
+using Lanesplit.Game.Input;
 
 namespace Lanesplit.Scenes;
 
@@ -48,6 +49,7 @@ public static class SplashScene
 
     public static void Build(GameEngine engine)
     {
+        GameControls.Of(engine);
         var canvas = UiBuilder.Canvas(engine, "Splash");
         var back = UiBuilder.Panel(canvas, "Backdrop", Backdrop);
         back.GradientBottom = BackdropBottom;

@@ -12,6 +12,7 @@ public sealed class InputCaptureTests
     {
         var input = new InputState();
         var owner = new object();
+        var right = new ActionMap().Add("Right", 0, InputBinding.Of(Key.D), InputBinding.Of(PadAxis.LeftX, 1));
         input.BeginFrame();
         input.SetKey(Key.Space, true);
         input.SetPadButton(PadButton.South, true);
@@ -24,7 +25,7 @@ public sealed class InputCaptureTests
         Assert.Same(owner, input.CapturedBy);
         Assert.False(input.IsDown(Key.Space) || input.WasPressed(Key.Space) || input.IsDown(PadButton.South));
         Assert.False(input.PointerHeld || input.PointerPressed);
-        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        Assert.Equal(0f, right.Value(input));
         Assert.Equal(0f, input.GetPadAxis(PadAxis.LeftX));
         Assert.Equal(0f, input.ScrollDelta);
         Assert.True(input.Raw.IsDown(Key.Space) && input.Raw.WasPressed(Key.Space) && input.Raw.PointerPressed);
@@ -36,7 +37,7 @@ public sealed class InputCaptureTests
         Assert.True(input.IsCaptured);
         input.ReleaseCapture(owner);
         Assert.True(input.IsDown(Key.Space));
-        Assert.Equal(1f, input.GetAxis("Horizontal"));
+        Assert.Equal(1f, right.Value(input));
     }
 
     [Fact]

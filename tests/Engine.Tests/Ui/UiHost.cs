@@ -10,8 +10,22 @@ namespace Lanesplit.Engine.Tests.Ui;
 /// <summary>A headless engine at a chosen window size with pointer and key helpers; at 1920x1080 one reference unit is one pixel.</summary>
 internal sealed class UiHost : IDisposable
 {
-    public UiHost(float width = 1920f, float height = 1080f) =>
+    public UiHost(float width = 1920f, float height = 1080f)
+    {
         Host = new HeadlessHost(new HeadlessOptions { ScreenSize = new Vector2(width, height), PersistPrefs = false });
+        Engine.Ui.Navigation = Navigation(new ActionMap());
+    }
+
+    /// <summary>Menu actions as a desktop game would bind them: arrows, d-pad and stick move; Enter, Space or A submit; Escape or B go back.</summary>
+    public static UiNavigation Navigation(ActionMap map) => new()
+    {
+        Up = map.Add("Up", 0, InputBinding.Of(Key.Up), InputBinding.Of(PadButton.DpadUp), InputBinding.Of(PadAxis.LeftY, -1, 0.6f)),
+        Down = map.Add("Down", 0, InputBinding.Of(Key.Down), InputBinding.Of(PadButton.DpadDown), InputBinding.Of(PadAxis.LeftY, 1, 0.6f)),
+        Left = map.Add("Left", 0, InputBinding.Of(Key.Left), InputBinding.Of(PadButton.DpadLeft), InputBinding.Of(PadAxis.LeftX, -1, 0.6f)),
+        Right = map.Add("Right", 0, InputBinding.Of(Key.Right), InputBinding.Of(PadButton.DpadRight), InputBinding.Of(PadAxis.LeftX, 1, 0.6f)),
+        Submit = map.Add("Submit", 0, InputBinding.Of(Key.Enter), InputBinding.Of(PadButton.South), InputBinding.Of(Key.Space)),
+        Back = map.Add("Back", 0, InputBinding.Of(Key.Escape), InputBinding.Of(PadButton.East)),
+    };
 
     public HeadlessHost Host { get; }
 

@@ -4,6 +4,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Game.Flow;
+using Lanesplit.Game.Input;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 using Lanesplit.Ui;
@@ -28,6 +29,8 @@ public sealed partial class TZ_PlayerHandler : Component
     public const float BombSpeed = 80f;
 
     public static TZ_PlayerHandler? instance;
+
+    private GameControls? _controls;
 
     public VehicleController? carController;
 
@@ -268,7 +271,7 @@ public sealed partial class TZ_PlayerHandler : Component
         }
 
         CheckStatus();
-        if (Engine.Input.WasPressed(Key.C))
+        if ((_controls ??= GameControls.Of(Engine)).CompleteLevel.WasPressed(Engine.Input))
         {
             CheckForComplete();
         }

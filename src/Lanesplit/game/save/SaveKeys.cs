@@ -123,4 +123,15 @@ public static class SaveKeys
 
     /// <summary>Text: when the last between-run interstitial began, as a round-trip UTC date ("O"); empty when never.</summary>
     public const string LastAdBreak = "LastAdBreak";
+
+    // Controls.
+
+    /// <summary>Text: the key bound to an action by the player, by the key's name ("J"); absent, the default.</summary>
+    public static string BindKey(string actionName) => "Bind_" + actionName + "_Key";
+
+    /// <summary>Text: the pad control bound to an action, a button's name ("South") or an axis with a sign ("LeftX-").</summary>
+    public static string BindPad(string actionName) => "Bind_" + actionName + "_Pad";
+
+    /// <summary>1 once the first ride has shown the controls hint; the controls page sets it back to 0.</summary>
+    public const string ControlsHintShown = "ControlsHintShown";
 }

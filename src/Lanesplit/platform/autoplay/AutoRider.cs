@@ -9,8 +9,8 @@ namespace Lanesplit.Platform.Autoplay;
 
 /// <summary>
 /// The built-in rider of --autoplay. It watches the player's bike and the traffic of the race session, lets the
-/// planner choose, and presses the same keys a player would (Up, Down, Left, Right, H), so the controller's input
-/// path is what gets exercised. It plans and presses in its physics step, after the host has written the frame's
+/// planner choose, and presses the controls bound to the ride's actions, as a player would, so the controller's
+/// input path is what gets exercised. It plans and presses in its physics step, after the host has written the frame's
 /// keyboard state; components take their physics steps in the order they started, so the rider must start before
 /// the bike it rides (<see cref="Attach"/> at start-up does, and survives every scene load).
 /// </summary>
@@ -24,6 +24,11 @@ public sealed class AutoRider : Component
     private RideDecision _decision;
     private IRaceSession? _session;
     private bool _pressing;
+    private readonly NamedAction _throttle = new(RideActions.Throttle);
+    private readonly NamedAction _brake = new(RideActions.Brake);
+    private readonly NamedAction _left = new(RideActions.SteerLeft);
+    private readonly NamedAction _right = new(RideActions.SteerRight);
+    private readonly NamedAction _highBeam = new(RideActions.HighBeam);
 
     /// <summary>The bike ridden; the player's vehicle when not set.</summary>
     public VehicleController? Vehicle { get; set; }
@@ -84,13 +89,14 @@ public sealed class AutoRider : Component
 
     private void ApplyKeys()
     {
-        var input = Engine.Input;
+        // Whatever the player bound is pressed, so a changed binding never leaves --autoplay riding blind.
+        var e = Engine;
         var d = _decision;
-        input.SetKey(Key.Up, d.Throttle);
-        input.SetKey(Key.Down, d.Brake);
-        input.SetKey(Key.Left, d.Left);
-        input.SetKey(Key.Right, d.Right);
-        input.SetKey(Key.H, d.HighBeam);
+        _throttle.Press(e, d.Throttle);
+        _brake.Press(e, d.Brake);
+        _left.Press(e, d.Left);
+        _right.Press(e, d.Right);
+        _highBeam.Press(e, d.HighBeam);
         _pressing = d.Throttle || d.Brake || d.Left || d.Right || d.HighBeam;
     }
 

@@ -33,8 +33,7 @@ public sealed class ChaseCamera : Component
     /// <summary>The animator on this object; its "Crashed" trigger shakes and dips the camera.</summary>
     public Animator Animator { get; private set; } = null!;
 
-    /// <summary>Key that cycles the views.</summary>
-    public Key ChangeViewKey { get; set; } = Key.V;
+    private readonly NamedAction _changeView = new(RideActions.Camera);
 
     /// <summary>The view counter: 0 behind, 1 first person, 2 far. Values outside 0..2 wrap into it.</summary>
     public int View
@@ -140,8 +139,7 @@ public sealed class ChaseCamera : Component
 
     protected override void OnFrame()
     {
-        var input = Engine.Input;
-        if (input.WasPressed(ChangeViewKey) || input.WasPressed(PadButton.Select))
+        if (_changeView.WasPressed(Engine))
         {
             ChangeView();
         }

@@ -25,6 +25,11 @@ public sealed class VehicleController : Component
     private float _externalThrottle;
     private float _externalBrake;
     private bool _externalHighBeam;
+    private readonly NamedAction _steerLeft = new(RideActions.SteerLeft);
+    private readonly NamedAction _steerRight = new(RideActions.SteerRight);
+    private readonly NamedAction _throttle = new(RideActions.Throttle);
+    private readonly NamedAction _brake = new(RideActions.Brake);
+    private readonly NamedAction _highBeam = new(RideActions.HighBeam);
     private bool _canControl;
     private BikeInput _lastInput;
     private Vector3 _visualOffset;
@@ -294,8 +299,8 @@ public sealed class VehicleController : Component
             return BikeInput.None;
         }
 
-        var input = Engine.Input;
-        var vertical = input.GetAxis("Vertical");
+        var e = Engine;
+        var vertical = _throttle.Value(e) - _brake.Value(e);
         var throttle = MathF.Max(MathF.Max(0f, vertical), _externalThrottle);
         var brake = MathF.Max(MathF.Max(0f, -vertical), _externalBrake);
         if (VehicleSettings.IsMobile && brake <= 0f)
@@ -304,8 +309,8 @@ public sealed class VehicleController : Component
             throttle = 1f;
         }
 
-        var steer = Math.Clamp(input.GetAxis("Horizontal") + _externalSteer, -1f, 1f);
-        HighBeamHeadlightsOn = input.IsDown(Key.H) || input.IsDown(PadButton.North) || _externalHighBeam;
+        var steer = Math.Clamp(_steerRight.Value(e) - _steerLeft.Value(e) + _externalSteer, -1f, 1f);
+        HighBeamHeadlightsOn = _highBeam.IsHeld(e) || _externalHighBeam;
         return new BikeInput(throttle, brake, steer);
     }
 

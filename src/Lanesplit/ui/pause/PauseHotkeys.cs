@@ -1,12 +1,12 @@
 using Lanesplit.Engine.Core;
-using Lanesplit.Engine.Input;
 using Lanesplit.Game.Flow;
+using Lanesplit.Game.Input;
 using Lanesplit.Game.Player;
 
 namespace Lanesplit.Ui.Pause;
 
 /// <summary>
-/// What desktop players expect of a pause: Escape or the pad's Start pauses and resumes, and a window that loses focus
+/// What desktop players expect of a pause: the pause action (Escape, the pad's Start) pauses and resumes, and a window that loses focus
 /// pauses a run. Pausing goes through the pause button's action, so the pause menu answers exactly as to a click.
 /// </summary>
 public sealed class PauseHotkeys : Component
@@ -17,6 +17,7 @@ public sealed class PauseHotkeys : Component
     public SceneObject? optionsPanel;
 
     private bool _hadFocus = true;
+    private GameControls? _controls;
 
     /// <summary>
     /// Whether the pause button's action may pause now: during the start count and the ride, but not once the run has
@@ -55,6 +56,7 @@ public sealed class PauseHotkeys : Component
     protected override void OnFrame()
     {
         var input = Engine.Input;
+        var controls = _controls ??= GameControls.Of(Engine);
         var focus = Engine.HasFocus;
         var focusLost = _hadFocus && !focus;
         _hadFocus = focus;
@@ -65,11 +67,11 @@ public sealed class PauseHotkeys : Component
             return;
         }
 
-        var toggle = input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Start);
+        var toggle = controls.Pause.WasPressed(input);
         if (controller.paused)
         {
-            // The pad's back button leaves the pause as well; focus coming and going leaves it alone.
-            if (!toggle && !input.WasPressed(PadButton.East))
+            // The menus' back leaves the pause as well; focus coming and going leaves it alone.
+            if (!toggle && !controls.Back.WasPressed(input))
             {
                 return;
             }
