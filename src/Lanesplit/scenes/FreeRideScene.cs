@@ -9,6 +9,7 @@ using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Input;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
+using Lanesplit.Ui.Controls;
 
 namespace Lanesplit.Scenes;
 
@@ -54,8 +55,10 @@ public static class FreeRideScene
 
         var hud = UiBuilder.Canvas(e, "Free Ride HUD", 5);
         pickups.NearMissDisplay = NearMissScoreDisplay.Create(hud, new Vector2(0f, 300f));
-        UiBuilder.Label(hud, "Keys", "Arrows ride  ·  H high beam  ·  V view  ·  N night  ·  B bridge", 28f, new Color(255, 255, 255, 200), TextAlign.Left)
-            .At(Anchor.BottomLeft, new Vector2(30f, -24f), new Vector2(900f, 40f), Anchor.BottomLeft).ShadowColor = new Color(0, 0, 0, 160);
+        var keys = UiBuilder.Label(hud, "Keys", string.Empty, 28f, new Color(255, 255, 255, 200), TextAlign.Left)
+            .At(Anchor.BottomLeft, new Vector2(30f, -24f), new Vector2(1500f, 40f), Anchor.BottomLeft);
+        keys.ShadowColor = new Color(0, 0, 0, 160);
+        ControlsLine.On(keys, static (c, d) => ControlNames.RideLine(c, d, withPause: false) + "     N  night     B  bridge");
 
         var director = e.CreateObject("Free Ride").AddComponent<FreeRideDirector>();
         director.Session = session;

@@ -4,6 +4,7 @@ using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Ui;
+using Lanesplit.Ui.Controls;
 using Lanesplit.Ui.Pause;
 
 namespace Lanesplit.Scenes;
@@ -84,6 +85,7 @@ public static partial class GameplayScene
         Text(high, "Unit", "SEC", 24f, Caption, TextAlign.Right).At(Anchor.BottomRight, new Vector2(-22f, -14f), new Vector2(80f, 32f));
 
         BuildNearMissPopups(canvas);
+        ControlsHint.AddTo(canvas);
 
         var dashboard = e.CreateObject("UIDashboard").AddComponent<TZ_UIDashboardDisplay>();
         dashboard.score = scoreLabel;

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
+using Lanesplit.Game.Input;
 using Lanesplit.Ui;
+using Lanesplit.Ui.Controls;
 using Lanesplit.Ui.Pause;
 using Lanesplit.Ui.Steering;
 
@@ -69,7 +72,8 @@ public static class GameplayScenePause
         card.OutlineThickness = 4f;
         UiBuilder.Icon(card, "Icon", Icon.Pause, Gold).At(Anchor.Top, new Vector2(0f, 40f), new Vector2(84f, 84f));
         Text(card, "Title", "PAUSED", 84f, Color.White, bold: true).At(Anchor.Top, new Vector2(0f, 130f), new Vector2(760f, 100f));
-        Text(card, "Hint", "Esc or Start to resume", 28f, Caption).At(Anchor.Bottom, new Vector2(0f, -28f), new Vector2(760f, 40f));
+        ControlsLine.On(Text(card, "Hint", "", 28f, Caption).At(Anchor.Bottom, new Vector2(0f, -28f), new Vector2(760f, 40f)),
+            static (c, _) => ControlNames.For(c.Pause, InputDevice.Keyboard) + " or " + ControlNames.For(c.Pause, InputDevice.Gamepad) + " to resume");
 
         var buttons = UiBuilder.Element(card, PausedButtonsName).At(Anchor.Top, new Vector2(0f, 262f), new Vector2(560f, 520f));
         var resume = MenuButton(buttons, ResumeButtonName, "RESUME", Icon.Play, 0f, Go, handler.ResumeGame);
@@ -105,11 +109,17 @@ public static class GameplayScenePause
         root.Add(new VolumeController { volumeSlider = sound });
         root.Add(new musicController { musicSlider = music });
 
-        MenuButton(panel, CameraButtonName, "CAMERA VIEW", Icon.Bike, 286f, Quiet, () =>
+        var camera = MenuButton(panel, CameraButtonName, "CAMERA", Icon.Bike, 286f, Quiet, () =>
         {
             AudioManager.instance?.Click();
             handler.ChangeCamera();
-        });
+        }).At(Anchor.Top, new Vector2(-134f, 286f), new Vector2(252f, 108f));
+        if (UiBuilder.Caption(camera) is { } caption)
+        {
+            caption.FontSize = 34f;
+        }
+
+        keys.controlsPage = ControlsPage.AddTo(panel, new Vector2(0f, -92f), panel, Anchor.Top, new Vector2(134f, 286f), new Vector2(252f, 108f), 34f);
         var back = MenuButton(panel, BackButtonName, "BACK", Icon.ArrowLeft, 410f, null, () =>
         {
             AudioManager.instance?.Click();

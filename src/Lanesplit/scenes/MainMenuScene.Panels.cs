@@ -6,6 +6,7 @@ using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
+using Lanesplit.Ui.Controls;
 using Lanesplit.Ui.Menu;
 
 namespace Lanesplit.Scenes;
@@ -312,8 +313,10 @@ public static partial class MainMenuScene
     /// <summary>The two options panels, for keyboard-type and for touch controls, each with the volume sliders.</summary>
     private static void BuildOptionsPanels(Canvas canvas, TZ_MainMenuHandler menu, MenuParts ui)
     {
-        menu.optionsMenu = OptionsPanel(canvas, menu, "OptionsMenu",
-            "KEYBOARD AND PAD", "←  →  steer     ↑  throttle     ↓  brake     Space  horn     Esc  pause");
+        menu.optionsMenu = OptionsPanel(canvas, menu, "OptionsMenu", "KEYBOARD AND PAD", "");
+        var card = menu.optionsMenu.Transform.Find("Card")!.SceneObject.GetComponent<Image>()!;
+        ControlsLine.On(card.Transform.Find("Help")!.SceneObject.GetComponent<Label>()!);
+        ControlsPage.AddTo(UiRect.Of(menu.optionsMenu), new Vector2(0f, 40f), card, Anchor.TopLeft, new Vector2(700f, 340f), new Vector2(240f, 56f));
         menu.optionsMenu_Mobile = OptionsPanel(canvas, menu, "OptionsMenu_Mobile",
             "TOUCH", "Hold the left and right buttons to steer. The throttle is held for you; tap pause to stop.");
     }
@@ -330,7 +333,7 @@ public static partial class MainMenuScene
         card.SceneObject.Add(new musicController { musicSlider = music });
         MenuMusicSwitch.AddTo(card, menu, 360f, 268f);
         NoAdsSwitch.AddTo(card, 620f, 268f);
-        UiBuilder.Label(card, "Controls", "CONTROLS  ·  " + controls, 28f, Accent, TextAlign.Left, bold: true).At(60f, 350f, 880f, 40f);
+        UiBuilder.Label(card, "Controls", "CONTROLS  ·  " + controls, 28f, Accent, TextAlign.Left, bold: true).At(60f, 350f, 620f, 40f);
         var text = UiBuilder.Label(card, "Help", help, 28f, Muted, TextAlign.TopLeft);
         text.Wrap = true;
         text.At(60f, 404f, 880f, 120f);

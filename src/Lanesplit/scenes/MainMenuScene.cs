@@ -10,6 +10,7 @@ using Lanesplit.Game.Flow;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
+using Lanesplit.Ui.Controls;
 using Lanesplit.Ui.Menu;
 using Lanesplit.Game.Input;
 
@@ -119,6 +120,11 @@ public static partial class MainMenuScene
 
         steps.Add((menu.sceneSelectionMenu!, () => menu.EnableMenu(menu.modsSelectionMenu)));
         steps.Add((menu.modsSelectionMenu!, () => menu.EnableMenu(menu.carSelectionMenu)));
+        if (menu.optionsMenu!.Transform.Find(ControlsPage.PageName)?.SceneObject.GetComponent<ControlsPage>() is { } controls)
+        {
+            steps.Add((controls.SceneObject, controls.Close));
+        }
+
         steps.Add((menu.optionsMenu!, () => menu.EnableMenu(menu.carSelectionMenu)));
         steps.Add((menu.optionsMenu_Mobile!, () => menu.EnableMenu(menu.carSelectionMenu)));
         return steps;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Lanesplit.Engine.Hosting;
+using Lanesplit.Game.Input;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 
 namespace Lanesplit.Tests.Vehicles;
 
-/// <summary>A headless engine with prefs in memory and a quiet log, and helpers to put a catalogue bike on it.</summary>
+/// <summary>A headless engine with prefs in memory, a quiet log and the game's controls, and helpers to put a catalogue bike on it.</summary>
 internal static class RiderFixture
 {
     public static HeadlessHost Host()
@@ -14,6 +15,7 @@ internal static class RiderFixture
         VehicleController.PlayerVehicle = null;
         var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
         host.Engine.MakeCurrent();
+        GameControls.Of(host.Engine);
         return host;
     }
 

@@ -2,6 +2,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Input;
 using Lanesplit.Game.Player;
+using Lanesplit.Ui.Controls;
 
 namespace Lanesplit.Ui.Pause;
 
@@ -15,6 +16,9 @@ public sealed class PauseHotkeys : Component
 
     /// <summary>The options sub-panel; Escape closes it before it resumes the game.</summary>
     public SceneObject? optionsPanel;
+
+    /// <summary>The controls page of the options; back closes it first.</summary>
+    public ControlsPage? controlsPage;
 
     private bool _hadFocus = true;
     private GameControls? _controls;
@@ -76,7 +80,11 @@ public sealed class PauseHotkeys : Component
                 return;
             }
 
-            if (optionsPanel is { ActiveInHierarchy: true })
+            if (controlsPage is { IsDestroyed: false, IsOpen: true })
+            {
+                controlsPage.Close();
+            }
+            else if (optionsPanel is { ActiveInHierarchy: true })
             {
                 CloseOptions();
             }
