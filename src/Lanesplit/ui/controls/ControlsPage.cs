@@ -23,10 +23,10 @@ public sealed class ControlsPage : Component
     public const string BackButtonName = "Controls Back";
     public const string StatusName = "Status";
 
-    private const float RowHeight = 46f;
-    private const float FirstRow = 132f;
+    private const float RowHeight = 42f;
+    private const float FirstRow = 124f;
 
-    private static readonly Color CardColor = new(16, 20, 32, 250);
+    private static readonly Color CardColor = new(16, 20, 32);
     private static readonly Color Edge = new(255, 255, 255, 40);
     private static readonly Color Ink = new(236, 240, 248);
     private static readonly Color Muted = new(160, 172, 196);
@@ -74,16 +74,16 @@ public sealed class ControlsPage : Component
     {
         var engine = parent.Engine;
         var controls = GameControls.Of(engine);
-        var card = UiBuilder.Panel(parent, PageName, CardColor, 24f).At(Anchor.Center, offset, new Vector2(1160f, 900f));
+        var card = UiBuilder.Panel(parent, PageName, CardColor, 24f).At(Anchor.Center, offset, new Vector2(1160f, 840f));
         card.OutlineColor = Edge;
         card.OutlineThickness = 2f;
         var page = card.SceneObject.AddComponent<ControlsPage>();
         page._controls = controls;
 
-        UiBuilder.Label(card, "Title", "CONTROLS", 54f, Ink, TextAlign.Center, bold: true).At(Anchor.Top, new Vector2(0f, 22f), new Vector2(1100f, 64f));
-        UiBuilder.Label(card, "Action Head", "ACTION", 24f, Muted, TextAlign.Left, bold: true).At(48f, 92f, 380f, 32f);
-        UiBuilder.Label(card, "Key Head", "KEYBOARD", 24f, Muted, TextAlign.Center, bold: true).At(470f, 92f, 300f, 32f);
-        UiBuilder.Label(card, "Pad Head", "GAMEPAD", 24f, Muted, TextAlign.Center, bold: true).At(800f, 92f, 312f, 32f);
+        UiBuilder.Label(card, "Title", "CONTROLS", 54f, Ink, TextAlign.Center, bold: true).At(Anchor.Top, new Vector2(0f, 18f), new Vector2(1100f, 60f));
+        UiBuilder.Label(card, "Action Head", "ACTION", 24f, Muted, TextAlign.Left, bold: true).At(48f, 86f, 380f, 32f);
+        UiBuilder.Label(card, "Key Head", "KEYBOARD", 24f, Muted, TextAlign.Center, bold: true).At(470f, 86f, 300f, 32f);
+        UiBuilder.Label(card, "Pad Head", "GAMEPAD", 24f, Muted, TextAlign.Center, bold: true).At(800f, 86f, 312f, 32f);
 
         var y = FirstRow;
         Button? first = null;
@@ -98,8 +98,8 @@ public sealed class ControlsPage : Component
         }
 
         first!.IsDefaultFocus = true;
-        page._status = UiBuilder.Label(card, StatusName, string.Empty, 26f, Accent, TextAlign.Center).At(Anchor.Top, new Vector2(0f, y + 8f), new Vector2(1100f, 36f));
-        var buttonsY = y + 56f;
+        page._status = UiBuilder.Label(card, StatusName, string.Empty, 26f, Accent, TextAlign.Center).At(Anchor.Top, new Vector2(0f, y + 4f), new Vector2(1100f, 36f));
+        var buttonsY = y + 48f;
         UiBuilder.Button(card, ResetButtonName, "RESET TO DEFAULTS", page.ResetToDefaults, 28f, new Color(70, 76, 92)).At(48f, buttonsY, 340f, 64f);
         UiBuilder.Button(card, HintsButtonName, "SHOW HINTS AGAIN", page.ShowHintsAgain, 28f, new Color(70, 76, 92)).At(410f, buttonsY, 340f, 64f);
         UiBuilder.Button(card, BackButtonName, "BACK", page.Close, 30f).At(772f, buttonsY, 340f, 64f);
