@@ -116,16 +116,21 @@ public static class GameplayScenePause
         }).At(Anchor.Top, new Vector2(-134f, 286f), new Vector2(252f, 108f));
         if (UiBuilder.Caption(camera) is { } caption)
         {
+            caption.Text = "CAMERA";
             caption.FontSize = 34f;
         }
 
-        keys.controlsPage = ControlsPage.AddTo(panel, new Vector2(0f, -92f), panel, Anchor.Top, new Vector2(134f, 286f), new Vector2(252f, 108f), 34f);
+        camera.Transform.Find("Icon")?.SceneObject.SetActive(false);
+
         var back = MenuButton(panel, BackButtonName, "BACK", Icon.ArrowLeft, 410f, null, () =>
         {
             AudioManager.instance?.Click();
             keys.CloseOptions();
         });
         back.IsDefaultFocus = true;
+
+        // Last, so the page draws over every button of the panel.
+        keys.controlsPage = ControlsPage.AddTo(panel, new Vector2(0f, -92f), panel, Anchor.Top, new Vector2(134f, 286f), new Vector2(252f, 108f), 34f);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }

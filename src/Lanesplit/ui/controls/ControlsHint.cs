@@ -34,14 +34,14 @@ public sealed class ControlsHint : Component
     /// <summary>Builds the hint on a riding canvas, hidden unless this is the first ride since it was last asked for.</summary>
     public static ControlsHint AddTo(Canvas canvas)
     {
-        // Left of centre and high: clear of the score, the start count, the bike and the gauges along the bottom.
-        var card = UiBuilder.Panel(canvas, HintName, new Color(10, 14, 24, 200), 20f).At(Anchor.Left, new Vector2(36f, -40f), new Vector2(500f, 340f));
+        // Under the pause button: clear of the score, the start count, the bike, the gauges and the side panels.
+        var card = UiBuilder.Panel(canvas, HintName, new Color(10, 14, 24, 200), 20f).At(Anchor.TopRight, new Vector2(-36f, 160f), new Vector2(460f, 270f));
         card.RaycastTarget = false;
         var hint = card.SceneObject.AddComponent<ControlsHint>();
         hint.group = UiBuilder.Group(card);
-        UiBuilder.Label(card, "Title", "CONTROLS", 30f, new Color(255, 200, 45), TextAlign.Left, bold: true).At(28f, 18f, 440f, 40f);
+        UiBuilder.Label(card, "Title", "CONTROLS", 30f, new Color(255, 200, 45), TextAlign.Left, bold: true).At(28f, 16f, 400f, 40f);
         hint.text = UiBuilder.Label(card, "Lines", string.Empty, 28f, Color.White, TextAlign.TopLeft);
-        hint.text.At(28f, 66f, 450f, 260f);
+        hint.text.At(28f, 60f, 410f, 200f);
         return hint;
     }
 

@@ -23,8 +23,8 @@ public sealed class ControlsPage : Component
     public const string BackButtonName = "Controls Back";
     public const string StatusName = "Status";
 
-    private const float RowHeight = 42f;
-    private const float FirstRow = 124f;
+    private const float RowHeight = 40f;
+    private const float FirstRow = 122f;
 
     private static readonly Color CardColor = new(16, 20, 32);
     private static readonly Color Edge = new(255, 255, 255, 40);
@@ -74,10 +74,16 @@ public sealed class ControlsPage : Component
     {
         var engine = parent.Engine;
         var controls = GameControls.Of(engine);
-        var card = UiBuilder.Panel(parent, PageName, CardColor, 24f).At(Anchor.Center, offset, new Vector2(1160f, 840f));
+        // The button first: when it shares the page's parent, the page must come later to draw over it.
+        var open = UiBuilder.Button(buttonParent, OpenButtonName, "CONTROLS", null, fontSize, new Color(70, 76, 92)).At(anchor, buttonAt, buttonSize);
+        var root = UiBuilder.Element(parent, PageName).At(Anchor.Center, offset, new Vector2(1160f, 790f));
+        var page = root.SceneObject.AddComponent<ControlsPage>();
+
+        // A dim sheet far past the card's edges: the page is modal, over whatever panel opened it.
+        UiBuilder.Panel(root, "Dim", new Color(4, 6, 12, 210)).Fill(-4000f, -4000f, -4000f, -4000f);
+        var card = UiBuilder.Panel(root, "Card", CardColor, 24f).Fill();
         card.OutlineColor = Edge;
         card.OutlineThickness = 2f;
-        var page = card.SceneObject.AddComponent<ControlsPage>();
         page._controls = controls;
 
         UiBuilder.Label(card, "Title", "CONTROLS", 54f, Ink, TextAlign.Center, bold: true).At(Anchor.Top, new Vector2(0f, 18f), new Vector2(1100f, 60f));
@@ -99,14 +105,14 @@ public sealed class ControlsPage : Component
 
         first!.IsDefaultFocus = true;
         page._status = UiBuilder.Label(card, StatusName, string.Empty, 26f, Accent, TextAlign.Center).At(Anchor.Top, new Vector2(0f, y + 4f), new Vector2(1100f, 36f));
-        var buttonsY = y + 48f;
+        var buttonsY = y + 46f;
         UiBuilder.Button(card, ResetButtonName, "RESET TO DEFAULTS", page.ResetToDefaults, 28f, new Color(70, 76, 92)).At(48f, buttonsY, 340f, 64f);
         UiBuilder.Button(card, HintsButtonName, "SHOW HINTS AGAIN", page.ShowHintsAgain, 28f, new Color(70, 76, 92)).At(410f, buttonsY, 340f, 64f);
         UiBuilder.Button(card, BackButtonName, "BACK", page.Close, 30f).At(772f, buttonsY, 340f, 64f);
 
-        var open = UiBuilder.Button(buttonParent, OpenButtonName, "CONTROLS", page.Open, fontSize, new Color(70, 76, 92)).At(anchor, buttonAt, buttonSize);
+        open.OnClick.AddListener(page.Open);
         page._returnFocus = open;
-        card.SceneObject.SetActive(false);
+        root.SceneObject.SetActive(false);
         return page;
     }
 
