@@ -4,6 +4,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
+using Lanesplit.Game.Input;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
 using Lanesplit.Ui.Controls;
@@ -315,7 +316,7 @@ public static partial class MainMenuScene
     {
         menu.optionsMenu = OptionsPanel(canvas, menu, "OptionsMenu", "KEYBOARD AND PAD", "");
         var card = menu.optionsMenu.Transform.Find("Card")!.SceneObject.GetComponent<Image>()!;
-        ControlsLine.On(card.Transform.Find("Help")!.SceneObject.GetComponent<Label>()!);
+        ControlsLine.On(card.Transform.Find("Help")!.SceneObject.GetComponent<Label>()!, static (c, d) => ControlNames.RideLine(c, d, twoLines: true));
         ControlsPage.AddTo(UiRect.Of(menu.optionsMenu), Vector2.Zero, card, Anchor.TopLeft, new Vector2(700f, 340f), new Vector2(240f, 56f));
         menu.optionsMenu_Mobile = OptionsPanel(canvas, menu, "OptionsMenu_Mobile",
             "TOUCH", "Hold the left and right buttons to steer. The throttle is held for you; tap pause to stop.");

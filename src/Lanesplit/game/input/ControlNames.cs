@@ -76,14 +76,14 @@ public static class ControlNames
     public static string For(InputAction action, InputDevice device) => Of(GameControls.Shown(action, device));
 
     /// <summary>
-    /// One line of the ride's controls in the device's terms, e.g. "Left / Right  steer   ·   Up  throttle ...".
+    /// The ride's controls in the device's terms, e.g. "Left / Right  steer     Up  throttle ...", on one line or two.
     /// Built when a view's text is out of date, never per frame.
     /// </summary>
-    public static string RideLine(GameControls c, InputDevice device, bool withPause = true)
+    public static string RideLine(GameControls c, InputDevice device, bool withPause = true, bool twoLines = false)
     {
         var line = For(c.SteerLeft, device) + " / " + For(c.SteerRight, device) + "  steer     "
             + For(c.Throttle, device) + "  throttle     "
-            + For(c.Brake, device) + "  brake     "
+            + For(c.Brake, device) + (twoLines ? "  brake\n" : "  brake     ")
             + For(c.HighBeam, device) + "  high beam and horn     "
             + For(c.Camera, device) + "  camera";
         return withPause ? line + "     " + For(c.Pause, device) + "  pause" : line;
