@@ -110,20 +110,6 @@ public sealed class ActionMap
         Touch();
     }
 
-    /// <summary>The action of <paramref name="group"/> whose chosen binding is <paramref name="binding"/>, or null.</summary>
-    public InputAction? BoundTo(InputBinding binding, int group)
-    {
-        foreach (var a in _actions)
-        {
-            if (a.Group == group && (a.Key.SameControl(binding) || a.Pad.SameControl(binding)) && binding.Kind != BindingKind.None)
-            {
-                return a;
-            }
-        }
-
-        return null;
-    }
-
     private static void Set(InputAction action, bool pad, InputBinding binding)
     {
         // An axis keeps the dead zone the action was declared with, whatever the control it moves to.

@@ -8,6 +8,7 @@ namespace Lanesplit.Engine.Input;
 public sealed class InputAction
 {
     private readonly InputBinding[] _extras;
+    // Every binding that answers now: the two the player chose and the extras nobody else has taken.
     private InputBinding[] _live = [];
 
     internal InputAction(ActionMap map, string name, int group, InputBinding key, InputBinding pad, InputBinding[] extras)
@@ -36,13 +37,7 @@ public sealed class InputAction
 
     public InputBinding DefaultPad { get; }
 
-    /// <summary>Whether the player can rebind it (an action with only fixed bindings cannot).</summary>
-    public bool Rebindable => DefaultKey.Kind != BindingKind.None || DefaultPad.Kind != BindingKind.None;
-
     public IReadOnlyList<InputBinding> Extras => _extras;
-
-    /// <summary>Every binding that answers now: the two the player chose and the extras nobody else has taken.</summary>
-    public ReadOnlySpan<InputBinding> Live => _live;
 
     /// <summary>0 to 1, the strongest of its bindings.</summary>
     public float Value(InputState input)
