@@ -4,6 +4,7 @@ using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Ui;
+using Lanesplit.Ui.Display;
 using Lanesplit.Ui.Pause;
 using Lanesplit.Ui.Steering;
 
@@ -109,7 +110,8 @@ public static class GameplayScenePause
         {
             AudioManager.instance?.Click();
             handler.ChangeCamera();
-        });
+        }).At(Anchor.TopLeft, new Vector2(50f, 286f), new Vector2(252f, 108f));
+        DisplayPage.OpenButton(panel, 40f, Quiet).At(Anchor.TopLeft, new Vector2(318f, 286f), new Vector2(252f, 108f));
         var back = MenuButton(panel, BackButtonName, "BACK", Icon.ArrowLeft, 410f, null, () =>
         {
             AudioManager.instance?.Click();

@@ -10,6 +10,7 @@ using Lanesplit.Game.Flow;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
+using Lanesplit.Ui.Display;
 using Lanesplit.Ui.Menu;
 
 namespace Lanesplit.Scenes;
@@ -145,6 +146,12 @@ public static partial class MainMenuScene
         {
             ui.DailyBonus?.SetActive(false);
             menu.EnableMenu(menu.optionsMenu);
+        },
+        "display" => () =>
+        {
+            ui.DailyBonus?.SetActive(false);
+            menu.EnableMenu(menu.optionsMenu);
+            DisplayPage.Open(menu.Engine);
         },
         "buy" => () =>
         {

@@ -2,6 +2,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Input;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
+using Lanesplit.Ui.Display;
 
 namespace Lanesplit.Ui.Pause;
 
@@ -70,6 +71,11 @@ public sealed class PauseHotkeys : Component
         {
             // The pad's back button leaves the pause as well; focus coming and going leaves it alone.
             if (!toggle && !input.WasPressed(PadButton.East))
+            {
+                return;
+            }
+
+            if (DisplayPage.CloseIfOpen())
             {
                 return;
             }
