@@ -39,7 +39,7 @@ public sealed class GameDisplay : Component
     public static GameDisplay? Current { get; private set; }
 
     /// <summary>The quality in force, for game code that thins its detail at low (snow, roadside).</summary>
-    public static RenderQuality Quality => Current is { IsDestroyed: false } d ? d.EffectiveQuality : RenderQuality.High;
+    public static RenderQuality Quality => Current is { IsDestroyed: false } d && d.Engine == GameEngine.Current ? d.EffectiveQuality : RenderQuality.High;
 
     /// <summary>The choices in force: the saved ones, with the command line's over them for this start.</summary>
     public DisplaySettings Settings { get; private set; } = DisplaySettings.Default;
