@@ -5,6 +5,7 @@ using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Raylib;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Game.Save;
+using Lanesplit.Platform.Template;
 
 namespace Lanesplit.App;
 
@@ -229,7 +230,11 @@ public sealed class GameDisplay : Component
         Changed?.Invoke();
     }
 
-    private void ApplyToWindow() => Engine.Window.Apply(Settings.ToWindow(RendererQuality));
+    private void ApplyToWindow()
+    {
+        Engine.Window.Apply(Settings.ToWindow(RendererQuality));
+        SceneryQuality.Set(Engine, (int)EffectiveQuality);
+    }
 
     private void ShowNotice(string text)
     {

@@ -190,3 +190,53 @@ public sealed class DisplaySettingsTests
         return lit;
     }
 }
+
+/// <summary>The quality preset reaches past the renderer: roadside scenery, lamp light and snow thin out at low.</summary>
+[Collection("Game")]
+public sealed class SceneryQualityTests
+{
+    [Fact]
+    public void Low_quality_thins_trees_and_snow_but_rides_the_same_road_and_traffic()
+    {
+        var high = Ride("high");
+        var low = Ride("low");
+
+        Assert.Equal(high.Traffic, low.Traffic);
+        Assert.Equal(high.Bike, low.Bike);
+        Assert.InRange(low.Trees, 1, high.Trees * 0.6);
+        Assert.Equal(high.Flakes / 3, low.Flakes);
+    }
+
+    private static (int Trees, int Flakes, float Traffic, System.Numerics.Vector3 Bike) Ride(string quality)
+    {
+        // Level 4 snows; the quality is saved before the scene is built, as a player's choice would be.
+        using var f = RunFixture.Empty(12345, (SaveKeys.SelectedModeIndex, 0), (SaveKeys.CurrentLevelNo, 4), (SaveKeys.SelectedPlayerCarIndex, 0));
+        f.Engine.Prefs.SetString(SaveKeys.RenderQuality, quality);
+        GameDisplay.Ensure(f.Engine);
+        f.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
+        f.Host.Step();
+        f.Host.RunUntil(() => f.Controller.gameStarted, 400);
+        f.Host.Input.Hold(Key.Up);
+        f.Host.RunFor(4f);
+
+        var trees = 0;
+        foreach (var s in f.Engine.FindObjectOfType<Lanesplit.Platform.Template.RoadPool>()!.Sections)
+        {
+            foreach (var t in s.Trees)
+            {
+                trees += t.Trunk.Visible ? 1 : 0;
+            }
+        }
+
+        var traffic = new List<Lanesplit.Platform.Template.TrafficVehicle>();
+        f.Engine.FindObjectsOfType(traffic);
+        var z = 0f;
+        foreach (var v in traffic)
+        {
+            z += v.Z;
+        }
+
+        var snow = f.Engine.FindObjectOfType<Lanesplit.Platform.Template.ChaseCameraSnow>()!;
+        return (trees, snow.FallingFlakes, z, f.Player.Transform.Position);
+    }
+}
