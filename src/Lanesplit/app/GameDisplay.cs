@@ -255,7 +255,7 @@ public sealed class GameDisplay : Component
     private void Draw(IPainter2D painter)
     {
         var screen = painter.ScreenSize;
-        var unit = MathF.Max(1f, screen.Y / 1080f);
+        var unit = MathF.Max(0.6f, screen.Y / 1080f);
         if (Settings.ShowFps)
         {
             var text = FpsLabel(_fps);

@@ -106,11 +106,12 @@ public static class GameplayScenePause
         root.Add(new VolumeController { volumeSlider = sound });
         root.Add(new musicController { musicSlider = music });
 
-        MenuButton(panel, CameraButtonName, "CAMERA VIEW", Icon.Bike, 286f, Quiet, () =>
+        var camera = MenuButton(panel, CameraButtonName, "CAMERA", Icon.Bike, 286f, Quiet, () =>
         {
             AudioManager.instance?.Click();
             handler.ChangeCamera();
         }).At(Anchor.TopLeft, new Vector2(50f, 286f), new Vector2(252f, 108f));
+        UiBuilder.Caption(camera)?.Fill(92f, 6f, 12f, 6f).Text = "CAMERA";
         DisplayPage.OpenButton(panel, 40f, Quiet).At(Anchor.TopLeft, new Vector2(318f, 286f), new Vector2(252f, 108f));
         var back = MenuButton(panel, BackButtonName, "BACK", Icon.ArrowLeft, 410f, null, () =>
         {

@@ -22,7 +22,7 @@ public sealed class DisplaySettingsTests
     {
         using var bed = new MenuTestBed(prefs => prefs.SetString(MainMenuScene.OpenPanelKey, "display"));
         bed.Step();
-        var page = DisplayPage.Showing ?? throw new InvalidOperationException("the display page did not open");
+        var page = DisplayPage.ShowingIn(bed.Engine) ?? throw new InvalidOperationException("the display page did not open");
         foreach (var name in new[] { "Size 1024x768", "Cap 120", "Vsync On", "Quality low", "Show FPS On" })
         {
             bed.Click(name);
@@ -155,10 +155,10 @@ public sealed class DisplaySettingsTests
         using var bed = new MenuTestBed(prefs => prefs.SetString(MainMenuScene.OpenPanelKey, "options"));
         bed.Step();
         bed.Click(DisplayPage.OpenButtonName);
-        Assert.NotNull(DisplayPage.Showing);
+        Assert.NotNull(DisplayPage.ShowingIn(bed.Engine));
         bed.Host.Input.Tap(Key.Escape);
         bed.Frames(2);
-        Assert.Null(DisplayPage.Showing);
+        Assert.Null(DisplayPage.ShowingIn(bed.Engine));
         Assert.True(bed.Menu.optionsMenu!.ActiveInHierarchy);
     }
 
@@ -169,9 +169,9 @@ public sealed class DisplaySettingsTests
         Escape(f);
         Button(f, GameplayScenePause.OptionsButtonName).Click();
         Button(f, DisplayPage.OpenButtonName).Click();
-        Assert.NotNull(DisplayPage.Showing);
+        Assert.NotNull(DisplayPage.ShowingIn(f.Engine));
         Escape(f);
-        Assert.Null(DisplayPage.Showing);
+        Assert.Null(DisplayPage.ShowingIn(f.Engine));
         Assert.True(f.Controller.paused);
         Assert.True(Find(f, GameplayScenePause.OptionsPanelName).ActiveInHierarchy);
     }

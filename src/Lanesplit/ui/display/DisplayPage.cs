@@ -44,8 +44,8 @@ public sealed class DisplayPage : Component
     private Action? _refresh;
     private Label? _note;
 
-    /// <summary>The page showing now in the running engine's scene, or null.</summary>
-    public static DisplayPage? Showing { get; private set; }
+    // The page last shown; it may belong to an engine gone since (tests make many), so readers check theirs.
+    private static DisplayPage? Showing { get; set; }
 
     /// <summary>The display whose choices the page shows and changes.</summary>
     public GameDisplay? Display { get; private set; }
@@ -79,10 +79,14 @@ public sealed class DisplayPage : Component
         return page;
     }
 
-    /// <summary>Closes the page when it is showing; false when it was not (the back press belongs to someone else).</summary>
-    public static bool CloseIfOpen()
+    /// <summary>The engine's page when it is showing, else null.</summary>
+    public static DisplayPage? ShowingIn(GameEngine engine) =>
+        Showing is { IsDestroyed: false } page && page.Engine == engine && page.SceneObject.ActiveInHierarchy ? page : null;
+
+    /// <summary>Closes the engine's page when it is showing; false when it was not (the back press belongs to someone else).</summary>
+    public static bool CloseIfOpen(GameEngine engine)
     {
-        if (Showing is { IsDestroyed: false } page && page.SceneObject.ActiveInHierarchy)
+        if (ShowingIn(engine) is { } page)
         {
             page.Close();
             return true;

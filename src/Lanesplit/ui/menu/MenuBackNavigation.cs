@@ -18,7 +18,7 @@ public sealed class MenuBackNavigation : Component
     public bool Back()
     {
         // The display page lies over every panel, so it goes first.
-        if (DisplayPage.CloseIfOpen())
+        if (DisplayPage.CloseIfOpen(Engine))
         {
             return true;
         }

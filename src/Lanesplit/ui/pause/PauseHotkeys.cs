@@ -75,7 +75,7 @@ public sealed class PauseHotkeys : Component
                 return;
             }
 
-            if (DisplayPage.CloseIfOpen())
+            if (DisplayPage.CloseIfOpen(Engine))
             {
                 return;
             }
