@@ -751,7 +751,9 @@ public sealed class UiSystem
         }
 
         var move = ReadMove(input);
-        var submit = input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(PadButton.South);
+        // Alt+Enter is the desktop's fullscreen switch, not a press of the focused button.
+        var enter = input.WasPressed(Key.Enter) && !input.IsDown(Key.LeftAlt) && !input.IsDown(Key.RightAlt);
+        var submit = enter || input.WasPressed(Key.Space) || input.WasPressed(PadButton.South);
         if (move == MoveDirection.None && !submit)
         {
             return;

@@ -126,6 +126,21 @@ public sealed class DisplaySettingsTests
     }
 
     [Fact]
+    public void Alt_enter_in_the_menu_switches_fullscreen_without_pressing_the_focused_button()
+    {
+        using var bed = new MenuTestBed();
+        var display = GameDisplay.Ensure(bed.Engine);
+        bed.Host.Input.Tap(Key.Down);
+        bed.Frames(2);
+        Assert.NotNull(bed.Engine.Ui.Focused);
+        bed.Host.Input.Hold(Key.LeftAlt);
+        bed.Host.Input.Tap(Key.Enter);
+        bed.Frames(2);
+        Assert.True(display.Settings.Fullscreen);
+        Assert.True(bed.Menu.carSelectionMenu!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void F12_asks_for_a_dated_png_in_the_screenshots_folder_that_overwrites_nothing()
     {
         using var bed = new MenuTestBed();
