@@ -145,7 +145,7 @@ public sealed class DisplayPage : Component
         title.ShadowColor = new Color(0, 0, 0, 150);
 
         var row = 0;
-        Row(page, card, row++, "WINDOW SIZE");
+        Row(card, row++, "WINDOW SIZE");
         foreach (var (w, h) in DisplaySettings.Sizes)
         {
             page.Add(card, 0, string.Create(CultureInfo.InvariantCulture, $"Size {w}x{h}"), string.Create(CultureInfo.InvariantCulture, $"{w} x {h}"),
@@ -154,26 +154,26 @@ public sealed class DisplayPage : Component
                 d => Fits(d, w, h));
         }
 
-        Row(page, card, row++, "FULLSCREEN");
+        Row(card, row++, "FULLSCREEN");
         Toggle(page, card, 1, "Fullscreen", d => d.Settings.Fullscreen, static (d, on) => d.SetFullscreen(on));
 
-        Row(page, card, row++, "FRAME-RATE CAP");
+        Row(card, row++, "FRAME-RATE CAP");
         foreach (var cap in DisplaySettings.FrameCaps)
         {
             page.Add(card, 2, "Cap " + DisplaySettings.CapName(cap), DisplaySettings.CapName(cap), d => d.Settings.FrameRateCap == cap, d => d.SetFrameRateCap(cap));
         }
 
-        Row(page, card, row++, "VSYNC");
+        Row(card, row++, "VSYNC");
         Toggle(page, card, 3, "Vsync", d => d.Settings.Vsync, static (d, on) => d.SetVsync(on));
 
-        Row(page, card, row++, "QUALITY");
+        Row(card, row++, "QUALITY");
         foreach (var quality in (RenderQuality[])[RenderQuality.Low, RenderQuality.Medium, RenderQuality.High])
         {
             var name = RenderQualities.Name(quality);
             page.Add(card, 4, "Quality " + name, name.ToUpperInvariant(), d => d.EffectiveQuality == quality, d => d.SetQuality(quality));
         }
 
-        Row(page, card, row, "SHOW FPS");
+        Row(card, row, "SHOW FPS");
         Toggle(page, card, 5, "Show FPS", d => d.Settings.ShowFps, static (d, on) => d.SetShowFps(on));
 
         page._note = UiBuilder.Label(card, NoteName, KeysNote, 28f, Muted, TextAlign.Left).At(LabelX, RowTop + (6 * RowPitch) + 6f, 1380f, 44f);
@@ -196,7 +196,7 @@ public sealed class DisplayPage : Component
         return monitor == Vector2.Zero || (width <= monitor.X && height <= monitor.Y);
     }
 
-    private static void Row(DisplayPage page, Image card, int row, string caption) =>
+    private static void Row(Image card, int row, string caption) =>
         UiBuilder.Label(card, caption + " Caption", caption, 32f, Ink, TextAlign.Left, bold: true).At(LabelX, RowTop + (row * RowPitch) + 12f, ChoicesX - LabelX - 20f, 44f);
 
     private static void Toggle(DisplayPage page, Image card, int row, string name, Func<GameDisplay, bool> on, Action<GameDisplay, bool> set)
