@@ -84,6 +84,8 @@ internal sealed class RaylibInput
         table[(int)Key.RightShift] = KeyboardKey.RightShift;
         table[(int)Key.LeftControl] = KeyboardKey.LeftControl;
         table[(int)Key.RightControl] = KeyboardKey.RightControl;
+        table[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
+        table[(int)Key.RightAlt] = KeyboardKey.RightAlt;
         return table;
     }
 

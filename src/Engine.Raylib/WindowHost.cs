@@ -2,6 +2,7 @@ using Lanesplit.Engine.Raylib.Audio;
 using System.Diagnostics;
 using System.Numerics;
 using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -33,7 +34,16 @@ public sealed record WindowOptions
 
     /// <summary>Frames per second the window is held to, 0 for no limit; null leaves it to the game.</summary>
     public int? FrameRateCap { get; init; }
+
+    /// <summary>Waits for the monitor's refresh before each swap.</summary>
+    public bool Vsync { get; init; }
+
+    /// <summary>The window's icon as RGBA pixels, row by row from the top; null keeps the desktop's default.</summary>
+    public WindowIcon? Icon { get; init; }
 }
+
+/// <summary>A square picture in RGBA bytes, row by row from the top.</summary>
+public sealed record WindowIcon(int Size, byte[] Rgba);
 
 /// <summary>Milliseconds one window frame spent in each of its phases.</summary>
 /// <param name="SimulationMs">Input and the engine's frame loop: game code and physics.</param>
@@ -49,13 +59,17 @@ public readonly record struct FramePhases(float SimulationMs, float SceneMs, flo
 /// <para>Use: create the engine, then the host, then call <see cref="Step"/> until <see cref="ShouldClose"/>. The
 /// constructor throws <see cref="WindowUnavailableException"/> when there is no display to open a window on.</para>
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable, IWindowControl
 {
     private readonly RaylibInput _input = new();
     private readonly SceneRenderer _scene;
     private readonly RaylibFonts _fonts;
     private readonly RaylibPainter _painter;
-    private readonly int? _frameRateCap;
+    private int? _frameRateCap;
+    private WindowSettings _settings;
+    private WindowSettings _shown;
+    private string? _capturePath;
+    private Action<bool>? _captureDone;
     private long _lastFrameStamp;
     private FramePacer _pacer;
     private bool _disposed;
@@ -82,6 +96,11 @@ public sealed class WindowHost : IDisposable
             flags |= ConfigFlags.Msaa4xHint;
         }
 
+        if (options.Vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
         SetConfigFlags(flags);
         RaylibLog.ListenForRenderer(true);
         InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
@@ -101,6 +120,11 @@ public sealed class WindowHost : IDisposable
         // Escape pauses the game; raylib would otherwise close the window on it.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
+        if (options.Icon is { } icon)
+        {
+            SetIcon(icon);
+        }
+
         if (options.Fullscreen)
         {
             var monitor = GetCurrentMonitor();
@@ -119,6 +143,9 @@ public sealed class WindowHost : IDisposable
         }
 
         engine.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
+        _settings = new WindowSettings(options.Width, options.Height, options.Fullscreen, FrameRateCap, options.Vsync, RenderQualities.Name(_scene.Quality));
+        _shown = _settings;
+        engine.Window = this;
         engine.Log.Info($"window {GetRenderWidth()}x{GetRenderHeight()} opened");
     }
 
@@ -147,8 +174,24 @@ public sealed class WindowHost : IDisposable
     public RenderQuality Quality
     {
         get => _scene.Quality;
-        set => _scene.Quality = value;
+        set
+        {
+            _scene.Quality = value;
+            _settings = _settings with { Quality = RenderQualities.Name(value) };
+            _shown = _settings;
+        }
     }
+
+    public Vector2 MonitorSize
+    {
+        get
+        {
+            var monitor = GetCurrentMonitor();
+            return new Vector2(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        }
+    }
+
+    public WindowSettings Settings => _settings;
 
     /// <summary>The frame cap in force: the command line's, else the game's target; 0 for none.</summary>
     public int FrameRateCap => _frameRateCap ?? Math.Max(0, Engine.TargetFrameRate);
@@ -164,6 +207,10 @@ public sealed class WindowHost : IDisposable
         var now = Stopwatch.GetTimestamp();
         var delta = _lastFrameStamp == 0 ? 1f / Math.Max(1, Engine.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalSeconds;
         _lastFrameStamp = now;
+        if (_settings != _shown)
+        {
+            Show(_settings);
+        }
 
         Engine.HasFocus = IsWindowFocused();
         Engine.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
@@ -171,7 +218,17 @@ public sealed class WindowHost : IDisposable
         _input.Read(Engine.Input);
         Engine.Step(delta);
         var simulated = Stopwatch.GetTimestamp();
-        Render(null);
+        var capture = _capturePath;
+        var done = _captureDone;
+        _capturePath = null;
+        _captureDone = null;
+        var saved = Render(capture);
+        if (capture != null)
+        {
+            LogCapture(saved, capture);
+            done?.Invoke(saved);
+        }
+
         _simulationMs = (float)Stopwatch.GetElapsedTime(now, simulated).TotalMilliseconds;
         LastPhases = new FramePhases(_simulationMs, _sceneMs, _interfaceMs, _presentMs, _waitMs);
     }
@@ -190,21 +247,38 @@ public sealed class WindowHost : IDisposable
             }
 
             var saved = Render(full);
-            if (saved)
-            {
-                Engine.Log.Info($"screenshot saved to {full}");
-            }
-            else
-            {
-                Engine.Log.Warning($"screenshot could not be saved to {full}");
-            }
-
+            LogCapture(saved, full);
             return saved;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Engine.Log.Warning($"screenshot could not be saved to {path}: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>Settings take effect at the start of the next frame, before the window's size is read for the layout.</summary>
+    public void Apply(WindowSettings settings) => _settings = settings;
+
+    public void CaptureNextFrame(string path, Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            _captureDone?.Invoke(false);
+            _capturePath = full;
+            _captureDone = done;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Engine.Log.Warning($"screenshot could not be saved to {path}: {e.Message}");
+            done(false);
         }
     }
 
@@ -216,11 +290,100 @@ public sealed class WindowHost : IDisposable
         }
 
         _disposed = true;
+        if (Engine.Window == this)
+        {
+            Engine.Window = new RecordingWindow();
+        }
+
         TextMetrics.Current = DejaVuTextMetrics.Instance;
         _scene.Dispose();
         _fonts.Dispose();
         CloseWindow();
         RaylibLog.Detach();
+    }
+
+    private void LogCapture(bool saved, string path)
+    {
+        if (saved)
+        {
+            Engine.Log.Info($"screenshot saved to {path}");
+        }
+        else
+        {
+            Engine.Log.Warning($"screenshot could not be saved to {path}");
+        }
+    }
+
+    private static unsafe void SetIcon(WindowIcon icon)
+    {
+        if (icon.Size <= 0 || icon.Rgba.Length < icon.Size * icon.Size * 4)
+        {
+            return;
+        }
+
+        // The desktop copies the pixels while the call runs, so pinning them for its length is enough.
+        fixed (byte* pixels = icon.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = icon.Size,
+                Height = icon.Size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>Brings the window to the settings: fullscreen or the windowed size (kept on the monitor), vsync, cap, quality.</summary>
+    private void Show(WindowSettings s)
+    {
+        var monitor = GetCurrentMonitor();
+        var monitorW = GetMonitorWidth(monitor);
+        var monitorH = GetMonitorHeight(monitor);
+        var width = Math.Max(320, monitorW > 0 ? Math.Min(s.Width, monitorW) : s.Width);
+        var height = Math.Max(180, monitorH > 0 ? Math.Min(s.Height, monitorH) : s.Height);
+        if (s.Fullscreen != IsWindowFullscreen())
+        {
+            if (s.Fullscreen)
+            {
+                SetWindowSize(monitorW, monitorH);
+                ToggleFullscreen();
+            }
+            else
+            {
+                ToggleFullscreen();
+                SetWindowSize(width, height);
+                SetWindowPosition(Math.Max(0, (monitorW - width) / 2), Math.Max(0, (monitorH - height) / 2));
+            }
+        }
+        else if (!s.Fullscreen && (s.Width != _shown.Width || s.Height != _shown.Height))
+        {
+            SetWindowSize(width, height);
+            SetWindowPosition(Math.Max(0, (monitorW - width) / 2), Math.Max(0, (monitorH - height) / 2));
+        }
+
+        if (s.Vsync != _shown.Vsync)
+        {
+            if (s.Vsync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        _frameRateCap = Math.Max(0, s.FrameRateCap);
+        if (RenderQualities.TryParse(s.Quality, out var quality))
+        {
+            _scene.Quality = quality;
+        }
+
+        _shown = s;
+        Engine.Log.Info($"window set to {(s.Fullscreen ? "fullscreen" : $"{width}x{height}")}, cap {(s.FrameRateCap > 0 ? s.FrameRateCap : "none")}, vsync {(s.Vsync ? "on" : "off")}, quality {RenderQualities.Name(_scene.Quality)}");
     }
 
     private bool Render(string? capturePath)

@@ -111,6 +111,9 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Frame rate the host aims for; game code may change it.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>The window's size, frame cap and quality as game code may change them; a recorder without a window.</summary>
+    public Hosting.IWindowControl Window { get; set; } = new Hosting.RecordingWindow();
+
     public bool QuitRequested { get; private set; }
 
     /// <summary>Whether the window has the keyboard focus (always true headless).</summary>

@@ -39,12 +39,16 @@ public sealed class HeadlessHost : IDisposable
         {
             ScreenSize = options.ScreenSize,
         };
+        Engine.Window = Window;
         _painter = new HeadlessPainter(options.ScreenSize);
     }
 
     public GameEngine Engine { get; }
 
     public ScriptedInput Input { get; } = new();
+
+    /// <summary>What game code asked of the window it does not have.</summary>
+    public RecordingWindow Window { get; } = new();
 
     public TimeProvider Clock { get; }
 

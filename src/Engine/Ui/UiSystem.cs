@@ -758,7 +758,8 @@ public sealed class UiSystem
         }
 
         var move = ReadMove(nav, input);
-        var submit = Pressed(nav.Submit, input);
+        // Alt+Enter is the desktop's fullscreen switch, not a press of the focused button.
+        var submit = Pressed(nav.Submit, input) && !input.IsDown(Key.LeftAlt) && !input.IsDown(Key.RightAlt);
         if (move == MoveDirection.None && !submit)
         {
             return;

@@ -41,12 +41,15 @@ public sealed record AppOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>Whether --size gave the size, which then wins over the saved one for this start.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
-    /// <summary>Render quality asked for on the command line; null keeps the saved one or the renderer's default.</summary>
+    /// <summary>Render quality asked for on the command line, for this start; null keeps the saved one or the renderer's default.</summary>
     public RenderQuality? Quality { get; init; }
 
-    /// <summary>Frames per second the window is held to, 0 for no limit; null leaves it to the game.</summary>
+    /// <summary>Frames per second the window is held to for this start, 0 for no limit; null keeps the saved choice.</summary>
     public int? FrameRateCap { get; init; }
 
     /// <summary>Seed of the engine's random source.</summary>

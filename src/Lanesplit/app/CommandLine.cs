@@ -59,9 +59,9 @@ public static class CommandLine
         HelpName = "PATH",
     };
 
-    private static readonly Option<string?> _size = new("--size") { Description = "Window size in pixels (default 1280x720)", HelpName = "WxH" };
+    private static readonly Option<string?> _size = new("--size") { Description = "Window size in pixels for this start (default: the saved choice, else 1280x720)", HelpName = "WxH" };
 
-    private static readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen" };
+    private static readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen for this start (F11 or Alt+Enter switches)" };
 
     private static readonly Option<string?> _seed = new("--seed") { Description = "Seed of the game's random source, so a run can be repeated", HelpName = "N" };
 
@@ -69,13 +69,13 @@ public static class CommandLine
 
     private static readonly Option<string?> _quality = new("--quality")
     {
-        Description = "Render quality, kept for later starts: high has anti-aliasing and the finest detail, medium none, low also a shorter draw distance (default: medium on a software renderer, else high)",
+        Description = "Render quality for this start: high has anti-aliasing and the finest detail, medium none, low also a shorter draw distance, less roadside detail and snow (default: the saved choice, else medium on a software renderer and high otherwise)",
         HelpName = "low|medium|high",
     };
 
     private static readonly Option<string?> _fpsCap = new("--fps-cap")
     {
-        Description = "Hold the window to N frames per second, 0 for no limit, for measuring (default: the game's 60)",
+        Description = "Hold the window to N frames per second for this start, 0 for no limit (default: the saved choice, else 60)",
         HelpName = "N",
     };
 
@@ -210,6 +210,7 @@ public static class CommandLine
             StatsPath = stats,
             Width = width,
             Height = height,
+            SizeGiven = sizeText != null,
             Fullscreen = result.GetValue(_fullscreen),
             Seed = seed ?? 12345,
             Quality = quality,

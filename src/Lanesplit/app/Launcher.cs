@@ -110,24 +110,34 @@ public static class Launcher
                 engine.Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
             }
 
+            // The saved display choices, with the command line's over them for this start only.
+            var display = DisplaySettings.Load(engine.Prefs, engine.Log).With(options);
             if (!options.Headless)
             {
                 var opening = RenderChoice.BeforeWindow(options.Quality, engine.Prefs);
                 window = new WindowHost(engine, new WindowOptions
                 {
-                    Width = options.Width,
-                    Height = options.Height,
-                    Fullscreen = options.Fullscreen,
+                    Width = display.Width,
+                    Height = display.Height,
+                    Fullscreen = display.Fullscreen,
                     Antialiasing = opening.Antialiasing,
                     Quality = opening.Quality,
-                    FrameRateCap = options.FrameRateCap,
+                    FrameRateCap = display.FrameRateCap,
+                    Vsync = display.Vsync,
+                    Icon = new WindowIcon(GameIcon.WindowSize, GameIcon.Paint(GameIcon.WindowSize)),
                 });
                 engine.Log.Info(RenderChoice.AfterWindow(opening, window.RendererName, window.Antialiased, engine.Prefs, out var quality));
                 window.Quality = quality;
+                GameDisplay.Install(engine, display, quality);
             }
-            else if (options.Quality != null || options.FrameRateCap != null)
+            else
             {
-                engine.Log.Warning("--quality and --fps-cap are ignored with --headless: nothing is drawn");
+                if (options.Quality != null || options.FrameRateCap != null)
+                {
+                    engine.Log.Warning("--quality and --fps-cap are ignored with --headless: nothing is drawn");
+                }
+
+                GameDisplay.Install(engine, display, RenderQuality.High);
             }
 
             SceneTable.Register(engine.Scenes);

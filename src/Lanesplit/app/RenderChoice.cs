@@ -8,8 +8,8 @@ namespace Lanesplit.App;
 /// Picks the render quality of a start. Anti-aliasing has to be asked for before the window opens, and the
 /// renderer's name is known only after, so the default comes from the renderer the previous start got, kept in the
 /// preference store: the very first start opens without anti-aliasing (the safe side on a software renderer) and
-/// takes the detail level of the renderer it finds. A quality given with --quality is kept for later starts and
-/// wins over the renderer.
+/// takes the detail level of the renderer it finds. A quality given with --quality wins over the saved one and the
+/// renderer for that start only; the display page is where a choice is saved.
 /// </summary>
 public static class RenderChoice
 {
@@ -20,7 +20,6 @@ public static class RenderChoice
     {
         if (asked is RenderQuality chosen)
         {
-            prefs.SetString(SaveKeys.RenderQuality, RenderQualities.Name(chosen));
             return new Opening(chosen, chosen == RenderQuality.High, "--quality");
         }
 

@@ -7,6 +7,7 @@ using Lanesplit.Game.Flow;
 using Lanesplit.Game.Input;
 using Lanesplit.Ui;
 using Lanesplit.Ui.Controls;
+using Lanesplit.Ui.Display;
 using Lanesplit.Ui.Pause;
 using Lanesplit.Ui.Steering;
 
@@ -113,14 +114,15 @@ public static class GameplayScenePause
         {
             AudioManager.instance?.Click();
             handler.ChangeCamera();
-        }).At(Anchor.Top, new Vector2(-134f, 286f), new Vector2(252f, 108f));
+        }).At(Anchor.Top, new Vector2(-204f, 286f), new Vector2(190f, 108f));
         if (UiBuilder.Caption(camera) is { } caption)
         {
             caption.Text = "CAMERA";
-            caption.FontSize = 34f;
+            caption.FontSize = 30f;
         }
 
         camera.Transform.Find("Icon")?.SceneObject.SetActive(false);
+        DisplayPage.OpenButton(panel, 30f, Quiet).At(Anchor.Top, new Vector2(204f, 286f), new Vector2(190f, 108f));
 
         var back = MenuButton(panel, BackButtonName, "BACK", Icon.ArrowLeft, 410f, null, () =>
         {
@@ -130,7 +132,7 @@ public static class GameplayScenePause
         back.IsDefaultFocus = true;
 
         // Last, so the page draws over every button of the panel.
-        keys.controlsPage = ControlsPage.AddTo(panel, new Vector2(0f, -92f), panel, Anchor.Top, new Vector2(134f, 286f), new Vector2(252f, 108f), 34f);
+        keys.controlsPage = ControlsPage.AddTo(panel, new Vector2(0f, -92f), panel, Anchor.Top, new Vector2(0f, 286f), new Vector2(190f, 108f), 30f);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }

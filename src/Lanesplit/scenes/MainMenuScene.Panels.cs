@@ -8,6 +8,7 @@ using Lanesplit.Game.Input;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
 using Lanesplit.Ui.Controls;
+using Lanesplit.Ui.Display;
 using Lanesplit.Ui.Menu;
 
 namespace Lanesplit.Scenes;
@@ -327,6 +328,7 @@ public static partial class MainMenuScene
         var panel = Backdrop(canvas, name);
         Heading(panel, "SETTINGS");
         BackButton(panel, () => menu.EnableMenu(menu.carSelectionMenu));
+        Outline(DisplayPage.OpenButton(panel, 34f, new Color(255, 255, 255, 26)).At(Anchor.TopRight, new Vector2(-48f, 160f), new Vector2(260f, 70f)), new Color(255, 255, 255, 60));
         var card = Card(panel, "Card").At(Anchor.Center, new Vector2(0f, 60f), new Vector2(1000f, 600f));
         var sound = VolumeRow(card, "Sound", Icon.Speaker, "SOUND", 60f);
         var music = VolumeRow(card, "Music", Icon.Music, "MUSIC", 200f);

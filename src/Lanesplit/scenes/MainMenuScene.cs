@@ -11,6 +11,7 @@ using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
 using Lanesplit.Ui.Controls;
+using Lanesplit.Ui.Display;
 using Lanesplit.Ui.Menu;
 using Lanesplit.Game.Input;
 
@@ -153,6 +154,12 @@ public static partial class MainMenuScene
         {
             ui.DailyBonus?.SetActive(false);
             menu.EnableMenu(menu.optionsMenu);
+        },
+        "display" => () =>
+        {
+            ui.DailyBonus?.SetActive(false);
+            menu.EnableMenu(menu.optionsMenu);
+            DisplayPage.Open(menu.Engine);
         },
         "buy" => () =>
         {

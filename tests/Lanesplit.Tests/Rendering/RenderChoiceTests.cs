@@ -53,6 +53,7 @@ public sealed class RenderChoiceTests : IDisposable
         Assert.StartsWith($"render quality {RenderQualities.Name(expected)} (", line, StringComparison.Ordinal);
         Assert.Contains(renderer, line, StringComparison.Ordinal);
         Assert.Equal(renderer, prefs.GetString(SaveKeys.LastRenderer));
-        Assert.Equal(asked is RenderQuality a ? RenderQualities.Name(a) : saved, prefs.GetString(SaveKeys.RenderQuality));
+        // The command line's quality holds for its start only: the saved choice is left as it was.
+        Assert.Equal(saved, prefs.GetString(SaveKeys.RenderQuality));
     }
 }

@@ -59,8 +59,23 @@ public static class SaveKeys
     /// <summary>1 once the player accepted the consent screen.</summary>
     public const string Consent = "Consent";
 
-    /// <summary>Text: the render quality chosen with --quality, "low", "medium" or "high"; absent, the renderer decides.</summary>
+    /// <summary>Text: the render quality chosen on the display page, "low", "medium" or "high"; absent, the renderer decides.</summary>
     public const string RenderQuality = "renderQuality";
+
+    /// <summary>Text: the window's size when not fullscreen, as "WxH" in pixels, for example "1280x720".</summary>
+    public const string WindowSize = "windowSize";
+
+    /// <summary>1 fills the screen, 0 keeps a window.</summary>
+    public const string Fullscreen = "fullscreen";
+
+    /// <summary>Frames per second the window is held to: 30, 60 or 120, or 0 for no limit.</summary>
+    public const string FpsCap = "fpsCap";
+
+    /// <summary>1 waits for the monitor's refresh before each picture.</summary>
+    public const string Vsync = "vsync";
+
+    /// <summary>1 shows a frame-rate counter in a corner.</summary>
+    public const string ShowFps = "showFps";
 
     /// <summary>
     /// Text: the GL renderer the window got at the last start. Anti-aliasing is decided before a window opens, so

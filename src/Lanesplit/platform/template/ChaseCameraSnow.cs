@@ -24,8 +24,12 @@ public sealed class ChaseCameraSnow : Component
     private bool _snowing;
     private bool _forced;
     private float _time;
+    private int _falling;
 
     public int FlakeCount { get; set; } = 420;
+
+    /// <summary>Flakes falling now: the pool, thinned for the quality (see <see cref="SceneryQuality"/>).</summary>
+    public int FallingFlakes => _snowing ? _falling : 0;
 
     /// <summary>Whether the snow is falling now.</summary>
     public bool Snowing => _snowing;
@@ -53,11 +57,22 @@ public sealed class ChaseCameraSnow : Component
             return;
         }
 
+        var falling = (int)(_flakes.Count * SceneryQuality.SnowShare(Engine));
+        if (falling != _falling)
+        {
+            for (var i = 0; i < _flakes.Count; i++)
+            {
+                _flakes[i].SceneObject.SetActive(i < falling);
+            }
+
+            _falling = falling;
+        }
+
         var dt = Engine.Time.FrameDeltaTime;
         _time += dt;
         var centre = Transform.Position;
         var sway = MathF.Sin(_time * 0.7f);
-        for (var i = 0; i < _flakes.Count; i++)
+        for (var i = 0; i < _falling; i++)
         {
             var flake = _flakes[i];
             var d = _drift[i];
@@ -109,6 +124,7 @@ public sealed class ChaseCameraSnow : Component
             r.Color = new Color(250, 252, 255);
             r.Unlit = true;
             _flakes.Add(o.Transform);
+            _falling = _flakes.Count;
             _drift.Add(new Vector3(((float)random.NextDouble() - 0.5f) * 0.8f, 1.2f + ((float)random.NextDouble() * 1.6f), ((float)random.NextDouble() - 0.5f) * 0.6f));
         }
     }

@@ -8,14 +8,18 @@ internal static class RoadDresser
 {
     public static void Scenery(RoadSection s, Random rng)
     {
-        foreach (var t in s.Trees)
+        var engine = s.Root.Engine;
+        for (var ti = 0; ti < s.Trees.Length; ti++)
         {
+            var t = s.Trees[ti];
             var show = rng.NextSingle() < 0.75f;
             var conifer = rng.Next(2) == 0;
-            t.Shown = show;
             t.Conifer = conifer;
-            t.Trunk.Visible = show;
-            t.Cone.Visible = show && conifer;
+
+            // The tree is placed as ever, so the road's random draws do not depend on the quality; it is only not shown.
+            t.Shown = show && SceneryQuality.Keeps(engine, ti, building: false);
+            t.Trunk.Visible = t.Shown;
+            t.Cone.Visible = t.Shown && conifer;
             ShowCrown(t, s.Near);
             if (!show)
             {
@@ -36,7 +40,7 @@ internal static class RoadDresser
         for (var i = 0; i < s.Buildings.Length; i++)
         {
             var b = s.Buildings[i];
-            var show = rng.NextSingle() < 0.7f;
+            var show = rng.NextSingle() < 0.7f && SceneryQuality.Keeps(engine, i, building: true);
             b.Body.Visible = show;
             b.Roof.Visible = show;
             var w = 10f + (rng.NextSingle() * 8f);
@@ -152,9 +156,10 @@ internal static class RoadDresser
             r.Color = on ? RoadPalette.LampNight : RoadPalette.LampDay;
         }
 
+        var pools = on && SceneryQuality.LightPools(s.Root.Engine);
         foreach (var r in s.LightPools)
         {
-            r.Visible = on;
+            r.Visible = pools;
         }
 
         for (var i = 0; i < s.Windows.Length; i++)

@@ -1,4 +1,5 @@
 using Lanesplit.Engine.Core;
+using Lanesplit.Ui.Display;
 
 namespace Lanesplit.Ui.Menu;
 
@@ -16,6 +17,12 @@ public sealed class MenuBackNavigation : Component
     /// <summary>Goes back one step; false when nothing was showing that goes back.</summary>
     public bool Back()
     {
+        // The display page lies over every panel, so it goes first.
+        if (DisplayPage.CloseIfOpen(Engine))
+        {
+            return true;
+        }
+
         foreach (var (panel, back) in steps)
         {
             if (panel.ActiveInHierarchy)

@@ -3,6 +3,7 @@ using Lanesplit.Game.Flow;
 using Lanesplit.Game.Input;
 using Lanesplit.Game.Player;
 using Lanesplit.Ui.Controls;
+using Lanesplit.Ui.Display;
 
 namespace Lanesplit.Ui.Pause;
 
@@ -83,6 +84,10 @@ public sealed class PauseHotkeys : Component
             if (controlsPage is { IsDestroyed: false, IsOpen: true })
             {
                 controlsPage.Close();
+            }
+            else if (DisplayPage.CloseIfOpen(Engine))
+            {
+                return;
             }
             else if (optionsPanel is { ActiveInHierarchy: true })
             {
