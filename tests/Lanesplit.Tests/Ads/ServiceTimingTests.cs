@@ -40,6 +40,7 @@ public sealed class ServiceTimingTests : IDisposable
         Assert.Contains(quiet, l => l.Text.StartsWith("Adapter: ", StringComparison.Ordinal));
         Assert.Contains(quiet, l => l.Text.StartsWith("HandleRewardedAd", StringComparison.Ordinal));
         Assert.Contains(quiet, l => l.Text.StartsWith("level_start", StringComparison.Ordinal));
+        Assert.Contains(quiet, l => l.Text.StartsWith("****************Native Ad", StringComparison.Ordinal));
         Assert.DoesNotContain(quiet, l => l.Text.Contains("service callbacks", StringComparison.Ordinal));
         Assert.Equal(quiet, busy);
 
@@ -63,8 +64,8 @@ public sealed class ServiceTimingTests : IDisposable
             }
         };
 
-        // From the consent screen through the splash and the menu into a ride that has started.
-        string[] args = ["--headless", "--autoplay", "--frames", "1200", "--ads", "fill=0.5,latency=0.5,seed=9", "--data-dir", Path.Combine(_dir, name)];
+        // From the consent screen through the splash and the menu, a first ride and its results.
+        string[] args = ["--headless", "--autoplay", "--frames", "3900", "--ads", "fill=0.5,latency=0.5,seed=9", "--data-dir", Path.Combine(_dir, name)];
         Assert.Equal(0, Launcher.Run(args, TextWriter.Null, TextWriter.Null));
         lock (gate)
         {
