@@ -58,10 +58,24 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Called after every frame (stats, screenshots, autoplay checks).</summary>
     public event Action? FrameDone;
 
-    /// <summary>Runs one frame: input, the frame loop, then the interface pass.</summary>
+    /// <summary>
+    /// How long a frame waits for service callbacks that fell due before it (see
+    /// <see cref="MainThreadQueue.WaitForDeliveries"/>); past it the frame goes on with a warning rather than hang.
+    /// </summary>
+    public TimeSpan DeliveryPatience { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Runs one frame: the callbacks due by now have posted their work, then input, the frame loop and the interface
+    /// pass; the manual clock then moves by the frame time, which may set more callbacks due.
+    /// </summary>
     public void Step()
     {
         Engine.MakeCurrent();
+        if (!Engine.MainThread.WaitForDeliveries(DeliveryPatience))
+        {
+            Engine.Log.Warning($"frame {Engine.Time.FrameCount}: {Engine.MainThread.DeliveriesInFlight} service callbacks still running after {DeliveryPatience.TotalSeconds:0.#} s; the frame goes on without them");
+        }
+
         Engine.Input.BeginFrame();
         Input.ApplyTo(Engine.Input);
         Engine.Step(FrameTime);

@@ -69,7 +69,8 @@ public static class Launcher
                 {
                     FrameTime = 1f / 60f,
                     DataDirectory = options.DataDirectory,
-                    Clock = TimeProvider.System,
+                    // Today's date, moving with the frames: the services' delays then end at the same frame on every run.
+                    Clock = new ManualClock(TimeProvider.System.GetUtcNow(), TimeZoneInfo.Local),
                     Seed = options.Seed,
                     LogToFile = true,
                     LogToStderr = true,

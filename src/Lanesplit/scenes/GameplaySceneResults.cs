@@ -26,6 +26,7 @@ public static class GameplaySceneResults
     public const string DoubleButtonName = "Double Reward Button";
     public const string BreakPanelName = "Ad Break Panal";
     public const string NativeAdName = "Native Ad Panal";
+    public const string RectangleSlotName = "Rectangle Ad Slot";
 
     private static readonly Color Panel = new(12, 16, 26, 185);
     private static readonly Color Edge = new(255, 255, 255, 34);
@@ -165,6 +166,7 @@ public static class GameplaySceneResults
         if (e.Prefs.GetInt(AdsPluginScript.removeAdsPrefs) != 1)
         {
             BuildNativeAd(panal);
+            BuildRectangleSlot(panal, card);
         }
 
         return results;
@@ -203,6 +205,18 @@ public static class GameplaySceneResults
             nativeAdStoreText = store,
             nativeAdBodyText = body,
         });
+    }
+
+    /// <summary>
+    /// A medium rectangle in the top-left corner, left of the results card, on windows wide enough that it stays clear
+    /// of the card; on narrower ones there is none.
+    /// </summary>
+    private static void BuildRectangleSlot(Component panal, Component card)
+    {
+        var slot = UiBuilder.Element(panal, RectangleSlotName);
+        slot.SceneObject.Add(new RectangleAd { isActive = true, adPosition = Platform.Sdk.AdScreenPosition.TopLeft });
+        slot.SceneObject.SetActive(false);
+        panal.SceneObject.Add(new RectangleAdSlot { card = card.GetComponent<UiRect>(), slot = slot.SceneObject });
     }
 
     /// <summary>The count-down before a between-run interstitial, over the results; it takes the pointer meanwhile.</summary>

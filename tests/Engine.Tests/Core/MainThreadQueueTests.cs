@@ -55,4 +55,30 @@ public sealed class MainThreadQueueTests
         host.Step();
         Assert.Equal(["a", "b", "c"], order);
     }
+
+    [Fact]
+    public void A_frame_waits_for_work_fallen_due_elsewhere_and_goes_on_with_a_warning_when_it_never_ends()
+    {
+        using var host = TestHost.Create();
+        var e = host.Engine;
+        var ran = false;
+        e.MainThread.BeginDelivery();
+        var worker = new Thread(() =>
+        {
+            Thread.SpinWait(2_000_000);
+            e.MainThread.Post(() => ran = true);
+            e.MainThread.EndDelivery();
+        });
+        worker.Start();
+
+        host.Step();
+        Assert.True(ran);
+        worker.Join();
+
+        host.DeliveryPatience = TimeSpan.FromMilliseconds(30);
+        e.MainThread.BeginDelivery();
+        host.Step();
+        Assert.Contains(e.Log.Captured, l => l.Level == LogLevel.Warning && l.Text.Contains("service callbacks still running", StringComparison.Ordinal));
+        Assert.Equal(2, e.Time.FrameCount);
+    }
 }

@@ -40,6 +40,8 @@ internal sealed class AdsTestBed : IDisposable
             nameof(GameIDs.admobRectangleAdId) => Rectangle,
             _ => null,
         });
+        // The bed's own native unit is the configured empty one; tests that want fills set theirs after this.
+        NativeAdsScript.admobNativeAdId = "";
         Host = new HeadlessHost(new HeadlessOptions { FrameTime = frameTime, Clock = clock, PersistPrefs = false, ScreenSize = screen ?? new Vector2(1280, 720) });
         Engine.MakeCurrent();
         // Scenes may set a real link opener; tests never start a browser.
@@ -161,7 +163,7 @@ internal sealed class AdsTestBed : IDisposable
 
     public void Dispose()
     {
-        NativeAdsScript.admobNativeAdId = "";
+        NativeAdsScript.admobNativeAdId = NativeAdsScript.SampleNativeUnit;
         AdsPluginScript.userConsent = false;
         Network.Dispose();
         Host.Dispose();

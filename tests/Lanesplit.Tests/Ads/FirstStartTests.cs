@@ -76,8 +76,9 @@ public sealed class FirstStartTests : IDisposable
     private (string Scene, int Errors, int Exceptions) Run(string data, string name, params string[] more)
     {
         var stats = Path.Combine(_dir, name + ".json");
-        // Long enough for the consent screen's answer and the splash's four seconds.
-        string[] args = ["--headless", "--frames", "400", "--data-dir", data, "--stats", stats, .. more];
+        // Long enough for the consent screen's answer, the splash's four seconds and the app-open ad it shows half
+        // way (five seconds when nobody closes it).
+        string[] args = ["--headless", "--frames", "700", "--data-dir", data, "--stats", stats, .. more];
 
         Assert.Equal(0, Launcher.Run(args));
 

@@ -217,6 +217,56 @@ public sealed class PlacementTests
         Assert.Equal(0, bed.Facade.RunsSinceBreak);
     }
 
+    [Theory]
+    [InlineData(1024, 768, null, false)]
+    [InlineData(1280, 720, null, false)]
+    [InlineData(1920, 1080, null, false)]
+    [InlineData(2560, 1080, null, false)]
+    [InlineData(3840, 1080, null, true)]
+    [InlineData(3840, 1080, 1, false)]
+    public void The_results_carry_a_rectangle_left_of_the_card_only_where_it_covers_nothing_and_leaving_destroys_it(int width, int height, int? removeAds, bool shown)
+    {
+        using var bed = new AdsTestBed(consent: 1, removeAds: removeAds, screen: new System.Numerics.Vector2(width, height));
+        bed.Settle();
+        bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
+        bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
+        using var f = RunFixture.Attach(bed.Host);
+        bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
+        f.StepUntil(() => f.Controller.gameStarted, 400);
+        Assert.Null(bed.Admob.rectangleAdBannerView);
+
+        // The card's rows slide in from the left, under the margin: the rectangle waits for them.
+        ResultsFixture.EndAndShow(f, 1f, 0, 0, 0);
+        bed.Frames(3);
+        Assert.Null(bed.Admob.rectangleAdBannerView);
+        bed.RunSeconds(1.5);
+        bed.Settle();
+
+        var rectangle = bed.Admob.rectangleAdBannerView;
+        Assert.Equal(shown, rectangle is { IsOnScreen: true });
+        if (rectangle == null)
+        {
+            Assert.DoesNotContain(bed.LoadsOf(AdKind.Banner), l => l.Size == AdSize.MediumRectangle);
+            return;
+        }
+
+        var area = AdLayout.BannerRect(rectangle.Size, rectangle.Position, bed.Engine.ScreenSize);
+        var results = bed.Engine.Find(GameplaySceneResults.ResultsCanvasName)!;
+        var labels = new List<Label>();
+        var buttons = new List<Button>();
+        results.GetComponentsInChildren(labels, includeInactive: false);
+        results.GetComponentsInChildren(buttons, includeInactive: false);
+        foreach (var part in labels.Select(l => l.SceneObject).Concat(buttons.Select(b => b.SceneObject)).Append(results.Transform.FindDeep("Card")!.SceneObject))
+        {
+            var r = UiRect.Of(part);
+            Assert.False(r.IsLaidOut && Overlaps(r.ScreenRect, area), $"'{part.Name}' lies under the rectangle");
+        }
+
+        bed.Engine.Scenes.LoadNow(RunFixture.StandInMenu);
+        bed.Step();
+        Assert.True(rectangle.IsDestroyed);
+    }
+
     private static bool Overlaps(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static AdsTestBed MenuAfterConsent(int? removeAds = null)

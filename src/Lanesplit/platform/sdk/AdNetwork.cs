@@ -394,7 +394,10 @@ public sealed class AdNetwork : IDisposable
 
     internal void Forget(BannerView view) => _banners.Remove(view);
 
-    /// <summary>Schedules a callback on the network's thread after a delay of the engine's clock.</summary>
+    /// <summary>
+    /// Schedules a callback on the network's thread after a delay of the engine's clock. From the moment it falls due
+    /// until it has run it counts as a delivery to the main thread, so a headless frame waits for what it hands over.
+    /// </summary>
     internal void Dispatch(Action raise, TimeSpan delay)
     {
         if (_disposed)
@@ -407,30 +410,12 @@ public sealed class AdNetwork : IDisposable
             _inFlight++;
         }
 
-        if (delay <= TimeSpan.Zero)
-        {
-            Enqueue(raise);
-        }
-        else
-        {
-            _ = DelayThenEnqueue(raise, delay);
-        }
-    }
-
-    private async Task DelayThenEnqueue(Action raise, TimeSpan delay)
-    {
-        try
-        {
-            await Task.Delay(delay, Engine.Clock).ConfigureAwait(false);
-        }
-        finally
-        {
-            Enqueue(raise);
-        }
+        DueWork.After(Engine.Clock, delay, () => Enqueue(raise));
     }
 
     private void Enqueue(Action raise)
     {
+        Engine.MainThread.BeginDelivery();
         try
         {
             _callbacks.Add(raise);
@@ -463,6 +448,7 @@ public sealed class AdNetwork : IDisposable
 
     private void Done()
     {
+        Engine.MainThread.EndDelivery();
         lock (_idleGate)
         {
             if (--_inFlight <= 0)

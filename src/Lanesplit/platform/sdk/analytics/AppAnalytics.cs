@@ -85,7 +85,8 @@ public sealed class AppAnalytics
     }
 
     /// <summary>
-    /// Checks that the service can run. The task completes later on a pool thread; a continuation attached with
+    /// Checks that the service can run. The task completes later on a pool thread, once <see cref="CheckLatency"/> has
+    /// passed on the engine's clock; a continuation attached with
     /// <see cref="TaskContinuationOptions.ExecuteSynchronously"/> runs on that thread before <see cref="WaitForIdle"/> returns.
     /// </summary>
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
@@ -113,16 +114,9 @@ public sealed class AppAnalytics
             }
         }
 
-        if (latency <= TimeSpan.Zero)
-        {
-            ThreadPool.QueueUserWorkItem(_ => Complete());
-        }
-        else
-        {
-            // A fake clock fires its timers on the thread that moves it; going through the pool keeps the answer off it.
-            _ = Task.Delay(latency, Engine.Clock)
-                .ContinueWith(_ => Complete(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        }
+        // The answer comes on a pool thread once the delay has run out on the engine's clock; a headless frame waits
+        // for it, so a run sees the service ready at the same frame every time.
+        DueWork.OnPool(Engine, latency, Complete);
 
         return answer.Task;
     }

@@ -95,15 +95,7 @@ public sealed class VendorServices
                 }
             }
 
-            if (latency <= TimeSpan.Zero)
-            {
-                ThreadPool.QueueUserWorkItem(_ => Complete());
-            }
-            else
-            {
-                _ = Task.Delay(latency, Engine.Clock)
-                    .ContinueWith(_ => Complete(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-            }
+            DueWork.OnPool(Engine, latency, Complete);
 
             _initialized = done.Task;
             return _initialized;
