@@ -23,7 +23,7 @@ public static partial class GameplayScene
     /// <summary>The dashboard canvas; it stays off until the controller's first frame switches it on.</summary>
     private static Canvas BuildDashboard(GameEngine e)
     {
-        var canvas = UiBuilder.Canvas(e, "Gameplay Canvas", sortOrder: 5);
+        var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, "Gameplay Canvas", sortOrder: 5));
         canvas.KeyboardNavigation = false;
         canvas.Enabled = false;
 
@@ -104,7 +104,8 @@ public static partial class GameplayScene
     {
         var holder = UiBuilder.Element(canvas, "Near Miss Popups");
         var display = holder.SceneObject.AddComponent<NearMissPopup>();
-        display.restPosition = new Vector2(0f, -170f);
+        // Low enough that, risen to the end of its life, a pop-up still clears the time panel under the score.
+        display.restPosition = new Vector2(0f, -100f);
         for (var i = 0; i < 4; i++)
         {
             var popup = UiBuilder.Element(holder, "Popup " + i).At(Anchor.Center, display.restPosition, new Vector2(520f, 150f));

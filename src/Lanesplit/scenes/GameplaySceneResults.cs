@@ -119,7 +119,7 @@ public static class GameplaySceneResults
     private static TZ_GameOverPanel BuildResults(GameEngine e, TZ_GamePlayHandler controller)
     {
         // Under the overlay, so the no-video notice opened from here shows on top.
-        var canvas = UiBuilder.Canvas(e, ResultsCanvasName, sortOrder: 15);
+        var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, ResultsCanvasName, sortOrder: 15));
         var results = canvas.SceneObject.AddComponent<TZ_GameOverPanel>();
         var pause = canvas.SceneObject.AddComponent<BetweenRunBreak>();
 

@@ -46,8 +46,9 @@ public static partial class MainMenuScene
         TopButton(bar, "DailyBonusButton", Icon.Gift, -400f, new Color(230, 70, 90), () => ui.DailyBonus?.SetActive(true));
         TopButton(bar, "SevenDayButton", Icon.Star, -310f, new Color(150, 90, 230), () => ui.SevenDay?.SetActive(true));
         TopButton(bar, "OptionsButton", Icon.Settings, -220f, new Color(60, 66, 84), () => menu.EnableMenu(menu.optionsMenu));
-        TopButton(bar, "PrivacyButton", Icon.Info, -130f, new Color(60, 66, 84), menu.Privacy);
-        TopButton(bar, "QuitButton", Icon.Close, -40f, new Color(60, 66, 84), menu.QuitGame);
+        var engine = canvas.Engine;
+        TopButton(bar, PrivacyButtonName, Icon.Info, -130f, new Color(60, 66, 84), () => OpenPrivacyPolicy(engine, ui));
+        TopButton(bar, QuitButtonName, Icon.Close, -40f, new Color(60, 66, 84), () => ui.Quit?.SetActive(true));
     }
 
     private static Label Balance(Component parent, string name, Icon icon, Color iconColor, float right, float width)
@@ -295,9 +296,10 @@ public static partial class MainMenuScene
             var night = scene == 4;
             UiBuilder.Label(face, "Time", night ? "NIGHT" : "DAY", 20f, night ? new Color(140, 160, 255) : new Color(255, 210, 90), TextAlign.Right, bold: true)
                 .At(Anchor.TopRight, new Vector2(-16f, 20f), new Vector2(100f, 26f));
-            var lockIcon = UiBuilder.Panel(button, "Lock", new Color(8, 10, 16, 215), 18f);
+            // Dims the face and marks it in the corner, so the number still reads through it.
+            var lockIcon = UiBuilder.Panel(button, "Lock", new Color(8, 10, 16, 160), 18f);
             lockIcon.RaycastTarget = false;
-            UiBuilder.Icon(lockIcon, "Icon", Icon.Lock, new Color(255, 255, 255, 230)).At(Anchor.Center, new Vector2(0f, -16f), new Vector2(90f, 90f));
+            UiBuilder.Icon(lockIcon, "Icon", Icon.Lock, new Color(255, 255, 255, 230)).At(18f, 14f, 48f, 48f);
             lockIcon.SceneObject.SetActive(false);
             var status = UiBuilder.Label(button, TZ_MainMenuHandler.LevelStatusName, TZ_MainMenuHandler.Completed, 26f, TZ_MainMenuHandler.CompletedColor, TextAlign.Center, bold: true)
                 .At(Anchor.Bottom, new Vector2(0f, -18f), new Vector2(270f, 36f));

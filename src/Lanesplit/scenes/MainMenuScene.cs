@@ -33,6 +33,8 @@ public static partial class MainMenuScene
     public const string NextCarName = "NextCar";
     public const string DailyBonusName = "DailyBonusPanel";
     public const string SevenDayName = "SevenDayPanel";
+    public const string QuitButtonName = "QuitButton";
+    public const string PrivacyButtonName = "PrivacyButton";
 
     /// <summary>Gameplay scene of each level, by level number − 1: day and night roads in turn.</summary>
     public static readonly int[] LevelScenes = [3, 3, 3, 4, 3, 4, 3, 4, 3, 4];
@@ -66,7 +68,7 @@ public static partial class MainMenuScene
         var menu = new TZ_MainMenuHandler { carSpawnLocation = spot, gemBuyPrice = [.. GemPrices], levelScenes = LevelScenes };
         var ui = new MenuParts();
 
-        var canvas = UiBuilder.Canvas(e, "Main Menu");
+        var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, "Main Menu"));
         BuildShowroomPanel(canvas, menu, ui);
         BuildModesPanel(canvas, menu, ui);
         BuildLevelsPanel(canvas, menu, ui);
@@ -74,10 +76,12 @@ public static partial class MainMenuScene
         BuildLoadingScreen(canvas, menu);
         BuildTopBar(canvas, menu, ui);
 
-        var popups = UiBuilder.Canvas(e, "Main Menu Pop-ups", sortOrder: 20);
+        var popups = CanvasFit.Apply(UiBuilder.Canvas(e, "Main Menu Pop-ups", sortOrder: 20));
         BuildPurchasePopups(popups, menu, ui);
         BuildDailyBonus(popups, ui);
         BuildSevenDayReward(popups, menu, ui);
+        BuildQuitQuestion(popups, menu, ui);
+        BuildPrivacyNotice(popups, ui);
 
         var root = e.CreateObject("MainMenu");
         root.Add(menu);
@@ -253,6 +257,12 @@ public static partial class MainMenuScene
         public SceneObject? DailyBonus { get; set; }
 
         public SceneObject? SevenDay { get; set; }
+
+        public SceneObject? Quit { get; set; }
+
+        public SceneObject? PrivacyNotice { get; set; }
+
+        public Label? PrivacyAddress { get; set; }
 
         /// <summary>Opens the purchase pop-up for the vehicle on show.</summary>
         public Action? OpenBuy { get; set; }
