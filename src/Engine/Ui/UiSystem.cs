@@ -13,7 +13,8 @@ namespace Lanesplit.Engine.Ui;
 /// above that one with a component for them, so a click on a button's label reaches the button and a click never
 /// reaches a panel underneath. Keys: arrows, the pad's d-pad and left stick move focus among the usable buttons and
 /// sliders that are not covered by something else; Enter, Space or the pad's south button press the focused one;
-/// Escape or the pad's east button raise <see cref="BackPressed"/>. While the input is captured
+/// Escape or the pad's east button raise <see cref="BackPressed"/>. While the player uses keys, a panel that opens
+/// over the focused button takes the focus on its first button and shows it at once. While the input is captured
 /// (<see cref="InputState.Capture"/>) none of this happens, and a press under way ends without a click. While the
 /// frame is drawn it lays out again, so what the components changed this frame shows at once, and draws; then the
 /// immediate-mode pass runs, then <see cref="AfterInterface"/> draws what lies over everything.</para>
@@ -55,6 +56,7 @@ public sealed class UiSystem
     private double _repeatAt;
     private MoveDirection _immediateMove;
     private bool _immediateSubmit;
+    private bool _keysInUse;
 
     internal UiSystem(GameEngine engine)
     {
@@ -88,6 +90,12 @@ public sealed class UiSystem
 
     /// <summary>Whether the focus ring shows: after the player used keys, until the pointer goes down.</summary>
     public bool FocusVisible { get; private set; }
+
+    /// <summary>
+    /// Whether the player's last press was a key or a pad button rather than the pointer. While it holds, a panel that
+    /// opens over the focused button (or in place of it) takes the focus on its first button and shows it at once.
+    /// </summary>
+    public bool KeysInUse => _keysInUse;
 
     public Color FocusColor { get; set; } = new(255, 215, 60);
 
@@ -245,6 +253,7 @@ public sealed class UiSystem
     {
         Painter = painter;
         Layout();
+        FollowKeys();
         ApplyStates();
         var current = _screen;
         var pushed = false;
@@ -664,6 +673,7 @@ public sealed class UiSystem
         _pointer.IsDragging = false;
         _pointer.PressTarget = hit;
         FocusVisible = false;
+        _keysInUse = false;
         _downTarget = _upTarget = _clickTarget = _dragTarget = null;
         _pressSelectable = null;
         if (hit == null || !hit.GroupInteractable)
@@ -745,6 +755,11 @@ public sealed class UiSystem
 
     private void Keys(InputState input)
     {
+        if (AnyPress(input))
+        {
+            _keysInUse = true;
+        }
+
         if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.East))
         {
             RaiseBack();
@@ -821,6 +836,51 @@ public sealed class UiSystem
             {
                 FocusVisible = true;
             }
+        }
+    }
+
+    private static bool AnyPress(InputState input)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (input.WasPressed(k))
+            {
+                return true;
+            }
+        }
+
+        for (var b = PadButton.None + 1; b < PadButton.Count; b++)
+        {
+            if (input.WasPressed(b))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// With keys in use, a focus that went away or lies under a newly opened panel moves to that panel's first button,
+    /// shown at once, so a dialog opened from the keyboard or pad never waits for a key press to show where it is.
+    /// </summary>
+    private void FollowKeys()
+    {
+        if (!_keysInUse || _engine.Input.IsCaptured)
+        {
+            return;
+        }
+
+        var focused = Focused;
+        if (focused != null && IsEligible(focused))
+        {
+            return;
+        }
+
+        var first = PickDefault();
+        if (first != null)
+        {
+            SetFocus(first);
         }
     }
 

@@ -151,7 +151,7 @@ public static class GameplaySceneResults
         var skip = ActionButton(buttons, SkipButtonName, "SKIP", Icon.AdBadge, Go, new Vector2(395f, 0f), 280f, controller.SkipLevel);
         next.IsDefaultFocus = true;
         skip.IsDefaultFocus = true;
-        _ = doubleIt;
+        results.doubleButton = doubleIt;
         _ = restart;
         _ = menu;
 
