@@ -36,9 +36,9 @@ public static partial class GameplayScene
         var group = UiBuilder.Group(holder, 0f);
         group.BlocksRaycasts = false;
         // The count stands on a line just above the rider's helmet (the chase camera keeps it a little above the
-        // middle of the screen) and grows upwards, below the score and the time panel; the hint waits over the road.
+        // middle of the screen) and grows upwards, below the score; the hint waits over the road.
         var number = Text(holder, "Number", "4", StartCountdownView.NumberSize, Color.White, TextAlign.Bottom, bold: true)
-            .At(new Vector2(0.5f, 0.41f), Vector2.Zero, new Vector2(900f, 200f), new Vector2(0.5f, 1f));
+            .At(new Vector2(0.5f, 0.41f), Vector2.Zero, new Vector2(900f, 260f), new Vector2(0.5f, 1f));
         number.ShadowColor = new Color(0, 0, 0, 200);
         number.ShadowOffset = new Vector2(5f, 5f);
         Text(holder, "Hint", "GET READY", 44f, Gold, TextAlign.Center, bold: true).At(Anchor.Bottom, new Vector2(0f, -150f), new Vector2(900f, 60f));

@@ -158,10 +158,19 @@ public static partial class MainMenuScene
                     .At(Anchor.Bottom, new Vector2(0f, -14f), new Vector2(176f, 34f)).AutoShrink = true;
             }
 
-            // Claimed days are greyed out like every day but the current one; the check says they were taken.
-            var mark = UiBuilder.Panel(tile, "Claimed", Go, 1000f).At(10f, 14f, 36f, 36f);
-            mark.RaycastTarget = false;
-            UiBuilder.Icon(mark, "Check", Icon.Check, Color.White).Fill(7f, 7f, 7f, 7f);
+            // Claimed days are greyed out like every day but the current one; the check and the word say they were
+            // taken. The bike's day has no room for the word, and the calendar starts again once it is claimed.
+            var mark = UiBuilder.Element(tile, "Claimed");
+            var badge = UiBuilder.Panel(mark, "Badge", Go, 1000f).At(8f, 10f, 34f, 34f);
+            badge.RaycastTarget = false;
+            UiBuilder.Icon(badge, "Check", Icon.Check, Color.White).Fill(7f, 7f, 7f, 7f);
+            if (!last)
+            {
+                var band = UiBuilder.Panel(mark, "Band", new Color(48, 186, 96, 60), 12f).At(Anchor.Bottom, new Vector2(0f, -18f), new Vector2(160f, 44f));
+                band.RaycastTarget = false;
+                UiBuilder.Label(band, "Text", "CLAIMED", 26f, Go, TextAlign.Center, bold: true).Fill();
+            }
+
             mark.SceneObject.SetActive(false);
             marks.Add(mark.SceneObject);
             reward.highLighter.Add(tile);

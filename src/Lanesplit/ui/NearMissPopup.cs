@@ -20,7 +20,7 @@ public sealed class NearMissPopup : Component
     public const float SideOffset = 75f;
 
     /// <summary>How fast a pop-up floats up, in units a second: over its life it stays below the panels at the top.</summary>
-    public const float Rise = 70f;
+    public const float Rise = 90f;
 
     public List<UiRect> popups = [];
 

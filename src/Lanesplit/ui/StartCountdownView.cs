@@ -15,11 +15,11 @@ public sealed class StartCountdownView : Component
     public const float GoTime = 0.8f;
 
     /// <summary>Size of a number as it settles, in interface units; each one lands <see cref="PopSize"/> bigger.</summary>
-    public const float NumberSize = 150f;
+    public const float NumberSize = 200f;
 
-    public const float PopSize = 25f;
+    public const float PopSize = 40f;
 
-    public const float GoSize = 170f;
+    public const float GoSize = 220f;
 
     public Label? number;
 
