@@ -57,12 +57,18 @@ public static partial class MainMenuScene
         }
 
         var opened = ads != null ? ads.TryOpenPrivacyPolicy() : e.OpenLink(uri.AbsoluteUri);
-        if (opened || ui.PrivacyNotice == null || ui.PrivacyAddress == null)
+        if (!opened)
         {
-            return;
+            ShowPrivacyAddress(ui, uri.AbsoluteUri);
         }
+    }
 
-        ui.PrivacyAddress.Text = OpenInBrowser + uri.AbsoluteUri;
-        ui.PrivacyNotice.SetActive(true);
+    private static void ShowPrivacyAddress(MenuParts ui, string address)
+    {
+        if (ui.PrivacyNotice != null && ui.PrivacyAddress != null)
+        {
+            ui.PrivacyAddress.Text = OpenInBrowser + address;
+            ui.PrivacyNotice.SetActive(true);
+        }
     }
 }

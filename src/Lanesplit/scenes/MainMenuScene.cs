@@ -18,8 +18,8 @@ namespace Lanesplit.Scenes;
 /// Build index 2, "MainMenu": a showroom with the chosen bike turning on a lit stand, and over it the menu panels:
 /// the vehicle choice with its carousel, prices and purchase, the four modes with their best scores, the ten levels
 /// of a mode with their locks, the options with the volumes, the loading screen, and the daily bonus and seven-day
-/// reward pop-ups. The pref "MainMenuOpenPanel" (daily, sevenday, modes, levels, options, buy) opens one panel at
-/// the start, for looking at it.
+/// reward pop-ups. The pref "MainMenuOpenPanel" (daily, sevenday, modes, levels, options, buy, quit, privacy) opens
+/// one panel at the start, for looking at it.
 /// </summary>
 public static partial class MainMenuScene
 {
@@ -154,6 +154,16 @@ public static partial class MainMenuScene
         {
             ui.DailyBonus?.SetActive(false);
             ui.OpenBuy?.Invoke();
+        },
+        "quit" => () =>
+        {
+            ui.DailyBonus?.SetActive(false);
+            ui.Quit?.SetActive(true);
+        },
+        "privacy" => () =>
+        {
+            ui.DailyBonus?.SetActive(false);
+            ShowPrivacyAddress(ui, AdsPluginScript.Instance?.privacyPolicy ?? ConsentScene.PrivacyPolicyLink);
         },
         _ => null,
     };
