@@ -56,6 +56,7 @@ public sealed class UiSystem
     private double _repeatAt;
     private MoveDirection _immediateMove;
     private bool _immediateSubmit;
+    // The player's last press was a key or a pad button rather than the pointer.
     private bool _keysInUse;
 
     internal UiSystem(GameEngine engine)
@@ -90,12 +91,6 @@ public sealed class UiSystem
 
     /// <summary>Whether the focus ring shows: after the player used keys, until the pointer goes down.</summary>
     public bool FocusVisible { get; private set; }
-
-    /// <summary>
-    /// Whether the player's last press was a key or a pad button rather than the pointer. While it holds, a panel that
-    /// opens over the focused button (or in place of it) takes the focus on its first button and shows it at once.
-    /// </summary>
-    public bool KeysInUse => _keysInUse;
 
     public Color FocusColor { get; set; } = new(255, 215, 60);
 
@@ -766,6 +761,12 @@ public sealed class UiSystem
         }
 
         var move = ReadMove(input);
+        if (move != MoveDirection.None)
+        {
+            // The stick moves focus without pressing anything.
+            _keysInUse = true;
+        }
+
         var submit = input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(PadButton.South);
         if (move == MoveDirection.None && !submit)
         {

@@ -4,7 +4,6 @@ using Lanesplit.Engine.Rendering;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
 using Lanesplit.Platform.Template;
-using Lanesplit.Platform.Vehicles;
 using Lanesplit.Scenes;
 using Lanesplit.Tests.Results;
 using Lanesplit.Tests.Run;
@@ -37,8 +36,11 @@ public sealed class RunLayoutTests
             }
         }
 
+        // Settled half way through a second, then as the next number lands at its biggest.
         f.Host.RunFor(0.5f);
         Look("start count", () => [RiderHead(f)]);
+        f.Host.RunFor(0.5f - (8f * f.Host.FrameTime));
+        Look("start count landing", () => [RiderHead(f)]);
 
         f.StepUntil(() => f.Controller.gameStarted, 400);
 
