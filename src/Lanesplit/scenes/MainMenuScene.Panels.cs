@@ -38,10 +38,10 @@ public static partial class MainMenuScene
         title.ShadowOffset = new Vector2(3f, 4f);
         UiBuilder.Label(bar, "Tagline", "HIGHWAY  ·  TRAFFIC  ·  NERVE", 22f, Accent, TextAlign.Left, bold: true).At(52f, 88f, 520f, 30f);
 
-        // The middle of the strip is the banner's (about 720 x 113 at the top centre); the balances sit under the
-        // buttons on the right, so nothing of the menu lies beneath it.
-        menu.currency = Balance(bar, "Cash", Icon.Coin, CoinColor, -290f, 250f);
-        menu.gems = Balance(bar, "GemsBalance", Icon.Gem, GemColor, -40f, 220f);
+        // The middle of the strip is the banner's (about 720 x 113 at the top centre, up to 960 x 150 on a 4:3
+        // window); the balances sit under the buttons on the right, clear of it at either shape.
+        menu.currency = Balance(bar, "Cash", Icon.Coin, CoinColor, -250f, 230f);
+        menu.gems = Balance(bar, "GemsBalance", Icon.Gem, GemColor, -40f, 200f);
 
         TopButton(bar, "DailyBonusButton", Icon.Gift, -400f, new Color(230, 70, 90), () => ui.DailyBonus?.SetActive(true));
         TopButton(bar, "SevenDayButton", Icon.Star, -310f, new Color(150, 90, 230), () => ui.SevenDay?.SetActive(true));

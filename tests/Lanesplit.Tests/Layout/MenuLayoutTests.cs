@@ -1,11 +1,15 @@
 using Lanesplit.Engine.Input;
 using Lanesplit.Game.Save;
+using Lanesplit.Platform.Sdk;
 using Lanesplit.Scenes;
 using Lanesplit.Tests.Menu;
 
 namespace Lanesplit.Tests.Layout;
 
-/// <summary>Every screen of the main menu at every supported window size: nothing on top of anything, nothing cut off.</summary>
+/// <summary>
+/// Every screen of the main menu at every supported window size: nothing on top of anything or under the banner,
+/// nothing cut off.
+/// </summary>
 [Collection("Game")]
 public sealed class MenuLayoutTests
 {
@@ -21,7 +25,9 @@ public sealed class MenuLayoutTests
             foreach (var size in LayoutCheck.Sizes)
             {
                 LayoutCheck.Resize(bed.Engine, () => bed.Frames(2), size);
-                problems.AddRange(LayoutCheck.Problems(bed.Engine, where));
+                // The menu's banner sits at the top centre over whatever screen is open.
+                var banner = AdLayout.BannerRect(AdSize.Banner, AdScreenPosition.Top, size);
+                problems.AddRange(LayoutCheck.Problems(bed.Engine, where, [banner]));
             }
 
             bed.Engine.ScreenSize = new(1280, 720);
