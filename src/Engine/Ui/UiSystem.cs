@@ -13,7 +13,9 @@ namespace Lanesplit.Engine.Ui;
 /// above that one with a component for them, so a click on a button's label reaches the button and a click never
 /// reaches a panel underneath. Keys: the game hands over its menu actions (<see cref="Navigation"/>); the four
 /// directions move focus among the usable buttons and sliders that are not covered by something else, submit presses
-/// the focused one and back raises <see cref="BackPressed"/>. Without them only the pointer works. While the input is captured
+/// the focused one and back raises <see cref="BackPressed"/>. Without them only the pointer works. While the player
+/// uses keys, a panel that opens over the focused button takes the focus on its first button and shows it at once.
+/// While the input is captured
 /// (<see cref="InputState.Capture"/>) none of this happens, and a press under way ends without a click. While the
 /// frame is drawn it lays out again, so what the components changed this frame shows at once, and draws; then the
 /// immediate-mode pass runs, then <see cref="AfterInterface"/> draws what lies over everything.</para>
@@ -54,6 +56,8 @@ public sealed class UiSystem
     private double _repeatAt;
     private MoveDirection _immediateMove;
     private bool _immediateSubmit;
+    // The player's last press was a key or a pad button rather than the pointer.
+    private bool _keysInUse;
 
     internal UiSystem(GameEngine engine)
     {
@@ -247,6 +251,7 @@ public sealed class UiSystem
     {
         Painter = painter;
         Layout();
+        FollowKeys();
         ApplyStates();
         var current = _screen;
         var pushed = false;
@@ -666,6 +671,7 @@ public sealed class UiSystem
         _pointer.IsDragging = false;
         _pointer.PressTarget = hit;
         FocusVisible = false;
+        _keysInUse = false;
         _downTarget = _upTarget = _clickTarget = _dragTarget = null;
         _pressSelectable = null;
         if (hit == null || !hit.GroupInteractable)
@@ -747,6 +753,11 @@ public sealed class UiSystem
 
     private void Keys(InputState input)
     {
+        if (AnyPress(input))
+        {
+            _keysInUse = true;
+        }
+
         if (Navigation is not { } nav)
         {
             return;
@@ -758,6 +769,12 @@ public sealed class UiSystem
         }
 
         var move = ReadMove(nav, input);
+        if (move != MoveDirection.None)
+        {
+            // The stick moves focus without pressing anything.
+            _keysInUse = true;
+        }
+
         // Alt+Enter is the desktop's fullscreen switch, not a press of the focused button.
         var submit = Pressed(nav.Submit, input) && !input.IsDown(Key.LeftAlt) && !input.IsDown(Key.RightAlt);
         if (move == MoveDirection.None && !submit)
@@ -829,6 +846,51 @@ public sealed class UiSystem
             {
                 FocusVisible = true;
             }
+        }
+    }
+
+    private static bool AnyPress(InputState input)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (input.WasPressed(k))
+            {
+                return true;
+            }
+        }
+
+        for (var b = PadButton.None + 1; b < PadButton.Count; b++)
+        {
+            if (input.WasPressed(b))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// With keys in use, a focus that went away or lies under a newly opened panel moves to that panel's first button,
+    /// shown at once, so a dialog opened from the keyboard or pad never waits for a key press to show where it is.
+    /// </summary>
+    private void FollowKeys()
+    {
+        if (!_keysInUse || _engine.Input.IsCaptured)
+        {
+            return;
+        }
+
+        var focused = Focused;
+        if (focused != null && IsEligible(focused))
+        {
+            return;
+        }
+
+        var first = PickDefault();
+        if (first != null)
+        {
+            SetFocus(first);
         }
     }
 

@@ -237,18 +237,27 @@ public sealed partial class AdsPluginScript : Component
     }
 
     /// <summary>Opens the privacy policy, but only a web address, and only through the host's link opener.</summary>
-    public void PrivacyPolicy()
+    public void PrivacyPolicy() => TryOpenPrivacyPolicy();
+
+    /// <summary>
+    /// Opens the privacy policy as <see cref="PrivacyPolicy"/> does, and says whether a browser took it, so a screen can
+    /// show the address to type in instead.
+    /// </summary>
+    public bool TryOpenPrivacyPolicy()
     {
         if (!SafeLinkOpener.TryGetWebAddress(privacyPolicy, out var address))
         {
             Engine.Log.Warning("privacy policy link is not an http or https address; nothing was opened");
-            return;
+            return false;
         }
 
         if (!Engine.OpenLink(address.AbsoluteUri))
         {
             Engine.Log.Warning("privacy policy link could not be opened");
+            return false;
         }
+
+        return true;
     }
 
     /// <summary>Start-up once consent is given: the splash scene, and the network unless ads are removed.</summary>

@@ -48,7 +48,7 @@ public static class ConsentScene
 
     private static SceneObject BuildScreen(GameEngine engine, out Button accept)
     {
-        var canvas = UiBuilder.Canvas(engine, "ConsentScreen", sortOrder: 100);
+        var canvas = Lanesplit.Ui.CanvasFit.Apply(UiBuilder.Canvas(engine, "ConsentScreen", sortOrder: 100));
         var back = UiBuilder.Panel(canvas, "Backdrop", Backdrop);
         back.GradientBottom = BackdropBottom;
 
@@ -83,10 +83,18 @@ public static class ConsentScene
         Row(card, 1, Icon.Gift, "Rewarded ads are always your choice", "Watch one to continue after a crash, skip a level or double your earnings. Nothing plays unless you ask for it.");
         Row(card, 2, Icon.Settings, "Data the ad network uses", "Your device model, system language, rough location from your internet address and an advertising identifier, to choose ads and count what was shown. Your progress stays on this device.");
 
-        Text(card, "Note", "Declining closes the game; you will be asked again next time.", 25f, Muted)
+        var note = Text(card, "Note", "Declining closes the game; you will be asked again next time.", 25f, Muted)
             .At(56f, 640f, 1128f, 40f);
 
-        var privacy = UiBuilder.Button(card, PrivacyName, "Privacy policy", static () => AdsPluginScript.Instance?.PrivacyPolicy(), 32f, new Color(255, 255, 255, 14))
+        // With no browser to open it, the note gives the address to type in instead.
+        var privacy = UiBuilder.Button(card, PrivacyName, "Privacy policy", () =>
+        {
+            if (AdsPluginScript.Instance is { } ads && !ads.TryOpenPrivacyPolicy() && SafeLinkOpener.TryGetWebAddress(ads.privacyPolicy, out var address))
+            {
+                note.Text = MainMenuScene.OpenInBrowser + address.AbsoluteUri;
+                note.Color = Link;
+            }
+        }, 32f, new Color(255, 255, 255, 14))
             .At(56f, 704f, 330f, 84f);
         Outline(privacy, Link);
         UiBuilder.Caption(privacy)?.Color = Link;

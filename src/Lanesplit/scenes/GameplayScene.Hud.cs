@@ -24,7 +24,7 @@ public static partial class GameplayScene
     /// <summary>The dashboard canvas; it stays off until the controller's first frame switches it on.</summary>
     private static Canvas BuildDashboard(GameEngine e)
     {
-        var canvas = UiBuilder.Canvas(e, "Gameplay Canvas", sortOrder: 5);
+        var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, "Gameplay Canvas", sortOrder: 5));
         canvas.KeyboardNavigation = false;
         canvas.Enabled = false;
 
@@ -48,13 +48,15 @@ public static partial class GameplayScene
         var pause = UiBuilder.IconButton(canvas, PauseButtonName, Icon.Pause, color: HudPanel);
         pause.At(Anchor.TopRight, new Vector2(-36f, 26f), new Vector2(112f, 112f));
 
-        var time = Chip(canvas, "Time Attack Panel", Anchor.Top, new Vector2(0f, 182f), new Vector2(360f, 96f));
+        // Beside the score rather than under it, so the middle of the screen above the rider stays free for the
+        // near-miss pop-ups and the start count.
+        var time = Chip(canvas, "Time Attack Panel", Anchor.Top, new Vector2(470f, 26f), new Vector2(360f, 96f));
         UiBuilder.Icon(time, "Icon", Icon.Clock, Gold).At(Anchor.Left, new Vector2(20f, 0f), new Vector2(58f, 58f));
         var timeLabel = Text(time, "Time Left", "0.0", 54f, Color.White, TextAlign.Center, bold: true).At(Anchor.Center, new Vector2(16f, 0f), new Vector2(190f, 64f));
         Text(time, "Caption", "TIME", 26f, Caption, TextAlign.Right).At(Anchor.Right, new Vector2(-18f, 8f), new Vector2(80f, 36f));
 
-        // Just right of the time panel: the seconds a checkpoint gate has added, shown for a moment.
-        var timeBonus = Text(time, "Time Bonus", "+0 s", 44f, new Color(120, 255, 140), TextAlign.Left, bold: true).At(Anchor.Right, new Vector2(200f, 0f), new Vector2(180f, 60f));
+        // Just under the time panel: the seconds a checkpoint gate has added, shown for a moment.
+        var timeBonus = Text(time, "Time Bonus", "+0 s", 44f, new Color(120, 255, 140), TextAlign.Center, bold: true).At(Anchor.Bottom, new Vector2(0f, 70f), new Vector2(220f, 60f));
         timeBonus.SceneObject.SetActive(false);
 
         var bomb = UiBuilder.ProgressBar(canvas, "Bomb Slider", 0f, 1f, 1f, new Color(240, 80, 40));

@@ -19,7 +19,7 @@ public static partial class GameplayScene
 
     private static Overlay BuildOverlay(GameEngine e)
     {
-        var canvas = UiBuilder.Canvas(e, "Overlay Canvas", sortOrder: 20);
+        var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, "Overlay Canvas", sortOrder: 20));
         var overlay = new Overlay();
         BuildStartCountdown(e, canvas);
         overlay.CrashPng = BuildCrashPicture(canvas);
@@ -35,10 +35,13 @@ public static partial class GameplayScene
         var holder = UiBuilder.Element(canvas, "Start Countdown");
         var group = UiBuilder.Group(holder, 0f);
         group.BlocksRaycasts = false;
-        var number = Text(holder, "Number", "4", 220f, Color.White, TextAlign.Center, bold: true).At(Anchor.Center, new Vector2(0f, -60f), new Vector2(900f, 320f));
+        // The count stands on a line just above the rider's helmet (the chase camera keeps it a little above the
+        // middle of the screen) and grows upwards, below the score; the hint waits over the road.
+        var number = Text(holder, "Number", "4", StartCountdownView.NumberSize, Color.White, TextAlign.Bottom, bold: true)
+            .At(new Vector2(0.5f, 0.41f), Vector2.Zero, new Vector2(900f, 260f), new Vector2(0.5f, 1f));
         number.ShadowColor = new Color(0, 0, 0, 200);
-        number.ShadowOffset = new Vector2(6f, 6f);
-        Text(holder, "Hint", "GET READY", 44f, Gold, TextAlign.Center, bold: true).At(Anchor.Center, new Vector2(0f, 140f), new Vector2(900f, 60f));
+        number.ShadowOffset = new Vector2(5f, 5f);
+        Text(holder, "Hint", "GET READY", 44f, Gold, TextAlign.Center, bold: true).At(Anchor.Bottom, new Vector2(0f, -150f), new Vector2(900f, 60f));
         var view = holder.SceneObject.AddComponent<StartCountdownView>();
         view.number = number;
         view.group = group;

@@ -58,7 +58,7 @@ public static class GameplayScenePause
 
     private static TZ_OptionsHandler BuildPauseMenu(GameEngine e)
     {
-        var canvas = UiBuilder.Canvas(e, "Pause Canvas", sortOrder: 30);
+        var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, "Pause Canvas", sortOrder: 30));
 
         // Stays active so that its components hear the pause while the panel is hidden.
         var root = UiBuilder.Element(canvas, PauseMenuName);
@@ -157,7 +157,7 @@ public static class GameplayScenePause
 
     private static void BuildSteering(GameEngine e)
     {
-        var canvas = UiBuilder.Canvas(e, "Steering Canvas", sortOrder: 6);
+        var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, "Steering Canvas", sortOrder: 6));
         canvas.KeyboardNavigation = false;
         var holder = UiBuilder.Element(canvas, "Steering Buttons");
         var steering = canvas.SceneObject.AddComponent<TouchSteering>();

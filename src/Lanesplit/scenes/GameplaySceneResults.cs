@@ -120,7 +120,7 @@ public static class GameplaySceneResults
     private static TZ_GameOverPanel BuildResults(GameEngine e, TZ_GamePlayHandler controller)
     {
         // Under the overlay, so the no-video notice opened from here shows on top.
-        var canvas = UiBuilder.Canvas(e, ResultsCanvasName, sortOrder: 15);
+        var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, ResultsCanvasName, sortOrder: 15));
         var results = canvas.SceneObject.AddComponent<TZ_GameOverPanel>();
         var pause = canvas.SceneObject.AddComponent<BetweenRunBreak>();
 
@@ -152,7 +152,7 @@ public static class GameplaySceneResults
         var skip = ActionButton(buttons, SkipButtonName, "SKIP", Icon.AdBadge, Go, new Vector2(395f, 0f), 280f, controller.SkipLevel);
         next.IsDefaultFocus = true;
         skip.IsDefaultFocus = true;
-        _ = doubleIt;
+        results.doubleButton = doubleIt;
         _ = restart;
         _ = menu;
 

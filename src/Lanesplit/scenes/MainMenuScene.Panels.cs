@@ -41,16 +41,17 @@ public static partial class MainMenuScene
         title.ShadowOffset = new Vector2(3f, 4f);
         UiBuilder.Label(bar, "Tagline", "HIGHWAY  ·  TRAFFIC  ·  NERVE", 22f, Accent, TextAlign.Left, bold: true).At(52f, 88f, 520f, 30f);
 
-        // The middle of the strip is the banner's (about 720 x 113 at the top centre); the balances sit under the
-        // buttons on the right, so nothing of the menu lies beneath it.
-        menu.currency = Balance(bar, "Cash", Icon.Coin, CoinColor, -290f, 250f);
-        menu.gems = Balance(bar, "GemsBalance", Icon.Gem, GemColor, -40f, 220f);
+        // The middle of the strip is the banner's (about 720 x 113 at the top centre, up to 960 x 150 on a 4:3
+        // window); the balances sit under the buttons on the right, clear of it at either shape.
+        menu.currency = Balance(bar, "Cash", Icon.Coin, CoinColor, -250f, 230f);
+        menu.gems = Balance(bar, "GemsBalance", Icon.Gem, GemColor, -40f, 200f);
 
         TopButton(bar, "DailyBonusButton", Icon.Gift, -400f, new Color(230, 70, 90), () => ui.DailyBonus?.SetActive(true));
         TopButton(bar, "SevenDayButton", Icon.Star, -310f, new Color(150, 90, 230), () => ui.SevenDay?.SetActive(true));
         TopButton(bar, "OptionsButton", Icon.Settings, -220f, new Color(60, 66, 84), () => menu.EnableMenu(menu.optionsMenu));
-        TopButton(bar, "PrivacyButton", Icon.Info, -130f, new Color(60, 66, 84), menu.Privacy);
-        TopButton(bar, "QuitButton", Icon.Close, -40f, new Color(60, 66, 84), menu.QuitGame);
+        var engine = canvas.Engine;
+        TopButton(bar, PrivacyButtonName, Icon.Info, -130f, new Color(60, 66, 84), () => OpenPrivacyPolicy(engine, ui));
+        TopButton(bar, QuitButtonName, Icon.Close, -40f, new Color(60, 66, 84), () => ui.Quit?.SetActive(true));
     }
 
     private static Label Balance(Component parent, string name, Icon icon, Color iconColor, float right, float width)
@@ -298,9 +299,10 @@ public static partial class MainMenuScene
             var night = scene == 4;
             UiBuilder.Label(face, "Time", night ? "NIGHT" : "DAY", 20f, night ? new Color(140, 160, 255) : new Color(255, 210, 90), TextAlign.Right, bold: true)
                 .At(Anchor.TopRight, new Vector2(-16f, 20f), new Vector2(100f, 26f));
-            var lockIcon = UiBuilder.Panel(button, "Lock", new Color(8, 10, 16, 215), 18f);
+            // Dims the face and marks it in the corner, so the number still reads through it.
+            var lockIcon = UiBuilder.Panel(button, "Lock", new Color(8, 10, 16, 160), 18f);
             lockIcon.RaycastTarget = false;
-            UiBuilder.Icon(lockIcon, "Icon", Icon.Lock, new Color(255, 255, 255, 230)).At(Anchor.Center, new Vector2(0f, -16f), new Vector2(90f, 90f));
+            UiBuilder.Icon(lockIcon, "Icon", Icon.Lock, new Color(255, 255, 255, 230)).At(18f, 14f, 48f, 48f);
             lockIcon.SceneObject.SetActive(false);
             var status = UiBuilder.Label(button, TZ_MainMenuHandler.LevelStatusName, TZ_MainMenuHandler.Completed, 26f, TZ_MainMenuHandler.CompletedColor, TextAlign.Center, bold: true)
                 .At(Anchor.Bottom, new Vector2(0f, -18f), new Vector2(270f, 36f));
@@ -328,8 +330,8 @@ public static partial class MainMenuScene
         var panel = Backdrop(canvas, name);
         Heading(panel, "SETTINGS");
         BackButton(panel, () => menu.EnableMenu(menu.carSelectionMenu));
-        Outline(DisplayPage.OpenButton(panel, 34f, new Color(255, 255, 255, 26)).At(Anchor.TopRight, new Vector2(-48f, 160f), new Vector2(260f, 70f)), new Color(255, 255, 255, 60));
         var card = Card(panel, "Card").At(Anchor.Center, new Vector2(0f, 60f), new Vector2(1000f, 600f));
+        DisplayPage.OpenButton(card, 30f, new Color(70, 76, 92)).At(700f, 524f, 240f, 56f);
         var sound = VolumeRow(card, "Sound", Icon.Speaker, "SOUND", 60f);
         var music = VolumeRow(card, "Music", Icon.Music, "MUSIC", 200f);
         card.SceneObject.Add(new VolumeController { volumeSlider = sound });

@@ -122,6 +122,7 @@ public static partial class MainMenuScene
         var close = CloseButton(card, "SevenDayClose", () => panel.SceneObject.SetActive(false));
 
         var reward = new SevenDayReward { rewards = [], highLighter = [] };
+        var marks = new List<SceneObject>();
         var bike = menu.Catalogue.Count > SevenDayReward.VehicleDay ? menu.Catalogue[SevenDayReward.VehicleDay].vehicleName : "a bike";
         for (var i = 0; i < SevenDayReward.Days; i++)
         {
@@ -152,11 +153,26 @@ public static partial class MainMenuScene
 
             if (last)
             {
-                UiBuilder.Icon(tile, "Bike", Icon.Bike, new Color(230, 210, 255)).At(Anchor.Bottom, new Vector2(0f, -52f), new Vector2(60f, 60f));
+                UiBuilder.Icon(tile, "Bike", Icon.Bike, new Color(230, 210, 255)).At(Anchor.Bottom, new Vector2(0f, -50f), new Vector2(40f, 40f));
                 UiBuilder.Label(tile, "BikeName", bike, 20f, new Color(230, 210, 255), TextAlign.Center, bold: true)
                     .At(Anchor.Bottom, new Vector2(0f, -14f), new Vector2(176f, 34f)).AutoShrink = true;
             }
 
+            // Claimed days are greyed out like every day but the current one; the check and the word say they were
+            // taken. The bike's day has no room for the word, and the calendar starts again once it is claimed.
+            var mark = UiBuilder.Element(tile, "Claimed");
+            var badge = UiBuilder.Panel(mark, "Badge", Go, 1000f).At(8f, 10f, 34f, 34f);
+            badge.RaycastTarget = false;
+            UiBuilder.Icon(badge, "Check", Icon.Check, Color.White).Fill(7f, 7f, 7f, 7f);
+            if (!last)
+            {
+                var band = UiBuilder.Panel(mark, "Band", new Color(48, 186, 96, 60), 12f).At(Anchor.Bottom, new Vector2(0f, -18f), new Vector2(160f, 44f));
+                band.RaycastTarget = false;
+                UiBuilder.Label(band, "Text", "CLAIMED", 26f, Go, TextAlign.Center, bold: true).Fill();
+            }
+
+            mark.SceneObject.SetActive(false);
+            marks.Add(mark.SceneObject);
             reward.highLighter.Add(tile);
         }
 
@@ -172,6 +188,7 @@ public static partial class MainMenuScene
             "There is no video to watch at the moment. Try again in a little while.", Icon.AdBadge, new Color(250, 200, 40), 620f, out _, out _, out var noAdOk);
         reward.adnot_Available_Panal = noAd;
         panel.SceneObject.Add(reward);
+        panel.SceneObject.Add(new SevenDayClaimedMarks { reward = reward, marks = marks });
         panel.SceneObject.SetActive(false);
         ui.SevenDay = panel.SceneObject;
         ui.Popups.Insert(0, (noAd, noAdOk));

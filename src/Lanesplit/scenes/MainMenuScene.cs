@@ -21,8 +21,8 @@ namespace Lanesplit.Scenes;
 /// Build index 2, "MainMenu": a showroom with the chosen bike turning on a lit stand, and over it the menu panels:
 /// the vehicle choice with its carousel, prices and purchase, the four modes with their best scores, the ten levels
 /// of a mode with their locks, the options with the volumes, the loading screen, and the daily bonus and seven-day
-/// reward pop-ups. The pref "MainMenuOpenPanel" (daily, sevenday, modes, levels, options, buy) opens one panel at
-/// the start, for looking at it.
+/// reward pop-ups. The pref "MainMenuOpenPanel" (daily, sevenday, modes, levels, options, buy, quit, privacy) opens
+/// one panel at the start, for looking at it.
 /// </summary>
 public static partial class MainMenuScene
 {
@@ -36,6 +36,8 @@ public static partial class MainMenuScene
     public const string NextCarName = "NextCar";
     public const string DailyBonusName = "DailyBonusPanel";
     public const string SevenDayName = "SevenDayPanel";
+    public const string QuitButtonName = "QuitButton";
+    public const string PrivacyButtonName = "PrivacyButton";
 
     /// <summary>Gameplay scene of each level, by level number − 1: day and night roads in turn.</summary>
     public static readonly int[] LevelScenes = [3, 3, 3, 4, 3, 4, 3, 4, 3, 4];
@@ -70,7 +72,7 @@ public static partial class MainMenuScene
         var menu = new TZ_MainMenuHandler { carSpawnLocation = spot, gemBuyPrice = [.. GemPrices], levelScenes = LevelScenes };
         var ui = new MenuParts();
 
-        var canvas = UiBuilder.Canvas(e, "Main Menu");
+        var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, "Main Menu"));
         BuildShowroomPanel(canvas, menu, ui);
         BuildModesPanel(canvas, menu, ui);
         BuildLevelsPanel(canvas, menu, ui);
@@ -78,10 +80,12 @@ public static partial class MainMenuScene
         BuildLoadingScreen(canvas, menu);
         BuildTopBar(canvas, menu, ui);
 
-        var popups = UiBuilder.Canvas(e, "Main Menu Pop-ups", sortOrder: 20);
+        var popups = CanvasFit.Apply(UiBuilder.Canvas(e, "Main Menu Pop-ups", sortOrder: 20));
         BuildPurchasePopups(popups, menu, ui);
         BuildDailyBonus(popups, ui);
         BuildSevenDayReward(popups, menu, ui);
+        BuildQuitQuestion(popups, menu, ui);
+        BuildPrivacyNotice(popups, ui);
 
         var root = e.CreateObject("MainMenu");
         root.Add(menu);
@@ -165,6 +169,16 @@ public static partial class MainMenuScene
         {
             ui.DailyBonus?.SetActive(false);
             ui.OpenBuy?.Invoke();
+        },
+        "quit" => () =>
+        {
+            ui.DailyBonus?.SetActive(false);
+            ui.Quit?.SetActive(true);
+        },
+        "privacy" => () =>
+        {
+            ui.DailyBonus?.SetActive(false);
+            ShowPrivacyAddress(ui, AdsPluginScript.Instance?.privacyPolicy ?? ConsentScene.PrivacyPolicyLink);
         },
         _ => null,
     };
@@ -268,6 +282,12 @@ public static partial class MainMenuScene
         public SceneObject? DailyBonus { get; set; }
 
         public SceneObject? SevenDay { get; set; }
+
+        public SceneObject? Quit { get; set; }
+
+        public SceneObject? PrivacyNotice { get; set; }
+
+        public Label? PrivacyAddress { get; set; }
 
         /// <summary>Opens the purchase pop-up for the vehicle on show.</summary>
         public Action? OpenBuy { get; set; }

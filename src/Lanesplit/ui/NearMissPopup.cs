@@ -8,7 +8,7 @@ namespace Lanesplit.Ui;
 
 /// <summary>
 /// The near-miss score display: each scored near miss pops up as "+points" with the combo, 75 units left or right of
-/// its rest place by the side it was passed on, and floats up as it fades. A few pop-ups are reused in turn, and
+/// its rest place by the side it was passed on, and floats up <see cref="Rise"/> units a second as it fades. A few pop-ups are reused in turn, and
 /// their texts are made once, so a run of near misses allocates nothing.
 /// </summary>
 public sealed class NearMissPopup : Component
@@ -18,6 +18,9 @@ public sealed class NearMissPopup : Component
 
     /// <summary>Sideways offset for a near miss on the left or right.</summary>
     public const float SideOffset = 75f;
+
+    /// <summary>How fast a pop-up floats up, in units a second: over its life it stays below the panels at the top.</summary>
+    public const float Rise = 90f;
 
     public List<UiRect> popups = [];
 
@@ -96,7 +99,7 @@ public sealed class NearMissPopup : Component
             _age[i] += dt;
             var t = _age[i] / Life;
             var rect = popups[i];
-            rect.AnchoredPosition += new Vector2(0f, -90f * dt);
+            rect.AnchoredPosition += new Vector2(0f, -Rise * dt);
 
             // Pops in slightly large, then settles and fades over the last third.
             var pop = 1f + (0.35f * MathF.Max(0f, 1f - (t * 6f)));

@@ -14,6 +14,13 @@ public sealed class StartCountdownView : Component
     /// <summary>Real seconds "GO!" stays up.</summary>
     public const float GoTime = 0.8f;
 
+    /// <summary>Size of a number as it settles, in interface units; each one lands <see cref="PopSize"/> bigger.</summary>
+    public const float NumberSize = 200f;
+
+    public const float PopSize = 40f;
+
+    public const float GoSize = 220f;
+
     public Label? number;
 
     public CanvasGroup? group;
@@ -50,7 +57,7 @@ public sealed class StartCountdownView : Component
 
             // Each number lands big and settles, so the count reads at a glance.
             var within = (float)(whole - left);
-            number.FontSize = 220f + (80f * MathF.Max(0f, 1f - (within * 3f)));
+            number.FontSize = NumberSize + (PopSize * MathF.Max(0f, 1f - (within * 3f)));
             Show(1f);
             return;
         }
@@ -60,7 +67,7 @@ public sealed class StartCountdownView : Component
             _wasWaiting = false;
             _goLeft = GoTime;
             number.Text = "GO!";
-            number.FontSize = 240f;
+            number.FontSize = GoSize;
             beeps?.PlayOneShot(goClip);
         }
 

@@ -134,6 +134,23 @@ public sealed class TZ_UIDashboardDisplay : Component
         timeAttackImage = PanelOf(timeLeft);
         bombRect = bombSlider?.UiRect;
         bombDefPos = bombRect?.AnchoredPosition ?? Vector2.Zero;
+
+        // A run starts with nothing to show in them, so they wait off screen instead of sliding away as it begins.
+        Park(comboMImage, comboDefPos - new Vector2(HiddenOffset, 0f));
+        Park(highSpeedImage, highSpeedDefPos + new Vector2(HiddenOffset, 0f));
+        Park(oppositeDirectionImage, oppositeDirectionDefPos - new Vector2(HiddenOffset, 0f));
+        if (bombRect != null)
+        {
+            bombRect.AnchoredPosition = bombDefPos - new Vector2(HiddenOffset, 0f);
+        }
+    }
+
+    private static void Park(Image? panel, Vector2 at)
+    {
+        if (panel != null)
+        {
+            panel.UiRect.AnchoredPosition = at;
+        }
     }
 
     protected override void OnEnabled()

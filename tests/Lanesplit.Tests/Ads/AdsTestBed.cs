@@ -96,6 +96,9 @@ internal sealed class AdsTestBed : IDisposable
     /// <summary>Links the game asked to open, in order.</summary>
     public List<string> OpenedLinks { get; } = [];
 
+    /// <summary>Whether the pretend browser takes the links it is given; false stands for a machine without one.</summary>
+    public bool LinksOpen { get; set; } = true;
+
     /// <summary>Loads a scene (the first one unless given) and runs its first frame.</summary>
     public void Start(int scene = 0)
     {
@@ -173,7 +176,7 @@ internal sealed class AdsTestBed : IDisposable
     private bool OpenLink(string link)
     {
         OpenedLinks.Add(link);
-        return true;
+        return LinksOpen;
     }
 
     private void BuildFirstScene(GameEngine engine)

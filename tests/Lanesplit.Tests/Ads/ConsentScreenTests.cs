@@ -83,6 +83,19 @@ public sealed class ConsentScreenTests
     }
 
     [Fact]
+    public void Without_a_browser_the_privacy_link_shows_its_address_instead()
+    {
+        using var bed = new AdsTestBed(consent: null, realScenes: true) { LinksOpen = false };
+        bed.Frames(2);
+
+        bed.Click(bed.Element(ConsentScene.PrivacyName));
+
+        var note = bed.Element("Note").SceneObject.GetComponent<Label>()!;
+        Assert.Equal(MainMenuScene.OpenInBrowser + ConsentScene.PrivacyPolicyLink, note.Text);
+        Assert.True(bed.ConsentScreen.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_start_after_accepting_never_shows_the_screen()
     {
         using var bed = new AdsTestBed(consent: 1, realScenes: true);

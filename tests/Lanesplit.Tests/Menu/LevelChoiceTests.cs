@@ -202,7 +202,9 @@ public sealed class LevelChoiceTests
         Tap(Key.Enter);
         Assert.True(bed.Menu.modsSelectionMenu!.ActiveInHierarchy);
 
-        Tap(Key.Right);
+        // A panel opened from the keyboard shows its focus at once, so every key after that moves it.
+        Assert.Equal("Mode0", bed.Engine.Ui.Focused?.Name);
+        Assert.True(bed.Engine.Ui.FocusVisible);
         Tap(Key.Right);
         Tap(Key.Right);
         Assert.Equal("Mode2", bed.Engine.Ui.Focused?.Name);
@@ -213,12 +215,11 @@ public sealed class LevelChoiceTests
         // Back to the modes; focus starts again on the first mode, and Enter takes it.
         Tap(Key.Escape);
         Assert.True(bed.Menu.modsSelectionMenu.ActiveInHierarchy);
-        Tap(Key.Enter);
         Assert.Equal("Mode0", bed.Engine.Ui.Focused?.Name);
         Tap(Key.Enter);
         Assert.Equal(0, bed.Menu.modeIndex);
 
-        Tap(Key.Right);
+        Assert.Equal("Level1", bed.Engine.Ui.Focused?.Name);
         Tap(Key.Right);
         Assert.Equal("Level2", bed.Engine.Ui.Focused?.Name);
         Tap(Key.Enter);

@@ -44,7 +44,14 @@ public sealed class DoubleRewardTests
 
             panel.TwoX_Rewarde();
             panel.TwoX_Rewarde();
-            f.Host.RunFor(TZ_GameOverPanel.DoublingDelay - 0.1f);
+
+            // Used once, the button looks and acts disabled.
+            var button = panel.doubleButton!;
+            Assert.False(button.IsInteractable);
+            f.Host.Step();
+            Assert.Equal(Lanesplit.Engine.Ui.SelectionState.Disabled, button.State);
+            Assert.True(button.UiRect.Alpha < 0.5f, "a used 2X MONEY button fades");
+            f.Host.RunFor(TZ_GameOverPanel.DoublingDelay - 0.1f - f.Host.FrameTime);
             Assert.Equal(187, f.Pref(SaveKeys.Currency));
             f.Host.RunFor(0.2f);
             Assert.Equal(374, f.Pref(SaveKeys.Currency));

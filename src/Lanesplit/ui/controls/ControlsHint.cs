@@ -34,8 +34,8 @@ public sealed class ControlsHint : Component
     /// <summary>Builds the hint on a riding canvas, hidden unless this is the first ride since it was last asked for.</summary>
     public static ControlsHint AddTo(Canvas canvas)
     {
-        // Under the pause button: clear of the score, the start count, the bike, the gauges and the side panels.
-        var card = UiBuilder.Panel(canvas, HintName, new Color(10, 14, 24, 200), 20f).At(Anchor.TopRight, new Vector2(-36f, 160f), new Vector2(460f, 270f));
+        // Below the pause button and the time panel's bonus: clear of the score, the start count, the bike, the gauges and the side panels.
+        var card = UiBuilder.Panel(canvas, HintName, new Color(10, 14, 24, 200), 20f).At(Anchor.TopRight, new Vector2(-36f, 210f), new Vector2(460f, 270f));
         card.RaycastTarget = false;
         var hint = card.SceneObject.AddComponent<ControlsHint>();
         hint.group = UiBuilder.Group(card);

@@ -25,6 +25,9 @@ public sealed class TZ_GameOverPanel : Component
     /// <summary>Seconds between the doubling's advertisement and the doubled money.</summary>
     public const float DoublingDelay = 1f;
 
+    /// <summary>Opacity of the 2X MONEY button once it has been used.</summary>
+    public const float DoubledButtonAlpha = 0.45f;
+
     /// <summary>Colour of the doubled money.</summary>
     public static readonly Color DoubledColor = new(255, 235, 4);
 
@@ -43,6 +46,9 @@ public sealed class TZ_GameOverPanel : Component
     public SceneObject? nextButton;
 
     public SceneObject? skipButton;
+
+    /// <summary>The 2X MONEY button; once the money is doubled it looks and acts disabled.</summary>
+    public Button? doubleButton;
 
     public Label? totalCoin;
 
@@ -154,11 +160,25 @@ public sealed class TZ_GameOverPanel : Component
             ads.ShowRewardedAd();
             _doubled = true;
             _doublingPending = true;
+            DisableDoubleButton();
             StartRoutine(With2X_Reward());
             return;
         }
 
         TZ_GamePlayHandler.Instance?.adnotavaiPanal?.SetActive(true);
+    }
+
+    // Faded as well as locked: the state tint alone leaves its white caption and icon looking ready to press.
+    private void DisableDoubleButton()
+    {
+        if (doubleButton == null)
+        {
+            return;
+        }
+
+        doubleButton.Interactable = false;
+        var group = doubleButton.SceneObject.GetComponent<CanvasGroup>() ?? doubleButton.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = DoubledButtonAlpha;
     }
 
     public IEnumerator With2X_Reward()

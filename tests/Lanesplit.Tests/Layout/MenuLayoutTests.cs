@@ -1,0 +1,76 @@
+using Lanesplit.Engine.Input;
+using Lanesplit.Game.Save;
+using Lanesplit.Platform.Sdk;
+using Lanesplit.Scenes;
+using Lanesplit.Tests.Menu;
+
+namespace Lanesplit.Tests.Layout;
+
+/// <summary>
+/// Every screen of the main menu at every supported window size: nothing on top of anything or under the banner,
+/// nothing cut off.
+/// </summary>
+[Collection("Game")]
+public sealed class MenuLayoutTests
+{
+    [Fact]
+    public void Every_menu_screen_holds_at_every_size()
+    {
+        // Three days of the seven-day calendar already claimed, so their marks show too.
+        using var bed = new MenuTestBed(p => p.SetInt(SaveKeys.CurrentDay, 3), keepDailyBonus: true);
+        var menu = bed.Menu;
+        var problems = new List<string>();
+        void Look(string where)
+        {
+            foreach (var size in LayoutCheck.Sizes)
+            {
+                LayoutCheck.Resize(bed.Engine, () => bed.Frames(2), size);
+                // The menu's banner sits at the top centre over whatever screen is open.
+                var banner = AdLayout.BannerRect(AdSize.Banner, AdScreenPosition.Top, size);
+                problems.AddRange(LayoutCheck.Problems(bed.Engine, where, [banner]));
+            }
+
+            bed.Engine.ScreenSize = new(1280, 720);
+            bed.Step();
+        }
+
+        void Back()
+        {
+            bed.Host.Input.Tap(Key.Escape);
+            bed.Frames(2);
+        }
+
+        Look("daily bonus");
+        bed.Click("DailyClose");
+
+        Look("showroom, owned bike");
+        bed.Click(MainMenuScene.NextCarName);
+        Look("showroom, bike for sale");
+        bed.Click("Buy");
+        Look("purchase");
+        Back();
+
+        bed.Click("SevenDayButton");
+        Look("seven-day rewards, three claimed");
+        bed.Click("SevenDayClose");
+
+        menu.EnableMenu(menu.optionsMenu);
+        Look("options");
+        menu.EnableMenu(menu.optionsMenu_Mobile);
+        Look("touch options");
+        menu.EnableMenu(menu.modsSelectionMenu);
+        Look("modes");
+        menu.SelectMode(0);
+        Look("levels, nine locked");
+        menu.EnableMenu(menu.carSelectionMenu);
+        bed.Step();
+
+        bed.Click(MainMenuScene.QuitButtonName);
+        Look("quit confirmation");
+        Back();
+        bed.Click(MainMenuScene.PrivacyButtonName);
+        Look("privacy address");
+
+        LayoutCheck.AssertClean(problems);
+    }
+}
