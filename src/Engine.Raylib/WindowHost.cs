@@ -117,6 +117,11 @@ public sealed class WindowHost : IDisposable
         {
             engine.Audio.SetBackend(audio);
         }
+        else if (engine.Audio.Recorder is { } silent)
+        {
+            // Nobody reads what a window's silent backend played; keeping it would allocate as the log grows.
+            silent.LogLimit = 0;
+        }
 
         engine.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
         engine.Log.Info($"window {GetRenderWidth()}x{GetRenderHeight()} opened");
