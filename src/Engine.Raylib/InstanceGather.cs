@@ -59,8 +59,10 @@ internal sealed class InstanceGather
     {
         for (var i = 0; i < Slots; i++)
         {
-            _opaque[i] = new Matrix4x4[i % Lods == 0 ? 256 : 32];
-            _seeThrough[i] = new Matrix4x4[16];
+            // Room for a busy road at every level of detail, so the lists reach their working size without
+            // growing in the middle of a ride (a few hundred kilobytes in all).
+            _opaque[i] = new Matrix4x4[256];
+            _seeThrough[i] = new Matrix4x4[64];
         }
     }
 

@@ -186,6 +186,14 @@ internal sealed unsafe class RaylibFonts : ITextMetrics, IDisposable
 
                 Rectangle* recs = null;
                 var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+
+                // Drawing and measuring read the atlas, the rectangles and the advances, never a glyph's own
+                // picture: free those (megabytes at the large size) rather than keep a second copy of every glyph.
+                for (var g = 0; g < codepoints.Length; g++)
+                {
+                    UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = default;
+                }
                 baked[i] = new Baked(path, size) { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
             }
         });

@@ -141,6 +141,11 @@ public sealed class WindowHost : IDisposable, IWindowControl
         {
             engine.Audio.SetBackend(audio);
         }
+        else if (engine.Audio.Recorder is { } silent)
+        {
+            // Nobody reads what a window's silent backend played; keeping it would allocate as the log grows.
+            silent.LogLimit = 0;
+        }
 
         engine.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
         _settings = new WindowSettings(options.Width, options.Height, options.Fullscreen, FrameRateCap, options.Vsync, RenderQualities.Name(_scene.Quality));

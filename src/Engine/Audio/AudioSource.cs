@@ -16,7 +16,7 @@ public sealed class AudioSource : Component
 
     private const int MaxOneShots = 8;
 
-    private readonly List<OneShotVoice> _oneShots = [];
+    private readonly List<OneShotVoice> _oneShots = new(MaxOneShots);
     private AudioClip? _clip;
     private float _volume = 1f;
     private float _pitch = 1f;

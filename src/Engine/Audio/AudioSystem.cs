@@ -10,7 +10,8 @@ namespace Lanesplit.Engine.Audio;
 public sealed class AudioSystem
 {
     private readonly GameEngine _engine;
-    private readonly List<AudioSource> _sources = [];
+    // Sources join when they first play: room for a road full of traffic, so a hum starting mid-ride allocates nothing.
+    private readonly List<AudioSource> _sources = new(64);
     private IAudioBackend _backend = new SilentAudioBackend();
     private float _listenerVolume = 1f;
     private bool _listenerPaused;

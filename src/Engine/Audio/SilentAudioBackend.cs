@@ -12,16 +12,30 @@ public readonly record struct PlayingSound(int Voice, string Clip, string? Sourc
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly List<Voice> _voices = [];
-    private readonly Dictionary<int, Voice> _byId = [];
-    private readonly Stack<Voice> _spare = new();
+    /// <summary>Voices made up front: more than a race plays at once, so starting sounds allocates nothing.</summary>
+    private const int WorkingVoices = 32;
+
+    private readonly List<Voice> _voices = new(WorkingVoices);
+    private readonly Dictionary<int, Voice> _byId = new(WorkingVoices);
+    private readonly Stack<Voice> _spare = new(WorkingVoices);
     private readonly List<PlayedSound> _played = [];
     private int _nextId = 1;
     private bool _disposed;
 
+    public SilentAudioBackend()
+    {
+        for (var i = 0; i < WorkingVoices; i++)
+        {
+            _spare.Push(new Voice());
+        }
+    }
+
     public string Name => "silent";
 
-    /// <summary>The most log entries kept; the oldest are dropped, so a long headless run stays small.</summary>
+    /// <summary>
+    /// The most log entries kept; the oldest are dropped, so a long headless run stays small. 0 keeps none, for a
+    /// window without a sound device, where nobody reads the log and its growth would only allocate.
+    /// </summary>
     public int LogLimit { get; set; } = 4096;
 
     /// <summary>Real seconds this backend has been updated for.</summary>
@@ -130,7 +144,13 @@ public sealed class SilentAudioBackend : IAudioBackend
         start.Clip.MakeNow();
         _voices.Add(v);
         _byId[v.Id] = v;
-        if (_played.Count >= LogLimit && LogLimit > 0)
+        if (LogLimit <= 0)
+        {
+            _played.Clear();
+            return v.Id;
+        }
+
+        if (_played.Count >= LogLimit)
         {
             _played.RemoveRange(0, Math.Min(_played.Count, (LogLimit / 8) + 1));
         }

@@ -10,7 +10,8 @@ namespace Lanesplit.Engine.Ui;
 internal sealed class TextLayout
 {
     private const int MaxShrinkSteps = 24;
-    private readonly List<string> _lines = [];
+    // Sized for the usual one or two lines, so a label first shown mid-ride (a pop-up) allocates nothing.
+    private readonly List<string> _lines = new(2);
     private readonly List<(int Start, int Length, float Width)> _words = [];
     private string? _text;
     private float _size;

@@ -120,9 +120,16 @@ public sealed class FrameStats
         Array.Sort(sorted);
         var from = SteadyStateStart(n);
         double allocated = 0;
+        var allocating = 0;
+        long largest = 0;
         for (var i = from; i < n; i++)
         {
             allocated += _allocated[i];
+            if (_allocated[i] > 0)
+            {
+                allocating++;
+                largest = Math.Max(largest, _allocated[i]);
+            }
         }
 
         double total = 0;
@@ -147,7 +154,9 @@ public sealed class FrameStats
             from,
             n > from ? allocated / (n - from) : 0,
             Percentile(steady, 50),
-            Percentile(steady, 99));
+            Percentile(steady, 99),
+            allocating,
+            largest);
     }
 
     /// <summary>Nearest-rank percentile of sorted samples; 0 for none.</summary>
@@ -187,6 +196,10 @@ public sealed class FrameStats
         json.WriteNumber("steadyFrameMsP50", Math.Round(s.SteadyP50Ms, 4));
         json.WriteNumber("steadyFrameMsP99", Math.Round(s.SteadyP99Ms, 4));
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(s.AllocatedBytesPerFrame, 1));
+
+        // A mean of a few bytes is either a little every frame or one event (a log line, a report) now and then.
+        json.WriteNumber("steadyFramesAllocating", s.AllocatingSteadyFrames);
+        json.WriteNumber("steadyFrameMaxAllocatedBytes", s.MaxSteadyFrameAllocatedBytes);
         json.WriteNumber("gcGen0", GC.CollectionCount(0));
         json.WriteNumber("gcGen1", GC.CollectionCount(1));
         json.WriteNumber("gcGen2", GC.CollectionCount(2));
@@ -275,7 +288,9 @@ public sealed class FrameStats
         int SteadyStateFrom,
         double AllocatedBytesPerFrame,
         double SteadyP50Ms = 0,
-        double SteadyP99Ms = 0);
+        double SteadyP99Ms = 0,
+        int AllocatingSteadyFrames = 0,
+        long MaxSteadyFrameAllocatedBytes = 0);
 }
 
 /// <summary>What the run knew at quit, for the stats file.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Rendering;
 
 namespace Lanesplit.Engine.Tests.Audio;
@@ -23,7 +24,8 @@ public sealed class AudioAllocationTests
             engine.Transform.Position = new Vector3(i % 7, 0f, i % 13);
             if (i % 10 == 0)
             {
-                ui.PlayOneShot(AudioFixture.Click, 0.7f);
+                // The game reaches its sounds by name, as a pickup does its chime.
+                ui.PlayOneShot(i % 20 == 0 ? GameSounds.Coin : AudioFixture.Click, 0.7f);
             }
 
             f.Audio.ListenerVolume = (i & 1) == 0 ? 0.5f : 1f;
@@ -38,12 +40,6 @@ public sealed class AudioAllocationTests
             Frame(i);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
-        {
-            Frame(i);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        SteadyAllocation.AssertNone(Frame, 600);
     }
 }

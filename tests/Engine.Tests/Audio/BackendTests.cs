@@ -43,16 +43,20 @@ public sealed class BackendTests
         f.Dispose();
     }
 
-    [Fact]
-    public void The_recorder_keeps_its_log_bounded()
+    [Theory]
+    [InlineData(100, 1, 100)]
+    [InlineData(0, 0, 0)]
+    public void The_recorder_keeps_its_log_bounded(int limit, int least, int most)
     {
-        var recorder = new SilentAudioBackend { LogLimit = 100 };
+        var recorder = new SilentAudioBackend { LogLimit = limit };
         for (var i = 0; i < 1000; i++)
         {
-            recorder.Stop(recorder.Play(new VoiceStart(AudioFixture.Click, 1f, 1f, 0f, false, false, true, null)));
+            var voice = recorder.Play(new VoiceStart(AudioFixture.Click, 1f, 1f, 0f, false, false, true, null));
+            Assert.True(recorder.IsActive(voice));
+            recorder.Stop(voice);
         }
 
-        Assert.InRange(recorder.Played.Count, 1, 100);
+        Assert.InRange(recorder.Played.Count, least, most);
         Assert.Equal(0, recorder.ActiveVoiceCount);
     }
 

@@ -55,16 +55,13 @@ public sealed class AllocationTests
         ui.MoveTo(400, 250);
         ui.Press(700, 500);
 
-        // Long enough for the runtime's tiered compilation to settle, which can allocate on the calling thread.
         ui.Step(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            ui.Input.MovePointer(new System.Numerics.Vector2(700 - (i % 20), 500));
-            ui.Step();
-        }
-
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
-        Assert.Equal(0, perFrame);
+        SteadyAllocation.AssertNone(
+            i =>
+            {
+                ui.Input.MovePointer(new System.Numerics.Vector2(700 - (i % 20), 500));
+                ui.Step();
+            },
+            100);
     }
 }

@@ -6,6 +6,8 @@ namespace Lanesplit.Tests.App;
 
 public sealed class FrameStatsTests
 {
+    private static byte[]? s_sink;
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]
@@ -50,6 +52,33 @@ public sealed class FrameStatsTests
         var summary = stats.Summarize();
         Assert.Equal(10, summary.Frames);
         Assert.True(summary.P99Ms >= summary.P50Ms);
+    }
+
+    [Fact]
+    public void The_steady_state_tells_how_many_frames_allocated_and_the_most_one_did()
+    {
+        var stats = new FrameStats(capacity: 8);
+        stats.BeginRun();
+        for (var i = 0; i < 8; i++)
+        {
+            stats.BeginFrame();
+
+            // Frames 0 to 3 are start-up; of the steady 4 to 7, two allocate.
+            if (i is 1 or 5 or 7)
+            {
+                s_sink = new byte[i * 1000];
+            }
+
+            stats.EndFrame();
+        }
+
+        stats.EndRun();
+
+        var summary = stats.Summarize();
+        Assert.Equal(4, summary.SteadyStateFrom);
+        Assert.Equal(2, summary.AllocatingSteadyFrames);
+        Assert.InRange(summary.MaxSteadyFrameAllocatedBytes, 7000, 7100);
+        Assert.InRange(summary.AllocatedBytesPerFrame, 12000 / 4.0, 12200 / 4.0);
     }
 
     [Fact]

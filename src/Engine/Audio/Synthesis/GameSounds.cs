@@ -83,6 +83,11 @@ public static class GameSounds
 
     private static readonly Dictionary<string, AudioClip> Clips = Build();
 
+    // Looked up by the key's characters, so reaching a sound (a pickup's chime, say) builds no key string.
+    private static readonly Dictionary<string, AudioClip>.AlternateLookup<ReadOnlySpan<char>> ClipsByKey = Clips.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private const int MaxKeyLength = 64;
+
     private static int _warming;
 
     /// <summary>Every sound's proper name, in a fixed order.</summary>
@@ -142,7 +147,8 @@ public static class GameSounds
             return null;
         }
 
-        return Clips.TryGetValue(Key(name), out var clip) ? clip : null;
+        Span<char> key = stackalloc char[MaxKeyLength];
+        return ClipsByKey.TryGetValue(Key(name, key), out var clip) ? clip : null;
     }
 
     /// <summary>Makes every sound now, on worker threads; returns once all exist.</summary>
@@ -180,7 +186,11 @@ public static class GameSounds
         Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), static n => Require(n).MakeNow());
     }
 
-    private static AudioClip Require(string name) => Clips[Key(name)];
+    private static AudioClip Require(string name)
+    {
+        Span<char> key = stackalloc char[MaxKeyLength];
+        return ClipsByKey[Key(name, key)];
+    }
 
     private static Dictionary<string, AudioClip> Build()
     {
@@ -200,7 +210,13 @@ public static class GameSounds
 
     private static string Key(string name)
     {
-        Span<char> buffer = stackalloc char[Math.Min(name.Length, 64)];
+        Span<char> buffer = stackalloc char[MaxKeyLength];
+        return new string(Key(name, buffer));
+    }
+
+    /// <summary>The name's letters and digits in lower case, written into <paramref name="buffer"/>.</summary>
+    private static ReadOnlySpan<char> Key(string name, Span<char> buffer)
+    {
         var n = 0;
         foreach (var ch in name)
         {
@@ -215,6 +231,6 @@ public static class GameSounds
             }
         }
 
-        return new string(buffer[..n]);
+        return buffer[..n];
     }
 }
