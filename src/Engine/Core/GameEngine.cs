@@ -471,6 +471,7 @@ public sealed partial class GameEngine : IDisposable
         }
 
         o.IsDestroyed = true;
+        Ui.Invalidate();
         foreach (var c in o.ComponentList)
         {
             FinishComponent(c);
@@ -499,6 +500,7 @@ public sealed partial class GameEngine : IDisposable
         }
 
         var wasCreated = c.IsCreated;
+        Ui.Invalidate();
         Lifecycle.Destroyed(c);
         Scheduler.StopEverythingOf(c);
         if (wasCreated)

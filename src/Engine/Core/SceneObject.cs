@@ -78,6 +78,7 @@ public sealed class SceneObject
         }
 
         _activeSelf = active;
+        Engine.Ui.Invalidate();
         Engine.RefreshHierarchy(this);
     }
 
@@ -229,10 +230,20 @@ public sealed class SceneObject
 
         c.Attach(this);
         _components.Add(c);
+        if (c is Ui.UiRect)
+        {
+            Transform.FeedsInterface = true;
+        }
+
+        Engine.Ui.Invalidate();
         Engine.Lifecycle.Refresh(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        Engine.Ui.Invalidate();
+    }
 
     internal void OnParentChanged()
     {

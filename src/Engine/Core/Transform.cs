@@ -22,6 +22,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Set once the object is an interface element: the layout reads its scale, turn and children.</summary>
+    internal bool FeedsInterface { get; set; }
+
     /// <summary>
     /// Changes whenever the world pose may have changed (this transform, a parent, or the parenting itself), so a
     /// cache of anything computed from the world pose can tell whether it is still good.
@@ -41,6 +44,7 @@ public sealed class Transform
         {
             _localPosition = value;
             MarkDirty();
+            NoteInterfaceChange();
         }
     }
 
@@ -51,6 +55,7 @@ public sealed class Transform
         {
             _localRotation = Quaternion.Normalize(value);
             MarkDirty();
+            NoteInterfaceChange();
         }
     }
 
@@ -61,6 +66,7 @@ public sealed class Transform
         {
             _localScale = value;
             MarkDirty();
+            NoteInterfaceChange();
         }
     }
 
@@ -254,10 +260,23 @@ public sealed class Transform
         }
 
         MarkDirty();
+        SceneObject.Engine.Ui.Invalidate();
         SceneObject.OnParentChanged();
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        SceneObject.Engine.Ui.Invalidate();
+    }
+
+    private void NoteInterfaceChange()
+    {
+        if (FeedsInterface)
+        {
+            SceneObject.Engine.Ui.Invalidate();
+        }
+    }
 
     private void MarkDirty()
     {
