@@ -30,7 +30,14 @@ public sealed class SceneObject
     public int Layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers run 0..31");
+        set
+        {
+            _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers run 0..31");
+            if (Transform.FeedsPhysics)
+            {
+                Engine.Physics.NoteChanged(this);
+            }
+        }
     }
 
     public Transform Transform { get; }

@@ -25,6 +25,9 @@ public sealed class Transform
     /// <summary>Set once the object is an interface element: the layout reads its scale, turn and children.</summary>
     internal bool FeedsInterface { get; set; }
 
+    /// <summary>Set once a collider on the object takes part in physics, which then hears of every change of pose.</summary>
+    internal bool FeedsPhysics { get; set; }
+
     /// <summary>
     /// Changes whenever the world pose may have changed (this transform, a parent, or the parenting itself), so a
     /// cache of anything computed from the world pose can tell whether it is still good.
@@ -287,6 +290,11 @@ public sealed class Transform
 
         _dirty = true;
         Version++;
+        if (FeedsPhysics)
+        {
+            SceneObject.Engine.Physics.NoteChanged(SceneObject);
+        }
+
         foreach (var c in _children)
         {
             c.MarkDirty();

@@ -39,6 +39,10 @@ public sealed partial class PhysicsWorld
     private Pair[] _pairs = new Pair[512];
     private int _pairCount;
     private int[] _dynamicPairs = new int[128];
+    private int[] _openStatic = new int[256];
+    private int[] _openBodies = new int[256];
+    private int _openStaticCount;
+    private int _openBodyCount;
     private int _dynamicPairCount;
     private int _nextId;
 
@@ -121,8 +125,9 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _sweep, _sweepCount * 2);
         }
 
-        // The next step's insertion sort moves it into place.
-        _colliderStates[c.Slot] = default;
+        // The next step reads it and its insertion sort moves it into place.
+        _colliderStates[c.Slot] = new ColliderState { Stale = true };
+        c.Transform.FeedsPhysics = true;
         _sweep[_sweepCount++] = new SweepEntry { Slot = c.Slot };
     }
 
@@ -186,7 +191,7 @@ public sealed partial class PhysicsWorld
 
         b.Slot = _bodies.Count;
         _bodies.Add(b);
-        _bodyEpoch++;
+        BodiesChanged();
         if (_bodyStates.Length < _bodies.Count)
         {
             Array.Resize(ref _bodyStates, _bodyStates.Length * 2);
@@ -211,7 +216,7 @@ public sealed partial class PhysicsWorld
 
         _bodies.RemoveAt(last);
         b.Slot = -1;
-        _bodyEpoch++;
+        BodiesChanged();
         _pairCount = 0;
     }
 
@@ -286,18 +291,53 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Reads the colliders of an object again at the next step: its pose, layer or parents changed.</summary>
+    internal void NoteChanged(SceneObject o)
+    {
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Slot: >= 0 } c)
+            {
+                _colliderStates[c.Slot].Stale = true;
+            }
+        }
+    }
+
+    internal void MarkStale(int slot) => _colliderStates[slot].Stale = true;
+
+    /// <summary>A body came or went: any collider may belong to another body now, or to none.</summary>
+    private void BodiesChanged()
+    {
+        _bodyEpoch++;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            _colliderStates[i].Stale = true;
+        }
+    }
+
+    /// <summary>
+    /// Reads what changed of each collider since the last step (its box, body, layer and kind), and grows every box by
+    /// its body's motion. A collider whose object has not moved or changed is not looked at: a road's static pieces
+    /// cost nothing here until one is moved.
+    /// </summary>
     private void ReadColliders()
     {
         for (var i = 0; i < _colliders.Count; i++)
         {
-            var c = _colliders[i];
             ref var s = ref _colliderStates[i];
-            s.Box = c.ComputeBox();
-            var body = c.CachedBody(_bodyEpoch);
-            s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
-            s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
-            s.Layer = c.SceneObject.Layer;
-            s.IsTrigger = c.IsTrigger;
+            if (s.Stale)
+            {
+                var c = _colliders[i];
+                s.Stale = false;
+                s.Box = c.ComputeBox();
+                var body = c.CachedBody(_bodyEpoch);
+                s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
+                s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
+                s.Layer = c.SceneObject.Layer;
+                s.IsTrigger = c.IsTrigger;
+            }
+
             if (!s.Box.Valid)
             {
                 // Sorts after everything and is never paired.
@@ -332,6 +372,7 @@ public sealed partial class PhysicsWorld
             e.MaxY = s.MaxY;
             e.MinZ = s.MinZ;
             e.MaxZ = s.MaxZ;
+            e.Static = s.Owner < 0;
         }
 
         // Insertion sort: the order hardly changes from one step to the next, so this is close to one pass.
@@ -348,32 +389,91 @@ public sealed partial class PhysicsWorld
             sweep[j + 1] = e;
         }
 
+        // Sweep along Z keeping the boxes still open: one with no body is tried only against those of bodies, so the
+        // road's static pieces, which overlap one another all along, cost nothing between themselves.
         _pairCount = 0;
-        for (var i = 0; i < n; i++)
+        _openStaticCount = 0;
+        _openBodyCount = 0;
+        EnsureOpen(n);
+        for (var k = 0; k < n; k++)
         {
-            ref readonly var a = ref sweep[i];
-            if (float.IsPositiveInfinity(a.MinZ))
+            ref readonly var e = ref sweep[k];
+            if (float.IsPositiveInfinity(e.MinZ))
             {
                 break;
             }
 
-            for (var j = i + 1; j < n; j++)
+            Close(_openStatic, ref _openStaticCount, e.MinZ);
+            Close(_openBodies, ref _openBodyCount, e.MinZ);
+            if (!e.Static)
             {
-                ref readonly var b = ref sweep[j];
-                if (b.MinZ > a.MaxZ)
-                {
-                    break;
-                }
+                PairWithOpen(k, _openStatic, _openStaticCount);
+            }
 
-                if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
-                {
-                    continue;
-                }
+            PairWithOpen(k, _openBodies, _openBodyCount);
+            if (e.Static)
+            {
+                _openStatic[_openStaticCount++] = k;
+            }
+            else
+            {
+                _openBodies[_openBodyCount++] = k;
+            }
+        }
 
-                if (Classify(a.Slot, b.Slot, out var kind))
-                {
-                    AddPair(a.Slot, b.Slot, kind);
-                }
+        // Pairs in the order of the sweep's earlier box, then its later one: contacts resolve and report in that order.
+        for (var i = 1; i < _pairCount; i++)
+        {
+            var p = _pairs[i];
+            var j = i - 1;
+            while (j >= 0 && _pairs[j].Order > p.Order)
+            {
+                _pairs[j + 1] = _pairs[j];
+                j--;
+            }
+
+            _pairs[j + 1] = p;
+        }
+    }
+
+    private void EnsureOpen(int n)
+    {
+        if (_openStatic.Length < n)
+        {
+            _openStatic = new int[Math.Max(n, _openStatic.Length * 2)];
+            _openBodies = new int[_openStatic.Length];
+        }
+    }
+
+    /// <summary>Drops the open boxes that end before <paramref name="minZ"/>: no later box can reach them.</summary>
+    private void Close(int[] open, ref int count, float minZ)
+    {
+        var sweep = _sweep;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            if (minZ > sweep[open[i]].MaxZ)
+            {
+                open[i] = open[--count];
+            }
+        }
+    }
+
+    private void PairWithOpen(int k, int[] open, int count)
+    {
+        ref readonly var b = ref _sweep[k];
+        for (var i = 0; i < count; i++)
+        {
+            var earlier = open[i];
+            ref readonly var a = ref _sweep[earlier];
+            if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
+            {
+                continue;
+            }
+
+            if (Classify(a.Slot, b.Slot, out var kind))
+            {
+                AddPair(a.Slot, b.Slot, kind);
+                _pairs[_pairCount - 1].Order = ((long)earlier << 32) | (uint)k;
             }
         }
     }
@@ -756,6 +856,9 @@ public sealed partial class PhysicsWorld
 
         public int Layer;
         public bool IsTrigger;
+
+        /// <summary>Something the fields above come from changed since they were read.</summary>
+        public bool Stale;
     }
 
     /// <summary>A collider's box grown by its motion, kept in Z order from step to step.</summary>
@@ -763,6 +866,7 @@ public sealed partial class PhysicsWorld
     {
         public float MinZ, MaxZ, MinX, MaxX, MinY, MaxY;
         public int Slot;
+        public bool Static;
     }
 
     private struct BodyState
@@ -778,6 +882,9 @@ public sealed partial class PhysicsWorld
     {
         public int A, B;
         public PairKind Kind;
+
+        /// <summary>Places of the two boxes in the sweep, earlier one high: the order pairs are kept in.</summary>
+        public long Order;
         public bool Touched;
         public bool HasContact;
         public Vector3 Point;
