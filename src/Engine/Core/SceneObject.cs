@@ -237,9 +237,9 @@ public sealed class SceneObject
 
         c.Attach(this);
         _components.Add(c);
-        if (c is Ui.UiRect)
+        if (c is Ui.UiRect rect && Transform.InterfaceRect is not { IsDestroyed: false })
         {
-            Transform.FeedsInterface = true;
+            Transform.InterfaceRect = rect;
         }
 
         Engine.Ui.Invalidate();
@@ -249,6 +249,11 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        if (c == Transform.InterfaceRect)
+        {
+            Transform.InterfaceRect = GetComponent<Ui.UiRect>();
+        }
+
         Engine.Ui.Invalidate();
     }
 

@@ -23,7 +23,10 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
 
     /// <summary>Set once the object is an interface element: the layout reads its scale, turn and children.</summary>
-    internal bool FeedsInterface { get; set; }
+    internal bool FeedsInterface => InterfaceRect != null;
+
+    /// <summary>The object's first interface rectangle, kept so the layout need not look for it.</summary>
+    internal Ui.UiRect? InterfaceRect { get; set; }
 
     /// <summary>Set once a collider on the object takes part in physics, which then hears of every change of pose.</summary>
     internal bool FeedsPhysics { get; set; }

@@ -102,6 +102,9 @@ public sealed class UiRect : Component
 
     internal int DrawIndex { get; set; } = -1;
 
+    /// <summary>Whether the values that follow from <see cref="LocalRect"/> and <see cref="World"/> were worked out for them.</summary>
+    internal bool Measured { get; set; }
+
     /// <summary>Set by a scroll view on its content: the extra offset that scrolling applies.</summary>
     internal ScrollRect? ScrollOwner
     {

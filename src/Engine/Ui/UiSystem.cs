@@ -594,13 +594,19 @@ public sealed class UiSystem
             }
         }
 
-        node.LocalRect = local;
-        node.World = world;
-        node.Invertible = Matrix3x2.Invert(world, out var inverse);
-        node.Inverse = inverse;
-        node.Rotated = MathF.Abs(world.M12) > 1e-5f || MathF.Abs(world.M21) > 1e-5f;
-        node.ScreenRect = Bounds(local, world);
-        node.PixelScale = MathF.Sqrt(MathF.Abs((world.M11 * world.M22) - (world.M12 * world.M21)));
+        // Most elements sit where they sat in the last layout: what follows from the rectangle and matrix alone stays.
+        if (!node.Measured || local != node.LocalRect || world != node.World)
+        {
+            node.LocalRect = local;
+            node.World = world;
+            node.Invertible = Matrix3x2.Invert(world, out var inverse);
+            node.Inverse = inverse;
+            node.Rotated = MathF.Abs(world.M12) > 1e-5f || MathF.Abs(world.M21) > 1e-5f;
+            node.ScreenRect = Bounds(local, world);
+            node.PixelScale = MathF.Sqrt(MathF.Abs((world.M11 * world.M22) - (world.M12 * world.M21)));
+            node.Measured = true;
+        }
+
         node.Alpha = alpha;
         node.GroupInteractable = interactable;
         node.BlocksRaycasts = blocks;
@@ -625,7 +631,7 @@ public sealed class UiSystem
                 continue;
             }
 
-            var rect = child.GetComponent<UiRect>();
+            var rect = child.Transform.InterfaceRect is { IsDestroyed: false } known ? known : child.GetComponent<UiRect>();
             if (rect != null)
             {
                 Visit(rect, canvas, local, world, alpha, interactable, blocks, childClip, isRoot: false);
