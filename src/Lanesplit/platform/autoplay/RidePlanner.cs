@@ -75,6 +75,7 @@ public sealed class RidePlanner
     private readonly float[] _reach = new float[MaxConsidered];
     private readonly float[] _width = new float[MaxConsidered];
     private readonly float[] _clear = new float[3 * ((2 * LaneCount) + 2)];
+    private readonly int[] _uniqueMoves = new int[(2 * LaneCount) + 2];
     private readonly float[] _candidates = new float[(2 * LaneCount) + 1];
     private float _target = float.NaN;
     private float _nearMissClock;
@@ -132,15 +133,13 @@ public sealed class RidePlanner
         var bestX = _target;
         var bestMode = Throttle;
         var bestClear = 0f;
+        RollOutAll(bike, n);
         for (var c = 0; c < n; c++)
         {
             var x = _candidates[c];
-            var same = SameCandidate(c);
             for (var mode = Throttle; mode <= Brake; mode++)
             {
-                // A move already rolled out (the one under way is often a lane centre) ends the same way again.
-                var clear = same >= 0 ? _clear[(same * 3) + mode] : RollOut(bike, x, mode);
-                _clear[(c * 3) + mode] = clear;
+                var clear = _clear[(c * 3) + mode];
 
                 // Clear time first; then small preferences that only break ties between safe moves.
                 var score = clear;
@@ -177,6 +176,110 @@ public sealed class RidePlanner
         var right = error > 0.15f;
         var beam = UpdateBeam(near, bike, dt);
         return new RideDecision(bestX, left, right, bestMode == Throttle, bestMode == Brake, beam);
+    }
+
+    /// <summary>
+    /// Rolls every candidate move out under every speed mode into <see cref="_clear"/>. The moves of one mode go side by
+    /// side, eight at a time, each stopping where it first meets traffic; a move already rolled out (the one under way
+    /// is often a lane centre) ends the same way again and is not rolled out twice.
+    /// </summary>
+    private void RollOutAll(in RiderState bike, int n)
+    {
+        var unique = 0;
+        for (var c = 0; c < n; c++)
+        {
+            if (SameCandidate(c) < 0)
+            {
+                _uniqueMoves[unique++] = c;
+            }
+        }
+
+        for (var mode = Throttle; mode <= Brake; mode++)
+        {
+            for (var first = 0; first < unique; first += Vector256<float>.Count)
+            {
+                RollOutBlock(bike, mode, first, Math.Min(Vector256<float>.Count, unique - first));
+            }
+        }
+
+        for (var c = 0; c < n; c++)
+        {
+            var same = SameCandidate(c);
+            if (same >= 0)
+            {
+                for (var mode = Throttle; mode <= Brake; mode++)
+                {
+                    _clear[(c * 3) + mode] = _clear[(same * 3) + mode];
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Seconds until the bike, steering to each of up to eight moves under a speed mode, meets traffic: one move per
+    /// lane of a vector, each lane doing the arithmetic a single roll-out would, in the same order.
+    /// <para>The bike's sideways speed follows the steering with a lag (the keys ramp the bars, the bars the lean), so
+    /// a bike already moving one way needs time to go the other: the roll-out follows the same lag, a little slower.
+    /// The room kept around the bike grows with time: the near future is known, the far one less so.</para>
+    /// </summary>
+    private void RollOutBlock(in RiderState bike, int mode, int first, int count)
+    {
+        Span<float> targets = stackalloc float[Vector256<float>.Count];
+        for (var i = 0; i < targets.Length; i++)
+        {
+            targets[i] = i < count ? _candidates[_uniqueMoves[first + i]] : bike.X;
+        }
+
+        var target = Vector256.Create((ReadOnlySpan<float>)targets);
+        var x = Vector256.Create(bike.X);
+        var lateral = Vector256.Create(float.IsFinite(bike.LateralSpeed) ? bike.LateralSpeed : 0f);
+        var steerSpeed = Vector256.Create(MathF.Max(1.5f, bike.SteerSpeed));
+        var follow = Vector256.Create(Follow);
+        var step = Vector256.Create(RollStep);
+        var one = Vector256.Create(1f);
+        var minusOne = Vector256.Create(-1f);
+        var reach = Vector256.Create(0.6f);
+        var open = (1u << count) - 1u;
+        Span<float> clear = stackalloc float[Vector256<float>.Count];
+        clear.Fill(Horizon);
+        for (var k = 0; k < Ticks && open != 0; k++)
+        {
+            var slot = (mode * Ticks) + k;
+            var steer = (target - x) / reach;
+            steer = Vector256.ConditionalSelect(Vector256.LessThan(steer, minusOne), minusOne, Vector256.ConditionalSelect(Vector256.GreaterThan(steer, one), one, steer));
+            var wanted = steer * steerSpeed * Vector256.Create(_steerScale[slot]);
+            lateral += (wanted - lateral) * follow;
+            x += lateral * step;
+
+            var side = _sideMargins[k];
+            var row = k * MaxConsidered;
+            var start = slot * MaxConsidered;
+            var n = _alongsideCount[slot];
+            var met = 0u;
+            for (var j = 0; j < n; j++)
+            {
+                var i = _alongside[start + j];
+                var gap = Vector256.Abs(Vector256.Create(_carX[row + i]) - x);
+                met |= Vector256.LessThan(gap, Vector256.Create(_width[i] + side)).ExtractMostSignificantBits();
+            }
+
+            met &= open;
+            if (met != 0)
+            {
+                var ends = _tickTimes[k] - RollStep;
+                for (var bits = met; bits != 0; bits &= bits - 1)
+                {
+                    clear[BitOperations.TrailingZeroCount(bits)] = ends;
+                }
+
+                open &= ~met;
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _clear[(_uniqueMoves[first + i] * 3) + mode] = clear[i];
+        }
     }
 
     private int SameCandidate(int c)
@@ -307,42 +410,6 @@ public sealed class RidePlanner
         }
 
         return n;
-    }
-
-    /// <summary>Seconds until the bike, steering to <paramref name="targetX"/> under a speed mode, meets traffic.</summary>
-    private float RollOut(in RiderState bike, float targetX, int mode)
-    {
-        var x = bike.X;
-        var lateral = float.IsFinite(bike.LateralSpeed) ? bike.LateralSpeed : 0f;
-        var steerSpeed = MathF.Max(1.5f, bike.SteerSpeed);
-
-        // The bike's sideways speed follows the steering with a lag (the keys ramp the bars, the bars the lean), so a
-        // bike already moving one way needs time to go the other: the roll-out follows the same lag, a little slower.
-        var follow = Follow;
-        for (var k = 0; k < Ticks; k++)
-        {
-            var slot = (mode * Ticks) + k;
-            var dx = targetX - x;
-            var wanted = Math.Clamp(dx / 0.6f, -1f, 1f) * steerSpeed * _steerScale[slot];
-            lateral += (wanted - lateral) * follow;
-            x += lateral * RollStep;
-
-            // Room kept around the bike grows with time: the near future is known, the far one less so.
-            var side = _sideMargins[k];
-            var row = k * MaxConsidered;
-            var start = slot * MaxConsidered;
-            var n = _alongsideCount[slot];
-            for (var j = 0; j < n; j++)
-            {
-                var i = _alongside[start + j];
-                if (MathF.Abs(_carX[row + i] - x) < _width[i] + side)
-                {
-                    return _tickTimes[k] - RollStep;
-                }
-            }
-        }
-
-        return Horizon;
     }
 
     private static float[] TickTimes()
