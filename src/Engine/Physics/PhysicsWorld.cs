@@ -39,10 +39,6 @@ public sealed partial class PhysicsWorld
     private Pair[] _pairs = new Pair[512];
     private int _pairCount;
     private int[] _dynamicPairs = new int[128];
-    private int[] _openStatic = new int[256];
-    private int[] _openBodies = new int[256];
-    private int _openStaticCount;
-    private int _openBodyCount;
     private int _dynamicPairCount;
     private int _nextId;
 
@@ -389,91 +385,38 @@ public sealed partial class PhysicsWorld
             sweep[j + 1] = e;
         }
 
-        // Sweep along Z keeping the boxes still open: one with no body is tried only against those of bodies, so the
-        // road's static pieces, which overlap one another all along, cost nothing between themselves.
         _pairCount = 0;
-        _openStaticCount = 0;
-        _openBodyCount = 0;
-        EnsureOpen(n);
-        for (var k = 0; k < n; k++)
+        for (var i = 0; i < n; i++)
         {
-            ref readonly var e = ref sweep[k];
-            if (float.IsPositiveInfinity(e.MinZ))
+            ref readonly var a = ref sweep[i];
+            if (float.IsPositiveInfinity(a.MinZ))
             {
                 break;
             }
 
-            Close(_openStatic, ref _openStaticCount, e.MinZ);
-            Close(_openBodies, ref _openBodyCount, e.MinZ);
-            if (!e.Static)
+            for (var j = i + 1; j < n; j++)
             {
-                PairWithOpen(k, _openStatic, _openStaticCount);
-            }
+                ref readonly var b = ref sweep[j];
+                if (b.MinZ > a.MaxZ)
+                {
+                    break;
+                }
 
-            PairWithOpen(k, _openBodies, _openBodyCount);
-            if (e.Static)
-            {
-                _openStatic[_openStaticCount++] = k;
-            }
-            else
-            {
-                _openBodies[_openBodyCount++] = k;
-            }
-        }
+                // Two colliders with no body never meet: the road's pieces overlap one another all along.
+                if (a.Static && b.Static)
+                {
+                    continue;
+                }
 
-        // Pairs in the order of the sweep's earlier box, then its later one: contacts resolve and report in that order.
-        for (var i = 1; i < _pairCount; i++)
-        {
-            var p = _pairs[i];
-            var j = i - 1;
-            while (j >= 0 && _pairs[j].Order > p.Order)
-            {
-                _pairs[j + 1] = _pairs[j];
-                j--;
-            }
+                if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
+                {
+                    continue;
+                }
 
-            _pairs[j + 1] = p;
-        }
-    }
-
-    private void EnsureOpen(int n)
-    {
-        if (_openStatic.Length < n)
-        {
-            _openStatic = new int[Math.Max(n, _openStatic.Length * 2)];
-            _openBodies = new int[_openStatic.Length];
-        }
-    }
-
-    /// <summary>Drops the open boxes that end before <paramref name="minZ"/>: no later box can reach them.</summary>
-    private void Close(int[] open, ref int count, float minZ)
-    {
-        var sweep = _sweep;
-        for (var i = count - 1; i >= 0; i--)
-        {
-            if (minZ > sweep[open[i]].MaxZ)
-            {
-                open[i] = open[--count];
-            }
-        }
-    }
-
-    private void PairWithOpen(int k, int[] open, int count)
-    {
-        ref readonly var b = ref _sweep[k];
-        for (var i = 0; i < count; i++)
-        {
-            var earlier = open[i];
-            ref readonly var a = ref _sweep[earlier];
-            if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
-            {
-                continue;
-            }
-
-            if (Classify(a.Slot, b.Slot, out var kind))
-            {
-                AddPair(a.Slot, b.Slot, kind);
-                _pairs[_pairCount - 1].Order = ((long)earlier << 32) | (uint)k;
+                if (Classify(a.Slot, b.Slot, out var kind))
+                {
+                    AddPair(a.Slot, b.Slot, kind);
+                }
             }
         }
     }
@@ -882,9 +825,6 @@ public sealed partial class PhysicsWorld
     {
         public int A, B;
         public PairKind Kind;
-
-        /// <summary>Places of the two boxes in the sweep, earlier one high: the order pairs are kept in.</summary>
-        public long Order;
         public bool Touched;
         public bool HasContact;
         public Vector3 Point;
