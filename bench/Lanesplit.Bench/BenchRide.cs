@@ -7,6 +7,7 @@ using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 using Lanesplit.Scenes;
 using Lanesplit.Ui;
+using Lanesplit.Ui.Gauges;
 
 namespace Lanesplit.Bench;
 
@@ -15,7 +16,8 @@ internal static class BenchRide
 {
     /// <summary>
     /// Starts <paramref name="mode"/> at <paramref name="level"/> in <paramref name="scene"/> and rides ten seconds:
-    /// the start wait, the first sections and vehicles moved ahead, every pool at its size.
+    /// the start wait, the first sections and vehicles moved ahead, every pool at its size. The ride then goes on
+    /// for as long as the benchmark runs.
     /// </summary>
     public static HeadlessHost Start(int scene, Mode mode, int level)
     {
@@ -35,8 +37,31 @@ internal static class BenchRide
         e.Prefs.SetInt(SaveKeys.SelectedPlayerCarIndex, 4);
         e.Scenes.LoadNow(scene);
         AutoRider.Attach(e);
-        e.CreateObject("Autoplay").AddComponent<RunAutoplay>();
+        // The frames measured must be frames of the ride: a level ends at its distance (1 km for level 1, well inside
+        // the first iteration) and the rider gives up after five minutes, either of which would leave the benchmark
+        // timing a results panel.
+        e.CreateObject("Autoplay").AddComponent<RunAutoplay>().longestRide = float.PositiveInfinity;
         host.Step(600);
+        if (e.FindObjectOfType<GameplaySlider>() is { } bar)
+        {
+            bar.maxDistance = float.PositiveInfinity;
+        }
+
         return host;
+    }
+
+    /// <summary>
+    /// Starts the ride again when the last one is over (the rider crashed out, the clock or the bomb ran out), so every
+    /// measured frame is a frame of riding. Benchmarks call it between iterations, outside the measured frames.
+    /// </summary>
+    public static HeadlessHost KeepRiding(HeadlessHost host, int scene, Mode mode, int level)
+    {
+        if (TZ_PlayerHandler.instance is { IsDestroyed: false, gameOver: false } && TZ_PlayerHandler.gameStarted)
+        {
+            return host;
+        }
+
+        host.Dispose();
+        return Start(scene, mode, level);
     }
 }

@@ -18,6 +18,7 @@ namespace Lanesplit.Bench;
 /// when their shown digits change, and nothing else.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(2000)]
 public class RunBench
 {
     private HeadlessHost _host = null!;
@@ -30,6 +31,9 @@ public class RunBench
     {
         _host = BenchRide.Start(Scene, Mode.OneWay, Scene == GameplayScene.NightBuildIndex ? 4 : 1);
     }
+
+    [IterationSetup]
+    public void KeepRiding() => _host = BenchRide.KeepRiding(_host, Scene, Mode.OneWay, Scene == GameplayScene.NightBuildIndex ? 4 : 1);
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

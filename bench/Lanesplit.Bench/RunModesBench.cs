@@ -16,6 +16,7 @@ namespace Lanesplit.Bench;
 /// recycling of road and traffic. A steady frame should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(2000)]
 public class RunModesBench
 {
     private HeadlessHost _host = null!;
@@ -28,6 +29,9 @@ public class RunModesBench
     {
         _host = BenchRide.Start(GameplayScene.DayBuildIndex, Mode, 1);
     }
+
+    [IterationSetup]
+    public void KeepRiding() => _host = BenchRide.KeepRiding(_host, GameplayScene.DayBuildIndex, Mode, 1);
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

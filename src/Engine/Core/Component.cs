@@ -46,6 +46,7 @@ public abstract class Component
             _enabled = value;
             if (_object != null)
             {
+                Engine.Ui.Invalidate();
                 Engine.Lifecycle.Refresh(this);
             }
         }

@@ -477,6 +477,7 @@ public sealed partial class GameEngine : IDisposable
         }
 
         o.IsDestroyed = true;
+        Ui.Invalidate();
         foreach (var c in o.ComponentList)
         {
             FinishComponent(c);
@@ -505,6 +506,7 @@ public sealed partial class GameEngine : IDisposable
         }
 
         var wasCreated = c.IsCreated;
+        Ui.Invalidate();
         Lifecycle.Destroyed(c);
         Scheduler.StopEverythingOf(c);
         if (wasCreated)

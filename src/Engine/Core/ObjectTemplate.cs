@@ -44,6 +44,7 @@ public sealed partial class GameEngine
             }
 
             root.UnderConstruction = false;
+            Ui.Invalidate();
             RefreshHierarchy(root);
             return root;
         }

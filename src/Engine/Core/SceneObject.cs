@@ -30,7 +30,14 @@ public sealed class SceneObject
     public int Layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers run 0..31");
+        set
+        {
+            _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers run 0..31");
+            if (Transform.FeedsPhysics)
+            {
+                Engine.Physics.NoteChanged(this);
+            }
+        }
     }
 
     public Transform Transform { get; }
@@ -78,6 +85,7 @@ public sealed class SceneObject
         }
 
         _activeSelf = active;
+        Engine.Ui.Invalidate();
         Engine.RefreshHierarchy(this);
     }
 
@@ -229,10 +237,25 @@ public sealed class SceneObject
 
         c.Attach(this);
         _components.Add(c);
+        if (c is Ui.UiRect rect && Transform.InterfaceRect is not { IsDestroyed: false })
+        {
+            Transform.InterfaceRect = rect;
+        }
+
+        Engine.Ui.Invalidate();
         Engine.Lifecycle.Refresh(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        if (c == Transform.InterfaceRect)
+        {
+            Transform.InterfaceRect = GetComponent<Ui.UiRect>();
+        }
+
+        Engine.Ui.Invalidate();
+    }
 
     internal void OnParentChanged()
     {

@@ -22,6 +22,15 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Set once the object is an interface element: the layout reads its scale, turn and children.</summary>
+    internal bool FeedsInterface => InterfaceRect != null;
+
+    /// <summary>The object's first interface rectangle, kept so the layout need not look for it.</summary>
+    internal Ui.UiRect? InterfaceRect { get; set; }
+
+    /// <summary>Set once a collider on the object takes part in physics, which then hears of every change of pose.</summary>
+    internal bool FeedsPhysics { get; set; }
+
     /// <summary>
     /// Changes whenever the world pose may have changed (this transform, a parent, or the parenting itself), so a
     /// cache of anything computed from the world pose can tell whether it is still good.
@@ -41,6 +50,7 @@ public sealed class Transform
         {
             _localPosition = value;
             MarkDirty();
+            NoteInterfaceChange();
         }
     }
 
@@ -51,6 +61,7 @@ public sealed class Transform
         {
             _localRotation = Quaternion.Normalize(value);
             MarkDirty();
+            NoteInterfaceChange();
         }
     }
 
@@ -61,6 +72,7 @@ public sealed class Transform
         {
             _localScale = value;
             MarkDirty();
+            NoteInterfaceChange();
         }
     }
 
@@ -254,10 +266,23 @@ public sealed class Transform
         }
 
         MarkDirty();
+        SceneObject.Engine.Ui.Invalidate();
         SceneObject.OnParentChanged();
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        SceneObject.Engine.Ui.Invalidate();
+    }
+
+    private void NoteInterfaceChange()
+    {
+        if (FeedsInterface)
+        {
+            SceneObject.Engine.Ui.Invalidate();
+        }
+    }
 
     private void MarkDirty()
     {
@@ -268,6 +293,11 @@ public sealed class Transform
 
         _dirty = true;
         Version++;
+        if (FeedsPhysics)
+        {
+            SceneObject.Engine.Physics.NoteChanged(SceneObject);
+        }
+
         foreach (var c in _children)
         {
             c.MarkDirty();

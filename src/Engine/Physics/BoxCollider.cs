@@ -22,6 +22,7 @@ public sealed class BoxCollider : Collider
         {
             _center = value;
             _boxKnown = false;
+            ShapeChanged();
         }
     }
 
@@ -32,6 +33,7 @@ public sealed class BoxCollider : Collider
         {
             _size = value;
             _boxKnown = false;
+            ShapeChanged();
         }
     }
 

@@ -9,8 +9,18 @@ namespace Lanesplit.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+
     /// <summary>A trigger reports entries instead of pushing bodies apart.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The physics layer of this collider's object.</summary>
     public int Layer => SceneObject.Layer;
@@ -64,6 +74,15 @@ public abstract class Collider : Component
         }
 
         return null;
+    }
+
+    /// <summary>Tells the world to read this collider again at its next step.</summary>
+    private protected void ShapeChanged()
+    {
+        if (Slot >= 0)
+        {
+            Engine.Physics.MarkStale(Slot);
+        }
     }
 
     /// <summary>A rough radius around the object's position that holds the whole box, for cheap ray rejection.</summary>

@@ -26,6 +26,26 @@ public sealed partial class PhysicsWorld
         var bestNormal = Vector3.Zero;
         for (var i = 0; i < _colliders.Count; i++)
         {
+            // A collider unchanged since the last step is judged by what that step read of it, without a look at it.
+            ref readonly var state = ref _colliderStates[i];
+            if (!state.Stale)
+            {
+                if (!layerMask.Contains(state.Layer) || (triggers == QueryTriggers.Ignore && state.IsTrigger) || !state.Box.Valid ||
+                    !SegmentMayMeet(in state.Box, origin, dir * MathF.Min(maxDistance, bestDistance)))
+                {
+                    continue;
+                }
+
+                if (state.Box.Ray(origin, dir, maxDistance, out var known, out var knownNormal) && known < bestDistance)
+                {
+                    bestDistance = known;
+                    best = _colliders[i];
+                    bestNormal = knownNormal;
+                }
+
+                continue;
+            }
+
             var c = _colliders[i];
             if (!layerMask.Contains(c.SceneObject.Layer) || (triggers == QueryTriggers.Ignore && c.IsTrigger))
             {
@@ -59,6 +79,22 @@ public sealed partial class PhysicsWorld
 
         hit = new RaycastHit(best, origin + (dir * bestDistance), bestNormal, bestDistance);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the segment from <paramref name="origin"/> by <paramref name="span"/> may touch the upright box around a
+    /// turned box; false only when it clearly passes by, so the exact test that follows decides every near case.
+    /// </summary>
+    private static bool SegmentMayMeet(in WorldBox box, Vector3 origin, Vector3 span)
+    {
+        const float Margin = 0.05f;
+        var end = origin + span;
+        var min = Vector3.Min(origin, end);
+        var max = Vector3.Max(origin, end);
+        var c = box.Center;
+        return !(min.X > c.X + box.ExtentX + Margin || max.X < c.X - box.ExtentX - Margin ||
+                 min.Y > c.Y + box.Half.Y + Margin || max.Y < c.Y - box.Half.Y - Margin ||
+                 min.Z > c.Z + box.ExtentZ + Margin || max.Z < c.Z - box.ExtentZ - Margin);
     }
 
     /// <summary>A ray cast against every layer.</summary>

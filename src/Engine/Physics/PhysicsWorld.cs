@@ -121,8 +121,9 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _sweep, _sweepCount * 2);
         }
 
-        // The next step's insertion sort moves it into place.
-        _colliderStates[c.Slot] = default;
+        // The next step reads it and its insertion sort moves it into place.
+        _colliderStates[c.Slot] = new ColliderState { Stale = true };
+        c.Transform.FeedsPhysics = true;
         _sweep[_sweepCount++] = new SweepEntry { Slot = c.Slot };
     }
 
@@ -186,7 +187,7 @@ public sealed partial class PhysicsWorld
 
         b.Slot = _bodies.Count;
         _bodies.Add(b);
-        _bodyEpoch++;
+        BodiesChanged();
         if (_bodyStates.Length < _bodies.Count)
         {
             Array.Resize(ref _bodyStates, _bodyStates.Length * 2);
@@ -211,7 +212,7 @@ public sealed partial class PhysicsWorld
 
         _bodies.RemoveAt(last);
         b.Slot = -1;
-        _bodyEpoch++;
+        BodiesChanged();
         _pairCount = 0;
     }
 
@@ -286,18 +287,53 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Reads the colliders of an object again at the next step: its pose, layer or parents changed.</summary>
+    internal void NoteChanged(SceneObject o)
+    {
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Slot: >= 0 } c)
+            {
+                _colliderStates[c.Slot].Stale = true;
+            }
+        }
+    }
+
+    internal void MarkStale(int slot) => _colliderStates[slot].Stale = true;
+
+    /// <summary>A body came or went: any collider may belong to another body now, or to none.</summary>
+    private void BodiesChanged()
+    {
+        _bodyEpoch++;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            _colliderStates[i].Stale = true;
+        }
+    }
+
+    /// <summary>
+    /// Reads what changed of each collider since the last step (its box, body, layer and kind), and grows every box by
+    /// its body's motion. A collider whose object has not moved or changed is not looked at: a road's static pieces
+    /// cost nothing here until one is moved.
+    /// </summary>
     private void ReadColliders()
     {
         for (var i = 0; i < _colliders.Count; i++)
         {
-            var c = _colliders[i];
             ref var s = ref _colliderStates[i];
-            s.Box = c.ComputeBox();
-            var body = c.CachedBody(_bodyEpoch);
-            s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
-            s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
-            s.Layer = c.SceneObject.Layer;
-            s.IsTrigger = c.IsTrigger;
+            if (s.Stale)
+            {
+                var c = _colliders[i];
+                s.Stale = false;
+                s.Box = c.ComputeBox();
+                var body = c.CachedBody(_bodyEpoch);
+                s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
+                s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
+                s.Layer = c.SceneObject.Layer;
+                s.IsTrigger = c.IsTrigger;
+            }
+
             if (!s.Box.Valid)
             {
                 // Sorts after everything and is never paired.
@@ -332,6 +368,7 @@ public sealed partial class PhysicsWorld
             e.MaxY = s.MaxY;
             e.MinZ = s.MinZ;
             e.MaxZ = s.MaxZ;
+            e.Static = s.Owner < 0;
         }
 
         // Insertion sort: the order hardly changes from one step to the next, so this is close to one pass.
@@ -363,6 +400,12 @@ public sealed partial class PhysicsWorld
                 if (b.MinZ > a.MaxZ)
                 {
                     break;
+                }
+
+                // Two colliders with no body never meet: the road's pieces overlap one another all along.
+                if (a.Static && b.Static)
+                {
+                    continue;
                 }
 
                 if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
@@ -756,6 +799,9 @@ public sealed partial class PhysicsWorld
 
         public int Layer;
         public bool IsTrigger;
+
+        /// <summary>Something the fields above come from changed since they were read.</summary>
+        public bool Stale;
     }
 
     /// <summary>A collider's box grown by its motion, kept in Z order from step to step.</summary>
@@ -763,6 +809,7 @@ public sealed partial class PhysicsWorld
     {
         public float MinZ, MaxZ, MinX, MaxX, MinY, MaxY;
         public int Slot;
+        public bool Static;
     }
 
     private struct BodyState

@@ -13,13 +13,15 @@ namespace Lanesplit.Engine.Ui;
 public sealed class Canvas : UiComponent
 {
     private int _sortOrder;
+    private Vector2 _referenceSize = UiSystem.ReferenceSize;
+    private float _match = 0.5f;
 
     public int SortOrder
     {
         get => _sortOrder;
         set
         {
-            _sortOrder = value;
+            SetLayoutInput(ref _sortOrder, value);
             if (IsActiveAndEnabled)
             {
                 Engine.Ui.SortCanvases();
@@ -28,10 +30,18 @@ public sealed class Canvas : UiComponent
     }
 
     /// <summary>The layout size the elements are designed for.</summary>
-    public Vector2 ReferenceSize { get; set; } = UiSystem.ReferenceSize;
+    public Vector2 ReferenceSize
+    {
+        get => _referenceSize;
+        set => SetLayoutInput(ref _referenceSize, value);
+    }
 
     /// <summary>0 scales by the width ratio only, 1 by the height ratio only, values between blend them.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight
+    {
+        get => _match;
+        set => SetLayoutInput(ref _match, value);
+    }
 
     /// <summary>Whether arrow keys and the pad move focus among this canvas's buttons (off for a riding view).</summary>
     public bool KeyboardNavigation { get; set; } = true;
@@ -72,14 +82,24 @@ public sealed class Canvas : UiComponent
 public sealed class CanvasGroup : UiComponent
 {
     private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
 
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _alpha;
+        set => SetLayoutInput(ref _alpha, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _alpha);
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => SetLayoutInput(ref _interactable, value);
+    }
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => SetLayoutInput(ref _blocksRaycasts, value);
+    }
 }

@@ -26,25 +26,71 @@ public enum LayoutAxis
 /// </summary>
 public sealed class StackLayout : UiComponent, ILayoutGroup
 {
-    public LayoutAxis Axis { get; set; } = LayoutAxis.Horizontal;
+    private LayoutAxis _axis = LayoutAxis.Horizontal;
+    private float _spacing;
+    private float _paddingLeft;
+    private float _paddingTop;
+    private float _paddingRight;
+    private float _paddingBottom;
+    private TextAlign _childAlignment = TextAlign.Center;
+    private bool _stretchCrossAxis;
+    private bool _fitContent;
 
-    public float Spacing { get; set; }
+    public LayoutAxis Axis
+    {
+        get => _axis;
+        set => SetLayoutInput(ref _axis, value);
+    }
 
-    public float PaddingLeft { get; set; }
+    public float Spacing
+    {
+        get => _spacing;
+        set => SetLayoutInput(ref _spacing, value);
+    }
 
-    public float PaddingTop { get; set; }
+    public float PaddingLeft
+    {
+        get => _paddingLeft;
+        set => SetLayoutInput(ref _paddingLeft, value);
+    }
 
-    public float PaddingRight { get; set; }
+    public float PaddingTop
+    {
+        get => _paddingTop;
+        set => SetLayoutInput(ref _paddingTop, value);
+    }
 
-    public float PaddingBottom { get; set; }
+    public float PaddingRight
+    {
+        get => _paddingRight;
+        set => SetLayoutInput(ref _paddingRight, value);
+    }
 
-    public TextAlign ChildAlignment { get; set; } = TextAlign.Center;
+    public float PaddingBottom
+    {
+        get => _paddingBottom;
+        set => SetLayoutInput(ref _paddingBottom, value);
+    }
+
+    public TextAlign ChildAlignment
+    {
+        get => _childAlignment;
+        set => SetLayoutInput(ref _childAlignment, value);
+    }
 
     /// <summary>Children take the full cross size (height of a row, width of a column).</summary>
-    public bool StretchCrossAxis { get; set; }
+    public bool StretchCrossAxis
+    {
+        get => _stretchCrossAxis;
+        set => SetLayoutInput(ref _stretchCrossAxis, value);
+    }
 
     /// <summary>The element's own length along the axis becomes that of its children, padding included.</summary>
-    public bool FitContent { get; set; }
+    public bool FitContent
+    {
+        get => _fitContent;
+        set => SetLayoutInput(ref _fitContent, value);
+    }
 
     /// <summary>Sets all four paddings.</summary>
     public StackLayout Pad(float all)
@@ -165,19 +211,34 @@ public sealed class StackLayout : UiComponent, ILayoutGroup
 /// </summary>
 public sealed class GridLayout : UiComponent, ILayoutGroup
 {
+    private Vector2 _cellSize = new(200f, 200f);
+    private Vector2 _spacing = new(20f, 20f);
+    private TextAlign _childAlignment = TextAlign.Center;
     private int _columns = 3;
 
-    public Vector2 CellSize { get; set; } = new(200f, 200f);
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => SetLayoutInput(ref _cellSize, value);
+    }
 
-    public Vector2 Spacing { get; set; } = new(20f, 20f);
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        set => SetLayoutInput(ref _spacing, value);
+    }
 
     public int Columns
     {
         get => _columns;
-        set => _columns = Math.Max(1, value);
+        set => SetLayoutInput(ref _columns, Math.Max(1, value));
     }
 
-    public TextAlign ChildAlignment { get; set; } = TextAlign.Center;
+    public TextAlign ChildAlignment
+    {
+        get => _childAlignment;
+        set => SetLayoutInput(ref _childAlignment, value);
+    }
 
     void ILayoutGroup.FitSelf(UiRect self)
     {

@@ -19,6 +19,8 @@ public sealed class ScrollRect : UiComponent, IBeginDragHandler, IDragHandler, I
     private Vector2 _position = new(0f, 1f);
     private Vector2 _dragStartPosition;
     private Vector2 _range;
+    private bool _horizontal = true;
+    private bool _vertical;
 
     /// <summary>The moving element; it must be a direct child of the viewport.</summary>
     public UiRect? Content
@@ -31,7 +33,7 @@ public sealed class ScrollRect : UiComponent, IBeginDragHandler, IDragHandler, I
                 _content.ScrollOwner = null;
             }
 
-            _content = value;
+            SetLayoutInput(ref _content, value);
             if (value != null)
             {
                 value.ScrollOwner = this;
@@ -39,16 +41,24 @@ public sealed class ScrollRect : UiComponent, IBeginDragHandler, IDragHandler, I
         }
     }
 
-    public bool Horizontal { get; set; } = true;
+    public bool Horizontal
+    {
+        get => _horizontal;
+        set => SetLayoutInput(ref _horizontal, value);
+    }
 
-    public bool Vertical { get; set; }
+    public bool Vertical
+    {
+        get => _vertical;
+        set => SetLayoutInput(ref _vertical, value);
+    }
 
     public Scrollbar? HorizontalScrollbar
     {
         get => _horizontalBar;
         set
         {
-            _horizontalBar = value;
+            SetLayoutInput(ref _horizontalBar, value);
             value?.SetValueWithoutNotify(_position.X);
         }
     }
@@ -58,7 +68,7 @@ public sealed class ScrollRect : UiComponent, IBeginDragHandler, IDragHandler, I
         get => _verticalBar;
         set
         {
-            _verticalBar = value;
+            SetLayoutInput(ref _verticalBar, value);
             value?.SetValueWithoutNotify(_position.Y);
         }
     }
@@ -74,7 +84,7 @@ public sealed class ScrollRect : UiComponent, IBeginDragHandler, IDragHandler, I
                 return;
             }
 
-            _position.X = Math.Clamp(value, 0f, 1f);
+            SetLayoutInput(ref _position.X, Math.Clamp(value, 0f, 1f));
             if (_horizontalBar is { IsDestroyed: false } b)
             {
                 b.Value = _position.X;
@@ -93,7 +103,7 @@ public sealed class ScrollRect : UiComponent, IBeginDragHandler, IDragHandler, I
                 return;
             }
 
-            _position.Y = Math.Clamp(value, 0f, 1f);
+            SetLayoutInput(ref _position.Y, Math.Clamp(value, 0f, 1f));
             if (_verticalBar is { IsDestroyed: false } b)
             {
                 b.Value = _position.Y;

@@ -164,6 +164,9 @@ public sealed class Scrollbar : Selectable, IUiDrawable, IRaycastTarget, IPointe
         }
 
         _value = v;
+
+        // A scroll view reads its bar's value when it lays its content out.
+        SceneObjectOrNull?.Engine.Ui.Invalidate();
         if (notify)
         {
             OnValueChanged.Invoke(v, SceneObjectOrNull?.Engine.Log);

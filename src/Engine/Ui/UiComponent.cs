@@ -11,4 +11,16 @@ public abstract class UiComponent : Component
     public UiRect UiRect => _rect is { IsDestroyed: false } r ? r : _rect = UiRect.Of(SceneObject);
 
     protected internal override void OnCreated() => _ = UiRect;
+
+    /// <summary>Stores a value the layout reads, telling the interface to lay out again when it changed.</summary>
+    private protected void SetLayoutInput<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        SceneObjectOrNull?.Engine.Ui.Invalidate();
+    }
 }

@@ -17,34 +17,50 @@ public sealed class UiRect : Component
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private bool _clipsChildren;
+    private ScrollRect? _scrollOwner;
 
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => _anchorMin = Sanitize(value, _anchorMin);
+        set => SetInput(ref _anchorMin, Sanitize(value, _anchorMin));
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => _anchorMax = Sanitize(value, _anchorMax);
+        set => SetInput(ref _anchorMax, Sanitize(value, _anchorMax));
     }
 
     /// <summary>The point of the element that its position refers to and that it scales and turns about, as fractions of its size.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set => _pivot = Sanitize(value, _pivot);
+        set => SetInput(ref _pivot, Sanitize(value, _pivot));
     }
 
     /// <summary>Offset of the pivot from the anchors' reference point, in reference units.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => SetInput(ref _anchoredPosition, value);
+    }
 
     /// <summary>Size beyond the anchors' span; with equal anchors this is the element's size.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => SetInput(ref _sizeDelta, value);
+    }
 
     /// <summary>Clips what the children draw, and which of them take the pointer, to this element's rectangle.</summary>
-    public bool ClipsChildren { get; set; }
+    public bool ClipsChildren
+    {
+        get => _clipsChildren;
+        set => SetInput(ref _clipsChildren, value);
+    }
 
     /// <summary>The element's rectangle after the last layout, in its own reference units (before scale and turn).</summary>
     public Rect LocalRect { get; internal set; }
@@ -86,8 +102,15 @@ public sealed class UiRect : Component
 
     internal int DrawIndex { get; set; } = -1;
 
+    /// <summary>Whether the values that follow from <see cref="LocalRect"/> and <see cref="World"/> were worked out for them.</summary>
+    internal bool Measured { get; set; }
+
     /// <summary>Set by a scroll view on its content: the extra offset that scrolling applies.</summary>
-    internal ScrollRect? ScrollOwner { get; set; }
+    internal ScrollRect? ScrollOwner
+    {
+        get => _scrollOwner;
+        set => SetInput(ref _scrollOwner, value);
+    }
 
     /// <summary>The element's rectangle, or adds one with default anchors.</summary>
     public static UiRect Of(SceneObject o) => o.GetComponent<UiRect>() ?? o.AddComponent<UiRect>();
@@ -137,6 +160,17 @@ public sealed class UiRect : Component
 
     /// <summary>A window point in this element's own units, as last laid out.</summary>
     public Vector2 ScreenToLocal(Vector2 point) => Invertible ? Vector2.Transform(point, Inverse) : LocalRect.Center;
+
+    private void SetInput<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        SceneObjectOrNull?.Engine.Ui.Invalidate();
+    }
 
     private static Vector2 Sanitize(Vector2 v, Vector2 fallback) =>
         float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : fallback;

@@ -7,7 +7,7 @@ namespace Lanesplit.Engine.Ui;
 
 /// <summary>
 /// Lays out canvases, routes the pointer and focus, and draws the interface.
-/// <para>Each frame, before the components' per-frame steps, it lays every canvas out and hands the pointer to the
+/// <para>Each frame, before the components' per-frame steps, it hands the pointer to the
 /// topmost element under it that takes the pointer (canvases by sort order, then later siblings over earlier ones,
 /// children over parents). The pointer-down, pointer-up, click, drag and wheel calls go to the nearest element at or
 /// above that one with a component for them, so a click on a button's label reaches the button and a click never
@@ -17,8 +17,10 @@ namespace Lanesplit.Engine.Ui;
 /// uses keys, a panel that opens over the focused button takes the focus on its first button and shows it at once.
 /// While the input is captured
 /// (<see cref="InputState.Capture"/>) none of this happens, and a press under way ends without a click. While the
-/// frame is drawn it lays out again, so what the components changed this frame shows at once, and draws; then the
-/// immediate-mode pass runs, then <see cref="AfterInterface"/> draws what lies over everything.</para>
+/// frame is drawn it lays out again if anything the layout reads changed, so what the components changed this frame
+/// shows at once, and draws; then the immediate-mode pass runs, then <see cref="AfterInterface"/> draws what lies over
+/// everything. The pointer is routed against the rectangles last drawn, laid out again first only when something
+/// changed since, so a still interface costs no layout at all.</para>
 /// </summary>
 public sealed class UiSystem
 {
@@ -36,6 +38,10 @@ public sealed class UiSystem
     private readonly PointerEventData _pointer = new();
     private int _enableCounter;
     private Rect _screen;
+
+    // Counts changes to anything the layout reads; the layout is redone only when it moved past the laid-out count.
+    private int _version;
+    private int _laidOutVersion = -1;
 
     private bool _pressActive;
     private bool _pressOnInterface;
@@ -151,6 +157,16 @@ public sealed class UiSystem
     /// <summary>Lays every canvas out now, so rectangles reflect changes made since the last frame's layout.</summary>
     public void RefreshLayout() => Layout();
 
+    /// <summary>
+    /// Notes a change to something the layout reads (an element's rectangle, scale or turn, a canvas or group setting,
+    /// an object shown or hidden, a component added, enabled or removed), so the next layout is not skipped.
+    /// </summary>
+    internal void Invalidate() => _version++;
+
+    /// <summary>Whether the rectangles of the latest layout still hold: nothing it reads has changed since.</summary>
+    private bool LayoutCurrent() =>
+        _laidOutVersion == _version && _screen.Width == _engine.ScreenSize.X && _screen.Height == _engine.ScreenSize.Y;
+
     internal bool IsHovered(UiRect rect)
     {
         var h = Hovered;
@@ -166,14 +182,20 @@ public sealed class UiSystem
 
         canvas.EnableOrder = ++_enableCounter;
         _canvases.Add(canvas);
+        Invalidate();
         SortCanvases();
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        Invalidate();
+    }
 
     // Insertion sort: stable, allocation-free, and the list is short and nearly always in order already.
     internal void SortCanvases()
     {
+        Invalidate();
         for (var i = 1; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -191,7 +213,12 @@ public sealed class UiSystem
     /// <summary>Once per frame, before the per-frame steps: layout, then pointer, then keys.</summary>
     internal void Update()
     {
-        Layout();
+        // The pointer and keys are routed against what was drawn last, unless something changed since.
+        if (!LayoutCurrent())
+        {
+            Layout();
+        }
+
         var input = _engine.Input;
         if (input.IsCaptured)
         {
@@ -250,7 +277,11 @@ public sealed class UiSystem
     internal void Draw(IPainter2D painter)
     {
         Painter = painter;
-        Layout();
+        if (!LayoutCurrent())
+        {
+            Layout();
+        }
+
         FollowKeys();
         ApplyStates();
         var current = _screen;
@@ -466,6 +497,15 @@ public sealed class UiSystem
 
     private void Layout()
     {
+        var before = _version;
+        LayoutSweep();
+
+        // A layout that itself moved something (a group placing children it had already sized) is redone next time.
+        _laidOutVersion = _version == before ? _version : -1;
+    }
+
+    private void LayoutSweep()
+    {
         LayoutStamp++;
         _nodes.Clear();
         _selectables.Clear();
@@ -561,13 +601,19 @@ public sealed class UiSystem
             }
         }
 
-        node.LocalRect = local;
-        node.World = world;
-        node.Invertible = Matrix3x2.Invert(world, out var inverse);
-        node.Inverse = inverse;
-        node.Rotated = MathF.Abs(world.M12) > 1e-5f || MathF.Abs(world.M21) > 1e-5f;
-        node.ScreenRect = Bounds(local, world);
-        node.PixelScale = MathF.Sqrt(MathF.Abs((world.M11 * world.M22) - (world.M12 * world.M21)));
+        // Most elements sit where they sat in the last layout: what follows from the rectangle and matrix alone stays.
+        if (!node.Measured || local != node.LocalRect || world != node.World)
+        {
+            node.LocalRect = local;
+            node.World = world;
+            node.Invertible = Matrix3x2.Invert(world, out var inverse);
+            node.Inverse = inverse;
+            node.Rotated = MathF.Abs(world.M12) > 1e-5f || MathF.Abs(world.M21) > 1e-5f;
+            node.ScreenRect = Bounds(local, world);
+            node.PixelScale = MathF.Sqrt(MathF.Abs((world.M11 * world.M22) - (world.M12 * world.M21)));
+            node.Measured = true;
+        }
+
         node.Alpha = alpha;
         node.GroupInteractable = interactable;
         node.BlocksRaycasts = blocks;
@@ -592,7 +638,7 @@ public sealed class UiSystem
                 continue;
             }
 
-            var rect = child.GetComponent<UiRect>();
+            var rect = child.Transform.InterfaceRect is { IsDestroyed: false } known ? known : child.GetComponent<UiRect>();
             if (rect != null)
             {
                 Visit(rect, canvas, local, world, alpha, interactable, blocks, childClip, isRoot: false);

@@ -3,7 +3,10 @@ using Lanesplit.Engine.Physics;
 
 namespace Lanesplit.Engine.Tests.Physics;
 
-/// <summary>Static colliders keep their world box between steps; one that is moved, resized or re-parented is met where it is now.</summary>
+/// <summary>
+/// Static colliders keep what was read of them between steps; one that is moved, resized, re-parented, put on another
+/// layer or made a trigger is met as it is now.
+/// </summary>
 public sealed class MovedStaticTests : IDisposable
 {
     private readonly PhysicsFixture _f = new();
@@ -58,6 +61,38 @@ public sealed class MovedStaticTests : IDisposable
         Assert.Equal(9.25f, bike.Transform.Position.Z, 3);
         Assert.True(_f.World.Raycast(new Vector3(1.5f, 0f, 5f), Vector3.UnitZ, 20f, out var hit));
         Assert.Equal(9.75f, hit.Point.Z, 3);
+    }
+
+    [Theory]
+    [InlineData("on an ignored layer", false, false)]
+    [InlineData("made a trigger", false, true)]
+    [InlineData("made solid again", true, false)]
+    public void AWallWhoseLayerOrKindChangesAfterItsBoxWasReadIsMetAsItIsNow(string change, bool stopped, bool entered)
+    {
+        _f.World.IgnoreLayerCollision(0, 5);
+        var wall = _f.Box("wall", new Vector3(0f, 0f, 10f), new Vector3(4f, 2f, 0.5f), trigger: change == "made solid again");
+        var bike = _f.Body("bike", new Vector3(0f, 0f, -10f), Vector3.One, new Vector3(0f, 0f, 20f));
+        var reports = bike.SceneObject.AddComponent<Reports>();
+        _f.Run(5);
+
+        switch (change)
+        {
+            case "on an ignored layer":
+                wall.SceneObject.Layer = 5;
+                break;
+            case "made a trigger":
+                wall.IsTrigger = true;
+                break;
+            case "made solid again":
+                wall.IsTrigger = false;
+                break;
+        }
+
+        _f.Run(60);
+
+        Assert.Equal(stopped, reports.Collisions.Count == 1);
+        Assert.Equal(stopped ? 9.25f : 16f, bike.Transform.Position.Z, 3);
+        Assert.Equal(entered, reports.Entries.Count == 1);
     }
 
     [Fact]

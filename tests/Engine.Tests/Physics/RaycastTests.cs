@@ -37,6 +37,54 @@ public sealed class RaycastTests : IDisposable
         Assert.Equal(hits, _f.World.Raycast(Vector3.Zero, Vector3.UnitZ, maxDistance, out _));
     }
 
+    [Theory]
+    [InlineData("unchanged", 100f, 9f)]
+    [InlineData("unchanged", 8.9f, -1f)]
+    [InlineData("unchanged", 9.1f, 9f)]
+    [InlineData("moved", 100f, 14f)]
+    [InlineData("holder moved", 100f, 4f)]
+    [InlineData("moved aside", 100f, -1f)]
+    [InlineData("turned", 100f, 8.586f)]
+    [InlineData("made a trigger", 100f, -1f)]
+    [InlineData("on another layer", 100f, -1f)]
+    public void ARayBetweenStepsMeetsAColliderAsItIsNow(string change, float maxDistance, float expected)
+    {
+        // Steps first, so the world has read the wall and, unless it changes, answers from what it read.
+        var holder = _f.Engine.CreateObject("holder").Transform;
+        var wall = _f.Box("wall", new Vector3(0, 0, 10), new Vector3(2, 2, 2), parent: holder);
+        _f.Run(3);
+
+        switch (change)
+        {
+            case "moved":
+                wall.Transform.Position = new Vector3(0, 0, 15);
+                break;
+            case "holder moved":
+                holder.Position = new Vector3(0, 0, -5);
+                break;
+            case "moved aside":
+                wall.Transform.Position = new Vector3(3, 0, 10);
+                break;
+            case "turned":
+                wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+                break;
+            case "made a trigger":
+                wall.IsTrigger = true;
+                break;
+            case "on another layer":
+                wall.SceneObject.Layer = 4;
+                break;
+        }
+
+        var hits = _f.World.Raycast(Vector3.Zero, Vector3.UnitZ, maxDistance, LayerMask.Of(0), out var hit, QueryTriggers.Ignore);
+
+        Assert.Equal(expected >= 0f, hits);
+        if (hits)
+        {
+            Assert.Equal(expected, hit.Distance, 2);
+        }
+    }
+
     [Fact]
     public void ATriggerNearerThanASolidIsTheHitUnlessTriggersAreIgnored()
     {

@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Lanesplit.Platform.Autoplay;
 
 /// <summary>A traffic vehicle as the autoplay rider sees it: centre, speed along the road, half sizes, lane target.</summary>
@@ -57,6 +61,7 @@ public sealed class RidePlanner
     private static readonly int Ticks = _tickTimes.Length;
     private static readonly float[] _sideMargins = Array.ConvertAll(_tickTimes, t => 0.08f + ((SideMargin - 0.08f) * MathF.Min(1f, t / 0.6f)));
     private static readonly float[] _lengthMargins = Array.ConvertAll(_tickTimes, t => 0.3f + ((LengthMargin - 0.3f) * MathF.Min(1f, t / 0.6f)));
+    private static readonly float Follow = 1f - MathF.Exp(-SideResponse * RollStep);
 
     private readonly Obstacle[] _near = new Obstacle[MaxConsidered];
     private readonly float[] _carX = new float[Ticks * MaxConsidered];
@@ -64,6 +69,13 @@ public sealed class RidePlanner
     private readonly float[] _bikeSpeed = new float[3 * Ticks];
     private readonly int[] _alongside = new int[3 * Ticks * MaxConsidered];
     private readonly int[] _alongsideCount = new int[3 * Ticks];
+    private readonly float[] _steerScale = new float[3 * Ticks];
+
+    // Per car: half its length plus the bike's, half its width plus the bike's; padded to whole vector blocks.
+    private readonly float[] _reach = new float[MaxConsidered];
+    private readonly float[] _width = new float[MaxConsidered];
+    private readonly float[] _clear = new float[3 * ((2 * LaneCount) + 2)];
+    private readonly int[] _uniqueMoves = new int[(2 * LaneCount) + 2];
     private readonly float[] _candidates = new float[(2 * LaneCount) + 1];
     private float _target = float.NaN;
     private float _nearMissClock;
@@ -121,12 +133,13 @@ public sealed class RidePlanner
         var bestX = _target;
         var bestMode = Throttle;
         var bestClear = 0f;
+        RollOutAll(bike, n);
         for (var c = 0; c < n; c++)
         {
             var x = _candidates[c];
             for (var mode = Throttle; mode <= Brake; mode++)
             {
-                var clear = RollOut(near, bike, x, mode);
+                var clear = _clear[(c * 3) + mode];
 
                 // Clear time first; then small preferences that only break ties between safe moves.
                 var score = clear;
@@ -163,6 +176,124 @@ public sealed class RidePlanner
         var right = error > 0.15f;
         var beam = UpdateBeam(near, bike, dt);
         return new RideDecision(bestX, left, right, bestMode == Throttle, bestMode == Brake, beam);
+    }
+
+    /// <summary>
+    /// Rolls every candidate move out under every speed mode into <see cref="_clear"/>. The moves of one mode go side by
+    /// side, eight at a time, each stopping where it first meets traffic; a move already rolled out (the one under way
+    /// is often a lane centre) ends the same way again and is not rolled out twice.
+    /// </summary>
+    private void RollOutAll(in RiderState bike, int n)
+    {
+        var unique = 0;
+        for (var c = 0; c < n; c++)
+        {
+            if (SameCandidate(c) < 0)
+            {
+                _uniqueMoves[unique++] = c;
+            }
+        }
+
+        for (var mode = Throttle; mode <= Brake; mode++)
+        {
+            for (var first = 0; first < unique; first += Vector256<float>.Count)
+            {
+                RollOutBlock(bike, mode, first, Math.Min(Vector256<float>.Count, unique - first));
+            }
+        }
+
+        for (var c = 0; c < n; c++)
+        {
+            var same = SameCandidate(c);
+            if (same >= 0)
+            {
+                for (var mode = Throttle; mode <= Brake; mode++)
+                {
+                    _clear[(c * 3) + mode] = _clear[(same * 3) + mode];
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Seconds until the bike, steering to each of up to eight moves under a speed mode, meets traffic: one move per
+    /// lane of a vector, each lane doing the arithmetic a single roll-out would, in the same order.
+    /// <para>The bike's sideways speed follows the steering with a lag (the keys ramp the bars, the bars the lean), so
+    /// a bike already moving one way needs time to go the other: the roll-out follows the same lag, a little slower.
+    /// The room kept around the bike grows with time: the near future is known, the far one less so.</para>
+    /// </summary>
+    private void RollOutBlock(in RiderState bike, int mode, int first, int count)
+    {
+        Span<float> targets = stackalloc float[Vector256<float>.Count];
+        for (var i = 0; i < targets.Length; i++)
+        {
+            targets[i] = i < count ? _candidates[_uniqueMoves[first + i]] : bike.X;
+        }
+
+        var target = Vector256.Create((ReadOnlySpan<float>)targets);
+        var x = Vector256.Create(bike.X);
+        var lateral = Vector256.Create(float.IsFinite(bike.LateralSpeed) ? bike.LateralSpeed : 0f);
+        var steerSpeed = Vector256.Create(MathF.Max(1.5f, bike.SteerSpeed));
+        var follow = Vector256.Create(Follow);
+        var step = Vector256.Create(RollStep);
+        var one = Vector256.Create(1f);
+        var minusOne = Vector256.Create(-1f);
+        var reach = Vector256.Create(0.6f);
+        var open = (1u << count) - 1u;
+        Span<float> clear = stackalloc float[Vector256<float>.Count];
+        clear.Fill(Horizon);
+        for (var k = 0; k < Ticks && open != 0; k++)
+        {
+            var slot = (mode * Ticks) + k;
+            var steer = (target - x) / reach;
+            steer = Vector256.ConditionalSelect(Vector256.LessThan(steer, minusOne), minusOne, Vector256.ConditionalSelect(Vector256.GreaterThan(steer, one), one, steer));
+            var wanted = steer * steerSpeed * Vector256.Create(_steerScale[slot]);
+            lateral += (wanted - lateral) * follow;
+            x += lateral * step;
+
+            var side = _sideMargins[k];
+            var row = k * MaxConsidered;
+            var start = slot * MaxConsidered;
+            var n = _alongsideCount[slot];
+            var met = 0u;
+            for (var j = 0; j < n; j++)
+            {
+                var i = _alongside[start + j];
+                var gap = Vector256.Abs(Vector256.Create(_carX[row + i]) - x);
+                met |= Vector256.LessThan(gap, Vector256.Create(_width[i] + side)).ExtractMostSignificantBits();
+            }
+
+            met &= open;
+            if (met != 0)
+            {
+                var ends = _tickTimes[k] - RollStep;
+                for (var bits = met; bits != 0; bits &= bits - 1)
+                {
+                    clear[BitOperations.TrailingZeroCount(bits)] = ends;
+                }
+
+                open &= ~met;
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _clear[(_uniqueMoves[first + i] * 3) + mode] = clear[i];
+        }
+    }
+
+    private int SameCandidate(int c)
+    {
+        var x = _candidates[c];
+        for (var i = 0; i < c; i++)
+        {
+            if (_candidates[i].Equals(x))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Copies the traffic that can matter within the horizon, nearest first when there is too much.</summary>
@@ -211,16 +342,27 @@ public sealed class RidePlanner
     {
         var count = traffic.Length;
         var laneRate = LaneWidth / 2.2f;
-        for (var k = 0; k < Ticks; k++)
+        for (var i = 0; i < count; i++)
         {
-            var t = _tickTimes[k];
-            var row = k * MaxConsidered;
-            for (var i = 0; i < count; i++)
+            var o = traffic[i];
+            var sign = (float)MathF.Sign(o.TargetX - o.X);
+            var away = MathF.Abs(o.TargetX - o.X);
+            for (var k = 0; k < Ticks; k++)
             {
-                var o = traffic[i];
-                _carX[row + i] = o.X + (MathF.Sign(o.TargetX - o.X) * MathF.Min(MathF.Abs(o.TargetX - o.X), laneRate * t));
-                _carZ[row + i] = o.Z + (o.SpeedZ * t);
+                var t = _tickTimes[k];
+                var at = (k * MaxConsidered) + i;
+                _carX[at] = o.X + (sign * MathF.Min(away, laneRate * t));
+                _carZ[at] = o.Z + (o.SpeedZ * t);
             }
+
+            _reach[i] = o.HalfLength + BikeHalfLength;
+            _width[i] = o.HalfWidth + BikeHalfWidth;
+        }
+
+        // The rest of the last block never overlaps anything, so the blocks below need no tail.
+        for (var i = count; i < Padded(count); i++)
+        {
+            _reach[i] = float.NegativeInfinity;
         }
 
         for (var mode = Throttle; mode <= Brake; mode++)
@@ -239,58 +381,35 @@ public sealed class RidePlanner
                 z += v * RollStep;
                 var slot = (mode * Ticks) + k;
                 _bikeSpeed[slot] = v;
-                var length = _lengthMargins[k];
-                var row = k * MaxConsidered;
-                var start = slot * MaxConsidered;
-                var n = 0;
-                for (var i = 0; i < count; i++)
-                {
-                    if (MathF.Abs(_carZ[row + i] - z) < traffic[i].HalfLength + BikeHalfLength + length)
-                    {
-                        _alongside[start + n++] = i;
-                    }
-                }
-
-                _alongsideCount[slot] = n;
+                _steerScale[slot] = MathF.Min(1f, v / 12f);
+                _alongsideCount[slot] = Alongside(count, k * MaxConsidered, z, _lengthMargins[k], slot * MaxConsidered);
             }
         }
     }
 
-    /// <summary>Seconds until the bike, steering to <paramref name="targetX"/> under a speed mode, meets traffic.</summary>
-    private float RollOut(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float targetX, int mode)
+    private static int Padded(int count) => (count + Vector256<float>.Count - 1) & ~(Vector256<float>.Count - 1);
+
+    /// <summary>Lists the cars whose extent along the road, grown by <paramref name="length"/>, holds the bike's centre at one tick.</summary>
+    private int Alongside(int count, int row, float z, float length, int start)
     {
-        var x = bike.X;
-        var lateral = float.IsFinite(bike.LateralSpeed) ? bike.LateralSpeed : 0f;
-        var steerSpeed = MathF.Max(1.5f, bike.SteerSpeed);
-
-        // The bike's sideways speed follows the steering with a lag (the keys ramp the bars, the bars the lean), so a
-        // bike already moving one way needs time to go the other: the roll-out follows the same lag, a little slower.
-        var follow = 1f - MathF.Exp(-SideResponse * RollStep);
-        for (var k = 0; k < Ticks; k++)
+        var n = 0;
+        var padded = Padded(count);
+        var bikeZ = Vector256.Create(z);
+        var margin = Vector256.Create(length);
+        ref var carZ = ref MemoryMarshal.GetArrayDataReference(_carZ);
+        ref var reach = ref MemoryMarshal.GetArrayDataReference(_reach);
+        for (var i = 0; i < padded; i += Vector256<float>.Count)
         {
-            var slot = (mode * Ticks) + k;
-            var v = _bikeSpeed[slot];
-            var dx = targetX - x;
-            var wanted = Math.Clamp(dx / 0.6f, -1f, 1f) * steerSpeed * MathF.Min(1f, v / 12f);
-            lateral += (wanted - lateral) * follow;
-            x += lateral * RollStep;
-
-            // Room kept around the bike grows with time: the near future is known, the far one less so.
-            var side = _sideMargins[k];
-            var row = k * MaxConsidered;
-            var start = slot * MaxConsidered;
-            var n = _alongsideCount[slot];
-            for (var j = 0; j < n; j++)
+            var gap = Vector256.Abs(Vector256.LoadUnsafe(ref carZ, (nuint)(row + i)) - bikeZ);
+            var bits = Vector256.LessThan(gap, Vector256.LoadUnsafe(ref reach, (nuint)i) + margin).ExtractMostSignificantBits();
+            while (bits != 0)
             {
-                var i = _alongside[start + j];
-                if (MathF.Abs(_carX[row + i] - x) < traffic[i].HalfWidth + BikeHalfWidth + side)
-                {
-                    return _tickTimes[k] - RollStep;
-                }
+                _alongside[start + n++] = i + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
             }
         }
 
-        return Horizon;
+        return n;
     }
 
     private static float[] TickTimes()

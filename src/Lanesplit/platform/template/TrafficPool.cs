@@ -37,7 +37,19 @@ public sealed class TrafficPool : Component
     /// <summary>Metres from the player beyond which vehicles drop their wheels and trim.</summary>
     public const float DetailDistance = 110f;
 
+    // Metres of rounding allowed for when the walk along the road decides where to start and stop.
+    private const float OrderSlack = 1f;
+
     private TrafficVehicle[] _vehicles = [];
+
+    // The vehicles by position along the road at the start of the step, that position, and each one's place in it.
+    private int[] _order = [];
+    private float[] _orderZ = [];
+    private int[] _rank = [];
+    private float _longest;
+
+    // The farthest any vehicle has moved in this step since the order was made.
+    private float _drift;
     private IRaceSession? _filledSession;
     private int _lightsState = -1;
     private float _targetZ;
@@ -203,13 +215,14 @@ public sealed class TrafficPool : Component
 
     private void Drive(float dt)
     {
+        SortAlongRoad();
         var target = Target;
         var hasTarget = target != null && target.SceneObject.ActiveInHierarchy;
         var tx = hasTarget ? target!.Position.X : 0f;
         for (var i = 0; i < _vehicles.Length; i++)
         {
             var v = _vehicles[i];
-            FindLeader(v, out var gap, out var leaderSpeed);
+            FindLeaderAlongRoad(i, out var gap, out var leaderSpeed);
             if (hasTarget && v.Direction > 0)
             {
                 // Drivers behind a slow or stopped player brake for it rather than run it down.
@@ -265,6 +278,119 @@ public sealed class TrafficPool : Component
 
             v.Speed = speed;
             v.Advance(move, dt);
+            _drift = MathF.Max(_drift, move);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the vehicles in order along the road, by where they were at the start of this step. The order hardly
+    /// changes from one step to the next, so the insertion sort is close to one pass. A vehicle whose position is not a
+    /// number sorts last: it can be no one's leader.
+    /// </summary>
+    private void SortAlongRoad()
+    {
+        var n = _vehicles.Length;
+        if (_order.Length != n)
+        {
+            _order = new int[n];
+            _orderZ = new float[n];
+            _rank = new int[n];
+            _longest = 0f;
+            for (var i = 0; i < n; i++)
+            {
+                _order[i] = i;
+                _longest = MathF.Max(_longest, _vehicles[i].Length);
+            }
+        }
+
+        for (var k = 0; k < n; k++)
+        {
+            var z = _vehicles[_order[k]].Z;
+            _orderZ[k] = float.IsNaN(z) ? float.PositiveInfinity : z;
+        }
+
+        for (var k = 1; k < n; k++)
+        {
+            var index = _order[k];
+            var z = _orderZ[k];
+            var j = k - 1;
+            while (j >= 0 && _orderZ[j] > z)
+            {
+                _order[j + 1] = _order[j];
+                _orderZ[j + 1] = _orderZ[j];
+                j--;
+            }
+
+            _order[j + 1] = index;
+            _orderZ[j + 1] = z;
+        }
+
+        for (var k = 0; k < n; k++)
+        {
+            _rank[_order[k]] = k;
+        }
+
+        _drift = 0f;
+    }
+
+    /// <summary>
+    /// The same leader as <see cref="FindLeader"/> (the nearest vehicle ahead in either lane the vehicle takes up, the
+    /// lowest index among equals), found by walking the order along the road outwards from the vehicle. Vehicles
+    /// driven earlier in this step have moved by at most <see cref="_drift"/> since the order was made, so the walk
+    /// starts that far behind and stops once nothing farther on could be nearer than the best gap found.
+    /// </summary>
+    private void FindLeaderAlongRoad(int index, out float gap, out float leaderSpeed)
+    {
+        var v = _vehicles[index];
+        if (!float.IsFinite(v.Z))
+        {
+            FindLeader(v, out gap, out leaderSpeed);
+            return;
+        }
+
+        gap = float.PositiveInfinity;
+        leaderSpeed = 0f;
+        var best = int.MaxValue;
+        var slack = _drift + OrderSlack;
+        var reach = (_longest + v.Length) / 2f;
+        var n = _order.Length;
+        var dir = v.Direction;
+        var k = _rank[index];
+
+        // Step back past everything that may have moved level with or beyond the vehicle since the sort.
+        while (k - dir >= 0 && k - dir < n && (_orderZ[k - dir] - v.Z) * dir >= -slack)
+        {
+            k -= dir;
+        }
+
+        for (; k >= 0 && k < n; k += dir)
+        {
+            var bound = ((_orderZ[k] - v.Z) * dir) - slack - reach;
+            if (bound > gap)
+            {
+                break;
+            }
+
+            var i = _order[k];
+            var o = _vehicles[i];
+            if (o == v || o.Direction != v.Direction || !(o.Occupies(v.Lane) || o.Occupies(v.TargetLane)))
+            {
+                continue;
+            }
+
+            var ahead = (o.Z - v.Z) * v.Direction;
+            if (ahead <= 0f)
+            {
+                continue;
+            }
+
+            var g = ahead - ((o.Length + v.Length) / 2f);
+            if (g < gap || (g == gap && i < best))
+            {
+                gap = g;
+                leaderSpeed = o.Speed;
+                best = i;
+            }
         }
     }
 
