@@ -163,7 +163,7 @@ public sealed class WindowHost : GameHost, IWindowControl
     public override IWindowControl Window => this;
 
     /// <summary>The player closed the window or the game asked to quit.</summary>
-    public override bool ShouldClose => Engine.QuitRequested || (_open && WindowShouldClose());
+    public override bool ShouldClose => base.ShouldClose || (_open && WindowShouldClose());
 
     /// <summary>Mesh instances and draw calls of the last frame's 3D pass.</summary>
     public int InstancesDrawn => _scene?.InstancesDrawn ?? 0;
