@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
+using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -40,49 +41,58 @@ public sealed record WindowOptions
 
     /// <summary>The window's icon as RGBA pixels, row by row from the top; null keeps the desktop's default.</summary>
     public WindowIcon? Icon { get; init; }
+
+    /// <summary>Plays through the machine's sound device when it has one; off keeps the engine's recorder.</summary>
+    public bool Sound { get; init; } = true;
 }
 
 /// <summary>A square picture in RGBA bytes, row by row from the top.</summary>
 public sealed record WindowIcon(int Size, byte[] Rgba);
 
-/// <summary>Milliseconds one window frame spent in each of its phases.</summary>
-/// <param name="SimulationMs">Input and the engine's frame loop: game code and physics.</param>
-/// <param name="SceneMs">Gathering the 3D scene and handing it to the renderer, which does the vertex work then.</param>
-/// <param name="InterfaceMs">Drawing the interface, up to the renderer taking its batch.</param>
-/// <param name="PresentMs">Swapping buffers, with the renderer finishing the picture, and reading raylib's input.</param>
-/// <param name="WaitMs">Waiting for the frame cap's next beat.</param>
-public readonly record struct FramePhases(float SimulationMs, float SceneMs, float InterfaceMs, float PresentMs, float WaitMs = 0f);
-
 /// <summary>
 /// Runs an engine in a raylib window: reads the keyboard, the first gamepad and the mouse into the engine's input,
 /// steps the frame loop with real frame times, draws the 3D scene and then the interface. One window per process.
-/// <para>Use: create the engine, then the host, then call <see cref="Step"/> until <see cref="ShouldClose"/>. The
-/// constructor throws <see cref="WindowUnavailableException"/> when there is no display to open a window on.</para>
+/// <para>Use: create the host (which makes the engine), read what the window needs from the engine, <see cref="Open"/>
+/// it, then <see cref="GameHost.Run"/> or step it until <see cref="ShouldClose"/>. <see cref="Open"/> throws
+/// <see cref="WindowUnavailableException"/> when there is no display to open a window on.</para>
+/// <para>Given fixed steps (a headless test's options), it runs the script's input, the manual clock and the callback
+/// barrier exactly as the headless host does, so a scenario can be watched as it plays.</para>
 /// </summary>
-public sealed class WindowHost : IDisposable, IWindowControl
+public sealed class WindowHost : GameHost, IWindowControl
 {
     private readonly RaylibInput _input = new();
-    private readonly SceneRenderer _scene;
-    private readonly RaylibFonts _fonts;
-    private readonly RaylibPainter _painter;
+    private SceneRenderer? _scene;
+    private RaylibFonts? _fonts;
+    private RaylibPainter? _painter;
     private int? _frameRateCap;
     private WindowSettings _settings;
     private WindowSettings _shown;
     private string? _capturePath;
     private Action<bool>? _captureDone;
-    private long _lastFrameStamp;
     private FramePacer _pacer;
-    private bool _disposed;
-    private float _simulationMs;
+    private bool _open;
+    private bool _closed;
     private float _sceneMs;
     private float _interfaceMs;
     private float _presentMs;
     private float _waitMs;
 
-    public WindowHost(GameEngine engine, WindowOptions? options = null)
+    public WindowHost(HostOptions options)
+        : base(options, headless: false)
+    {
+    }
+
+    /// <summary>Opens the window; call once, before the first frame.</summary>
+    public void Open(WindowOptions? options = null)
     {
         options ??= new WindowOptions();
-        Engine = engine;
+        ObjectDisposedException.ThrowIf(_closed, this);
+        if (_open)
+        {
+            throw new InvalidOperationException("the window is open already");
+        }
+
+        var engine = Engine;
         if (DisplayProbe.FindProblem() is { } problem)
         {
             throw new WindowUnavailableException($"no window can be opened: {problem}");
@@ -114,6 +124,8 @@ public sealed class WindowHost : IDisposable, IWindowControl
             throw new WindowUnavailableException("the window could not be opened");
         }
 
+        _open = true;
+
         // The host paces frames itself (see Pace); raylib's own wait would come on top.
         SetTargetFPS(0);
 
@@ -136,15 +148,9 @@ public sealed class WindowHost : IDisposable, IWindowControl
         _painter = new RaylibPainter(_fonts);
         _scene = new SceneRenderer { Quality = options.Quality ?? RenderQualities.DefaultFor(RendererName) };
         TextMetrics.Current = _fonts;
-        // Sound when the machine has a device; otherwise the silent backend stays and the log says so once.
-        if (RaylibAudioBackend.TryCreate(engine.Log) is { } audio)
+        if (options.Sound)
         {
-            engine.Audio.SetBackend(audio);
-        }
-        else if (engine.Audio.Recorder is { } silent)
-        {
-            // Nobody reads what a window's silent backend played; keeping it would allocate as the log grows.
-            silent.LogLimit = 0;
+            UseSoundDevice(engine);
         }
 
         engine.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
@@ -154,34 +160,34 @@ public sealed class WindowHost : IDisposable, IWindowControl
         engine.Log.Info($"window {GetRenderWidth()}x{GetRenderHeight()} opened");
     }
 
-    public GameEngine Engine { get; }
+    public override IWindowControl Window => this;
 
     /// <summary>The player closed the window or the game asked to quit.</summary>
-    public bool ShouldClose => Engine.QuitRequested || WindowShouldClose();
+    public override bool ShouldClose => base.ShouldClose || (_open && WindowShouldClose());
 
     /// <summary>Mesh instances and draw calls of the last frame's 3D pass.</summary>
-    public int InstancesDrawn => _scene.InstancesDrawn;
+    public int InstancesDrawn => _scene?.InstancesDrawn ?? 0;
 
-    public int DrawCalls => _scene.DrawCalls;
+    public int DrawCalls => _scene?.DrawCalls ?? 0;
 
-    public long TrianglesDrawn => _scene.TrianglesDrawn;
+    public long TrianglesDrawn => _scene?.TrianglesDrawn ?? 0;
 
-    public long VerticesDrawn => _scene.VerticesDrawn;
+    public long VerticesDrawn => _scene?.VerticesDrawn ?? 0;
 
-    public int InstancesCulled => _scene.InstancesCulled;
+    public int InstancesCulled => _scene?.InstancesCulled ?? 0;
 
     /// <summary>GL_RENDERER of the window's context as raylib reported it; empty when it did not.</summary>
-    public string RendererName { get; }
+    public string RendererName { get; private set; } = "";
 
     /// <summary>Whether the window was opened with four-sample anti-aliasing.</summary>
-    public bool Antialiased { get; }
+    public bool Antialiased { get; private set; }
 
     public RenderQuality Quality
     {
-        get => _scene.Quality;
+        get => Scene.Quality;
         set
         {
-            _scene.Quality = value;
+            Scene.Quality = value;
             _settings = _settings with { Quality = RenderQualities.Name(value) };
             _shown = _settings;
         }
@@ -201,47 +207,14 @@ public sealed class WindowHost : IDisposable, IWindowControl
     /// <summary>The frame cap in force: the command line's, else the game's target; 0 for none.</summary>
     public int FrameRateCap => _frameRateCap ?? Math.Max(0, Engine.TargetFrameRate);
 
-    /// <summary>Where the last frame's time went.</summary>
-    public FramePhases LastPhases { get; private set; }
+    protected override bool Presents => true;
 
-    /// <summary>Runs one frame: input, the frame loop with the real time since the last frame, then drawing.</summary>
-    public void Step()
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        Engine.MakeCurrent();
-        var now = Stopwatch.GetTimestamp();
-        var delta = _lastFrameStamp == 0 ? 1f / Math.Max(1, Engine.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalSeconds;
-        _lastFrameStamp = now;
-        if (_settings != _shown)
-        {
-            Show(_settings);
-        }
-
-        Engine.HasFocus = IsWindowFocused();
-        Engine.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
-        Engine.Input.BeginFrame();
-        _input.Read(Engine.Input);
-        Engine.Step(delta);
-        var simulated = Stopwatch.GetTimestamp();
-        var capture = _capturePath;
-        var done = _captureDone;
-        _capturePath = null;
-        _captureDone = null;
-        var saved = Render(capture);
-        if (capture != null)
-        {
-            LogCapture(saved, capture);
-            done?.Invoke(saved);
-        }
-
-        _simulationMs = (float)Stopwatch.GetElapsedTime(now, simulated).TotalMilliseconds;
-        LastPhases = new FramePhases(_simulationMs, _sceneMs, _interfaceMs, _presentMs, _waitMs);
-    }
+    private SceneRenderer Scene => _scene ?? throw new InvalidOperationException("the window is not open");
 
     /// <summary>Draws the current frame again and saves it as an image (PNG by its extension); false on failure.</summary>
-    public bool SaveScreenshot(string path)
+    public override bool SaveScreenshot(string path)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_closed, this);
         try
         {
             var full = Path.GetFullPath(path);
@@ -287,24 +260,69 @@ public sealed class WindowHost : IDisposable, IWindowControl
         }
     }
 
-    public void Dispose()
+    protected override void BeginFrame()
     {
-        if (_disposed)
+        if (_settings != _shown)
         {
-            return;
+            Show(_settings);
         }
 
-        _disposed = true;
-        if (Engine.Window == this)
+        Engine.HasFocus = IsWindowFocused();
+        Engine.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
+    }
+
+    /// <summary>The devices; a run on fixed steps plays its script instead, so a stray mouse cannot change it.</summary>
+    protected override void ReadInput(InputState input)
+    {
+        if (FixedSteps)
         {
-            Engine.Window = new RecordingWindow();
+            base.ReadInput(input);
+        }
+        else
+        {
+            _input.Read(input);
+        }
+    }
+
+    protected override void Draw(long frameStart)
+    {
+        var simulated = Stopwatch.GetTimestamp();
+        var capture = _capturePath;
+        var done = _captureDone;
+        _capturePath = null;
+        _captureDone = null;
+        var saved = Render(capture);
+        if (capture != null)
+        {
+            LogCapture(saved, capture);
+            done?.Invoke(saved);
         }
 
-        TextMetrics.Current = DejaVuTextMetrics.Instance;
-        _scene.Dispose();
-        _fonts.Dispose();
-        CloseWindow();
-        RaylibLog.Detach();
+        var simulationMs = (float)Stopwatch.GetElapsedTime(frameStart, simulated).TotalMilliseconds;
+        LastPhases = new FramePhases(simulationMs, _sceneMs, _interfaceMs, _presentMs, _waitMs);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing && !_closed)
+        {
+            _closed = true;
+            if (Engine.Window == this)
+            {
+                Engine.Window = new RecordingWindow();
+            }
+
+            if (_open)
+            {
+                TextMetrics.Current = DejaVuTextMetrics.Instance;
+                _scene?.Dispose();
+                _fonts?.Dispose();
+                CloseWindow();
+                RaylibLog.Detach();
+            }
+        }
+
+        base.Dispose(disposing);
     }
 
     private void LogCapture(bool saved, string path)
@@ -316,6 +334,20 @@ public sealed class WindowHost : IDisposable, IWindowControl
         else
         {
             Engine.Log.Warning($"screenshot could not be saved to {path}");
+        }
+    }
+
+    /// <summary>Sound when the machine has a device; otherwise the silent backend stays and the log says so once.</summary>
+    private static void UseSoundDevice(GameEngine engine)
+    {
+        if (RaylibAudioBackend.TryCreate(engine.Log) is { } audio)
+        {
+            engine.Audio.SetBackend(audio);
+        }
+        else if (engine.Audio.Recorder is { } silent)
+        {
+            // Nobody reads what a window's silent backend played; keeping it would allocate as the log grows.
+            silent.LogLimit = 0;
         }
     }
 
@@ -384,11 +416,11 @@ public sealed class WindowHost : IDisposable, IWindowControl
         _frameRateCap = Math.Max(0, s.FrameRateCap);
         if (RenderQualities.TryParse(s.Quality, out var quality))
         {
-            _scene.Quality = quality;
+            Scene.Quality = quality;
         }
 
         _shown = s;
-        Engine.Log.Info($"window set to {(s.Fullscreen ? "fullscreen" : $"{width}x{height}")}, cap {(s.FrameRateCap > 0 ? s.FrameRateCap : "none")}, vsync {(s.Vsync ? "on" : "off")}, quality {RenderQualities.Name(_scene.Quality)}");
+        Engine.Log.Info($"window set to {(s.Fullscreen ? "fullscreen" : $"{width}x{height}")}, cap {(s.FrameRateCap > 0 ? s.FrameRateCap : "none")}, vsync {(s.Vsync ? "on" : "off")}, quality {RenderQualities.Name(Scene.Quality)}");
     }
 
     private bool Render(string? capturePath)
@@ -398,11 +430,12 @@ public sealed class WindowHost : IDisposable, IWindowControl
         var saved = false;
         var start = Stopwatch.GetTimestamp();
         BeginDrawing();
-        _scene.Draw(Engine.Rendering, width, height);
+        Scene.Draw(Engine.Rendering, width, height);
         var drawn = Stopwatch.GetTimestamp();
-        _painter.BeginFrame(width, height);
-        Engine.DrawInterface(_painter);
-        _painter.EndFrame();
+        var painter = _painter!;
+        painter.BeginFrame(width, height);
+        Engine.DrawInterface(painter);
+        painter.EndFrame();
 
         // Hand the interface's batch over now, so its cost counts here and not in the swap.
         Rlgl.DrawRenderBatchActive();

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Lanesplit.Engine.Raylib;
+using Lanesplit.Engine.Hosting;
 
 namespace Lanesplit.App;
 
@@ -8,7 +8,7 @@ namespace Lanesplit.App;
 /// Wall-clock time and main-thread allocations of every frame, kept in arrays sized up front so that measuring adds
 /// no allocation of its own; written out as the --stats JSON at quit.
 /// </summary>
-public sealed class FrameStats
+public sealed class FrameStats : IFrameObserver
 {
     /// <summary>Frames recorded when the run has no frame budget (about 4.6 hours at 60 fps); later frames are only counted.</summary>
     public const int OpenEndedCapacity = 1 << 20;

@@ -12,7 +12,7 @@ using Lanesplit.Platform.Sdk;
 namespace Lanesplit.App;
 
 /// <summary>
-/// The program from command line to quit: parse the options, start the window or the headless host, register the
+/// The program from command line to quit: parse the options, make the host the options ask for (a window or none), register the
 /// scenes, write the --set preferences, load the first scene and run frames until the budget is spent or the window
 /// closes. Tests call <see cref="Run"/> in-process with --headless.
 /// </summary>
@@ -55,92 +55,25 @@ public static class Launcher
 
     private static int Play(AppOptions options, TextWriter error)
     {
-        HeadlessHost? headless = null;
-        WindowHost? window = null;
-        GameEngine? engine = null;
+        var start = HostStart.For(options);
+        GameHost? host = null;
         PlayStats? play = null;
         AppOptions.Current = options;
         try
         {
-            var screen = new System.Numerics.Vector2(options.Width, options.Height);
-            if (options.Headless)
-            {
-                headless = new HeadlessHost(new HeadlessOptions
-                {
-                    FrameTime = 1f / 60f,
-                    DataDirectory = options.DataDirectory,
-                    // Today's date, moving with the frames: the services' delays then end at the same frame on every run.
-                    Clock = new ManualClock(TimeProvider.System.GetUtcNow(), TimeZoneInfo.Local),
-                    Seed = options.Seed,
-                    LogToFile = true,
-                    LogToStderr = true,
-                    VerboseLog = options.Verbose,
-                    ScreenSize = screen,
-                });
-                engine = headless.Engine;
-            }
-            else
-            {
-                // The fonts' atlases need no window: rasterize them while the engine starts and the window opens.
-                WindowPrewarm.Begin();
-                engine = new GameEngine(new EngineOptions
-                {
-                    DataDirectory = options.DataDirectory,
-                    Clock = TimeProvider.System,
-                    Seed = options.Seed,
-                    VerboseLog = options.Verbose,
-                })
-                {
-                    ScreenSize = screen,
-                };
-            }
-
+            host = start.Create(options);
+            var engine = host.Engine;
             engine.MakeCurrent();
 
             // Links leave the game only as web addresses handed to the desktop's opener, never through a shell.
             engine.OpenLink = new SafeLinkOpener(engine.Log).Open;
-            if (options.Headless)
-            {
-                GameSounds.WarmUp();
-            }
-
             Kavex_Analytics.HookConsent();
-            engine.Log.Info($"Lanesplit starting {(options.Headless ? "headless" : "in a window")}, data in {engine.DataDirectory}");
-            if (options.Headless && options.ScreenshotPath != null)
-            {
-                engine.Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
-            }
+            engine.Log.Info($"Lanesplit starting {start.Description}, data in {engine.DataDirectory}");
+            var screenshot = start.Screenshot(options, engine.Log);
 
             // The saved display choices, with the command line's over them for this start only.
             var display = DisplaySettings.Load(engine.Prefs, engine.Log).With(options);
-            if (!options.Headless)
-            {
-                var opening = RenderChoice.BeforeWindow(options.Quality, engine.Prefs);
-                window = new WindowHost(engine, new WindowOptions
-                {
-                    Width = display.Width,
-                    Height = display.Height,
-                    Fullscreen = display.Fullscreen,
-                    Antialiasing = opening.Antialiasing,
-                    Quality = opening.Quality,
-                    FrameRateCap = display.FrameRateCap,
-                    Vsync = display.Vsync,
-                    Icon = new WindowIcon(GameIcon.WindowSize, GameIcon.Paint(GameIcon.WindowSize)),
-                });
-                engine.Log.Info(RenderChoice.AfterWindow(opening, window.RendererName, window.Antialiased, engine.Prefs, out var quality));
-                window.Quality = quality;
-                GameDisplay.Install(engine, display, quality);
-            }
-            else
-            {
-                if (options.Quality != null || options.FrameRateCap != null)
-                {
-                    engine.Log.Warning("--quality and --fps-cap are ignored with --headless: nothing is drawn");
-                }
-
-                GameDisplay.Install(engine, display, RenderQuality.High);
-            }
-
+            GameDisplay.Install(engine, display, start.Open(options, display));
             SceneTable.Register(engine.Scenes);
             AdNetwork.Install(engine, new AdNetworkSettings { Fill = options.Ads.Fill, LatencySeconds = options.Ads.LatencySeconds, Seed = options.Ads.Seed });
             PrefSettings.Apply(engine.Prefs, options.Settings);
@@ -160,37 +93,42 @@ public static class Launcher
             // frame is slow anyway, and handing the memory back keeps a long session at the size of one scene rather
             // than letting the heap's budget creep up with every load. The first scene has nothing to leave behind.
             engine.Scenes.SceneLoaded += static _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            host.FirstFramePresented += () =>
+            {
+                LogFirstFrame(engine.Log);
+
+                // Synthesizing every sound takes longer than the rest of start-up, and the first picture needs
+                // none of them: make them on worker threads now. A sound asked for before it is made starts when
+                // it is (the menu music a moment late, say), and the frames go on meanwhile.
+                GameSounds.WarmUpInBackground();
+            };
 
             var budget = options.FrameBudget;
             var stats = options.StatsPath != null ? new FrameStats(budget ?? FrameStats.OpenEndedCapacity) : null;
             play = stats != null ? new PlayStats(engine) : null;
-            var frames = RunFrames(engine, headless, window, budget, stats);
+            var frames = host.Run(budget, stats);
 
             var result = ExitOk;
-            if (window != null && options.ScreenshotPath != null && !window.SaveScreenshot(options.ScreenshotPath))
+            if (screenshot != null && !host.SaveScreenshot(screenshot))
             {
-                engine.Log.Error($"the screenshot {options.ScreenshotPath} was asked for and could not be written");
+                engine.Log.Error($"the screenshot {screenshot} was asked for and could not be written");
                 result = ExitFailure;
             }
 
             engine.Log.Info($"quitting after {frames} frames");
-            if (stats != null)
-            {
-                stats.Write(options.StatsPath!, Facts(engine, window, options.Headless) with { Play = play });
-            }
-
+            stats?.Write(options.StatsPath!, start.Facts(Facts(engine, options.Headless)) with { Play = play });
             return result;
         }
         catch (WindowUnavailableException e)
         {
-            engine?.Log.Error(e.Message + "; --headless runs without one");
+            host?.Engine.Log.Error(e.Message + "; --headless runs without one");
             return ExitFailure;
         }
         catch (Exception e)
         {
-            if (engine != null)
+            if (host != null)
             {
-                engine.Log.Exception(e, "unhandled exception");
+                host.Engine.Log.Exception(e, "unhandled exception");
             }
             else
             {
@@ -203,57 +141,9 @@ public static class Launcher
         {
             play?.Dispose();
             AdNetwork.Current?.Dispose();
-            window?.Dispose();
-            if (headless != null)
-            {
-                headless.Dispose();
-            }
-            else
-            {
-                engine?.Dispose();
-            }
-
+            host?.Dispose();
             AppOptions.Current = AppOptions.Default;
         }
-    }
-
-    private static int RunFrames(GameEngine engine, HeadlessHost? headless, WindowHost? window, int? budget, FrameStats? stats)
-    {
-        var frames = 0;
-        stats?.BeginRun();
-        while (budget == null || frames < budget)
-        {
-            if (engine.QuitRequested || (window != null && window.ShouldClose))
-            {
-                break;
-            }
-
-            stats?.BeginFrame();
-            if (window != null)
-            {
-                window.Step();
-                stats?.RecordPhases(window.LastPhases);
-                if (frames == 0)
-                {
-                    LogFirstFrame(engine.Log);
-
-                    // Synthesizing every sound takes longer than the rest of start-up, and the first picture needs
-                    // none of them: make them on worker threads now. A sound asked for before it is made starts when
-                    // it is (the menu music a moment late, say), and the frames go on meanwhile.
-                    GameSounds.WarmUpInBackground();
-                }
-            }
-            else
-            {
-                headless!.Step();
-            }
-
-            stats?.EndFrame();
-            frames++;
-        }
-
-        stats?.EndRun();
-        return frames;
     }
 
     /// <summary>How long the player waited for a picture: the figure start-up work is judged by.</summary>
@@ -264,7 +154,7 @@ public static class Launcher
         log.Info($"first frame presented {sinceStart.TotalMilliseconds:F0} ms after the process started");
     }
 
-    private static RunFacts Facts(GameEngine engine, WindowHost? window, bool headless)
+    private static RunFacts Facts(GameEngine engine, bool headless)
     {
         var scene = engine.Scenes.Active;
         return new RunFacts(
@@ -276,17 +166,143 @@ public static class Launcher
             engine.Log.ErrorCount,
             engine.Log.WarningCount,
             engine.Log.ExceptionCount,
-            window?.DrawCalls ?? 0,
-            window?.InstancesDrawn ?? 0)
+            0,
+            0);
+    }
+
+    /// <summary>
+    /// What a start in a window and a headless one do differently: make the host, set up its picture, say what it can
+    /// save and drew. The launcher drives whichever host it gets the same way.
+    /// </summary>
+    private abstract class HostStart
+    {
+        /// <summary>How the start log line names it.</summary>
+        public abstract string Description { get; }
+
+        public static HostStart For(AppOptions options) => options.Headless ? new HeadlessStart() : new WindowStart();
+
+        public abstract GameHost Create(AppOptions options);
+
+        /// <summary>Opens the window, if there is one, with the display choices; returns the quality drawn at.</summary>
+        public abstract RenderQuality Open(AppOptions options, DisplaySettings display);
+
+        /// <summary>Where the screenshot asked for goes at quit; null for none.</summary>
+        public abstract string? Screenshot(AppOptions options, Log log);
+
+        /// <summary>The run's facts with what the host drew.</summary>
+        public virtual RunFacts Facts(RunFacts facts) => facts;
+    }
+
+    private sealed class HeadlessStart : HostStart
+    {
+        private HeadlessHost? _host;
+
+        public override string Description => "headless";
+
+        public override GameHost Create(AppOptions options)
         {
-            Window = window == null ? null : new WindowFacts(
-                RenderQualities.Name(window.Quality),
-                window.Antialiased,
-                window.RendererName,
-                window.FrameRateCap,
-                window.TrianglesDrawn,
-                window.VerticesDrawn,
-                window.InstancesCulled),
-        };
+            _host = new HeadlessHost(new HeadlessOptions
+            {
+                FrameTime = 1f / 60f,
+                DataDirectory = options.DataDirectory,
+                // Today's date, moving with the frames: the services' delays then end at the same frame on every run.
+                Clock = new ManualClock(TimeProvider.System.GetUtcNow(), TimeZoneInfo.Local),
+                Seed = options.Seed,
+                LogToFile = true,
+                LogToStderr = true,
+                VerboseLog = options.Verbose,
+                ScreenSize = new System.Numerics.Vector2(options.Width, options.Height),
+            });
+
+            // A headless run must come out the same on every start, so every sound is made before the first frame
+            // rather than on worker threads while the frames go on.
+            GameSounds.WarmUp();
+            return _host;
+        }
+
+        public override RenderQuality Open(AppOptions options, DisplaySettings display)
+        {
+            if (options.Quality != null || options.FrameRateCap != null)
+            {
+                _host!.Engine.Log.Warning("--quality and --fps-cap are ignored with --headless: nothing is drawn");
+            }
+
+            return RenderQuality.High;
+        }
+
+        public override string? Screenshot(AppOptions options, Log log)
+        {
+            if (options.ScreenshotPath != null)
+            {
+                log.Warning("--screenshot is ignored with --headless: nothing is drawn");
+            }
+
+            return null;
+        }
+    }
+
+    private sealed class WindowStart : HostStart
+    {
+        private WindowHost? _host;
+
+        public override string Description => "in a window";
+
+        public override GameHost Create(AppOptions options)
+        {
+            // The fonts' atlases need no window: rasterize them while the engine starts and the window opens.
+            WindowPrewarm.Begin();
+            _host = new WindowHost(new HostOptions
+            {
+                DataDirectory = options.DataDirectory,
+                Clock = TimeProvider.System,
+                Seed = options.Seed,
+                LogToFile = true,
+                LogToStderr = true,
+                VerboseLog = options.Verbose,
+                ScreenSize = new System.Numerics.Vector2(options.Width, options.Height),
+            });
+            return _host;
+        }
+
+        public override RenderQuality Open(AppOptions options, DisplaySettings display)
+        {
+            var host = _host!;
+            var prefs = host.Engine.Prefs;
+            var opening = RenderChoice.BeforeWindow(options.Quality, prefs);
+            host.Open(new WindowOptions
+            {
+                Width = display.Width,
+                Height = display.Height,
+                Fullscreen = display.Fullscreen,
+                Antialiasing = opening.Antialiasing,
+                Quality = opening.Quality,
+                FrameRateCap = display.FrameRateCap,
+                Vsync = display.Vsync,
+                Icon = new WindowIcon(GameIcon.WindowSize, GameIcon.Paint(GameIcon.WindowSize)),
+            });
+            host.Engine.Log.Info(RenderChoice.AfterWindow(opening, host.RendererName, host.Antialiased, prefs, out var quality));
+            host.Quality = quality;
+            return quality;
+        }
+
+        public override string? Screenshot(AppOptions options, Log log) => options.ScreenshotPath;
+
+        public override RunFacts Facts(RunFacts facts)
+        {
+            var host = _host!;
+            return facts with
+            {
+                DrawCalls = host.DrawCalls,
+                InstancesDrawn = host.InstancesDrawn,
+                Window = new WindowFacts(
+                    RenderQualities.Name(host.Quality),
+                    host.Antialiased,
+                    host.RendererName,
+                    host.FrameRateCap,
+                    host.TrianglesDrawn,
+                    host.VerticesDrawn,
+                    host.InstancesCulled),
+            };
+        }
     }
 }

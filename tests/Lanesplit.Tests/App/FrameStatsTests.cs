@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lanesplit.App;
+using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
 
 namespace Lanesplit.Tests.App;

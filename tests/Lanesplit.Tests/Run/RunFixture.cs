@@ -14,6 +14,7 @@ namespace Lanesplit.Tests.Run;
 /// <summary>
 /// A headless engine with a gameplay scene, prefs kept in memory, a quiet log, and empty stand-in scenes 0 and 2
 /// so that level flow can be seen to load them. Static instances and listeners are cleared before and after.
+/// Run a scenario with LANESPLIT_WATCH=1 (on a desktop, or under xvfb-run) to watch it in a window (see TestHosts).
 /// </summary>
 internal sealed class RunFixture : IDisposable
 {
@@ -22,13 +23,13 @@ internal sealed class RunFixture : IDisposable
 
     private readonly bool _ownsHost;
 
-    private RunFixture(HeadlessHost host, bool ownsHost = true)
+    private RunFixture(GameHost host, bool ownsHost = true)
     {
         Host = host;
         _ownsHost = ownsHost;
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
 
     public GameEngine Engine => Host.Engine;
 
@@ -44,7 +45,7 @@ internal sealed class RunFixture : IDisposable
     public static RunFixture Empty(int seed = 12345, params (string Key, int Value)[] prefs)
     {
         ResetStatics();
-        var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false, Seed = seed });
+        var host = TestHosts.Create(new HeadlessOptions { PersistPrefs = false, LogToStderr = false, Seed = seed });
         host.Engine.MakeCurrent();
         var scenes = host.Engine.Scenes;
         scenes.Register(StandInFirst, "First", static _ => { });
@@ -60,7 +61,7 @@ internal sealed class RunFixture : IDisposable
     }
 
     /// <summary>Looks at a run on a host made elsewhere (with the ad network); the host stays its maker's to dispose.</summary>
-    public static RunFixture Attach(HeadlessHost host)
+    public static RunFixture Attach(GameHost host)
     {
         ResetStatics();
         return new RunFixture(host, ownsHost: false);
