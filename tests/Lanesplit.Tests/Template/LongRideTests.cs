@@ -15,8 +15,7 @@ public sealed class LongRideTests : WorldTest
         using var host = WorldFixture.Host();
         host.Engine.Prefs.SetInt("SelectedModeIndex", mode);
         host.Engine.Prefs.SetInt(FreeRideScene.LayoutKey, layout);
-        host.Engine.Prefs.SetInt(FreeRideScene.RiderKey, 1);
-        WorldFixture.LoadFreeRide(host);
+        WorldFixture.Load(host, StandInWorld.BuildFreeRide);
         var rider = host.Engine.FindObjectOfType<StandInRider>()!;
         rider.CruiseKmh = speedKmh;
         rider.Traffic = null;

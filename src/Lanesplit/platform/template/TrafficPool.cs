@@ -39,7 +39,7 @@ public sealed class TrafficPool : Component
 
     private TrafficVehicle[] _vehicles = [];
     private IRaceSession? _filledSession;
-    private int _lightsState = -1;
+    private DayOrNight? _lightsState;
     private float _targetZ;
     private float _targetSpeed;
     private bool _hasTargetSample;
@@ -122,7 +122,7 @@ public sealed class TrafficPool : Component
     public void PlaceAll()
     {
         var origin = TargetZ();
-        var mode = Mode();
+        var mode = CurrentMode();
         var perLane = Math.Max(1, (_vehicles.Length + RoadLanes.Count - 1) / RoadLanes.Count);
         var spacing = (FarAhead - 20f - InitialAhead) / perLane;
         var jitter = MathF.Max(0f, (spacing - 12f - PlacementClearance) / 2f);
@@ -317,7 +317,7 @@ public sealed class TrafficPool : Component
 
     private bool TryRespawn(TrafficVehicle v)
     {
-        var mode = Mode();
+        var mode = CurrentMode();
         var rng = Engine.Random;
         for (var attempt = 0; attempt < PlacementTries * 2; attempt++)
         {
@@ -384,7 +384,7 @@ public sealed class TrafficPool : Component
 
     private float TargetZ() => Target?.Position.Z ?? Transform.Position.Z;
 
-    private static int Mode() => RaceSession.Current?.Mode ?? 0;
+    private static Mode CurrentMode() => RaceSession.Current?.Mode ?? Mode.OneWay;
 
     private static float Pow4(float x)
     {
@@ -468,7 +468,7 @@ public sealed class TrafficPool : Component
 
     private void RefreshLights()
     {
-        var state = RaceSession.Current?.DayOrNight ?? 0;
+        var state = RaceSession.Current?.DayOrNight ?? DayOrNight.Day;
         if (state == _lightsState)
         {
             return;
