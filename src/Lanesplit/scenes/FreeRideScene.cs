@@ -19,7 +19,7 @@ namespace Lanesplit.Scenes;
 /// Scene 10, "FreeRide": the endless road through traffic without rules, for trying bikes, traffic and camera.
 /// Lighting comes from "FreeRideDayOrNight" (0 day, 1 night, 2 rainy, 3 snowy) and N switches day and night; the
 /// layout from "FreeRideLayout" (0 fields, 1 bridge) and B switches it; the mode from "SelectedModeIndex"; the
-/// number of traffic vehicles from "FreeRideTraffic" (60 when absent).
+/// number of traffic vehicles from "FreeRideTraffic" (<see cref="TrafficCount"/> when absent, at most 200).
 /// </summary>
 public static class FreeRideScene
 {

@@ -11,6 +11,7 @@ public interface IRaceSession
     /// <summary>Traffic moves and scoring runs only while this is true.</summary>
     bool GameStarted { get; }
 
+    /// <summary>The game mode of the run.</summary>
     Mode Mode { get; }
 
     /// <summary>Lighting of the scene.</summary>
