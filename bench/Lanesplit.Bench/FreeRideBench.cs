@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Lanesplit.Engine.Hosting;
+using Lanesplit.Game.Save;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
@@ -20,7 +21,7 @@ public class FreeRideBench
     {
         _host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false, FrameTime = 1f / 60f });
         _host.Engine.MakeCurrent();
-        _host.Engine.Prefs.SetInt("SelectedModeIndex", Mode);
+        _host.Engine.Prefs.SetInt(SaveKeys.SelectedModeIndex, Mode);
         _host.Engine.Prefs.SetInt(FreeRideScene.TrafficKey, 60);
         _host.Engine.Scenes.Register(FreeRideScene.BuildIndex, FreeRideScene.SceneName, FreeRideScene.Build);
         AutoRider.Attach(_host.Engine);

@@ -169,14 +169,14 @@ public sealed class StackLayout : UiComponent, ILayoutGroup
         }
     }
 
-    internal static UiRect? Child(Core.Transform t, int i)
+    private static UiRect? Child(Core.Transform t, int i)
     {
         var o = t.GetChild(i).SceneObject;
         return o.ActiveSelf && !o.IsDestroyed ? o.GetComponent<UiRect>() : null;
     }
 
     /// <summary>Puts a child's top left at (x, y) of the parent's rectangle, keeping its pivot.</summary>
-    internal static void Pin(UiRect child, float x, float y, Vector2 size)
+    private static void Pin(UiRect child, float x, float y, Vector2 size)
     {
         child.AnchorMin = Vector2.Zero;
         child.AnchorMax = Vector2.Zero;
@@ -202,85 +202,5 @@ public sealed class StackLayout : UiComponent, ILayoutGroup
         }
 
         return count == 0 ? 0f : total + (Spacing * (count - 1));
-    }
-}
-
-/// <summary>
-/// Puts the active children in a grid of equal cells, row by row from the top left, <see cref="Columns"/> per row;
-/// the grid as a whole is aligned in the element by <see cref="ChildAlignment"/>.
-/// </summary>
-public sealed class GridLayout : UiComponent, ILayoutGroup
-{
-    private Vector2 _cellSize = new(200f, 200f);
-    private Vector2 _spacing = new(20f, 20f);
-    private TextAlign _childAlignment = TextAlign.Center;
-    private int _columns = 3;
-
-    public Vector2 CellSize
-    {
-        get => _cellSize;
-        set => SetLayoutInput(ref _cellSize, value);
-    }
-
-    public Vector2 Spacing
-    {
-        get => _spacing;
-        set => SetLayoutInput(ref _spacing, value);
-    }
-
-    public int Columns
-    {
-        get => _columns;
-        set => SetLayoutInput(ref _columns, Math.Max(1, value));
-    }
-
-    public TextAlign ChildAlignment
-    {
-        get => _childAlignment;
-        set => SetLayoutInput(ref _childAlignment, value);
-    }
-
-    void ILayoutGroup.FitSelf(UiRect self)
-    {
-    }
-
-    void ILayoutGroup.Arrange(UiRect self)
-    {
-        var t = self.Transform;
-        var count = 0;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (StackLayout.Child(t, i) != null)
-            {
-                count++;
-            }
-        }
-
-        if (count == 0)
-        {
-            return;
-        }
-
-        var cols = Math.Min(_columns, count);
-        var rows = (count + _columns - 1) / _columns;
-        var width = (cols * CellSize.X) + ((cols - 1) * Spacing.X);
-        var height = (rows * CellSize.Y) + ((rows - 1) * Spacing.Y);
-        var r = self.LocalRect;
-        var x0 = TextLayout.Horizontal(ChildAlignment) switch { 0 => 0f, 1 => (r.Width - width) / 2f, _ => r.Width - width };
-        var y0 = TextLayout.Vertical(ChildAlignment) switch { 0 => 0f, 1 => (r.Height - height) / 2f, _ => r.Height - height };
-        var n = 0;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var child = StackLayout.Child(t, i);
-            if (child == null)
-            {
-                continue;
-            }
-
-            var col = n % _columns;
-            var row = n / _columns;
-            StackLayout.Pin(child, x0 + (col * (CellSize.X + Spacing.X)), y0 + (row * (CellSize.Y + Spacing.Y)), CellSize);
-            n++;
-        }
     }
 }

@@ -1,3 +1,5 @@
+using Lanesplit.Game.Save;
+using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Platform.Sdk;
 
@@ -14,7 +16,6 @@ namespace Lanesplit.Ads;
 /// </summary>
 public sealed partial class AdsPluginScript : Component
 {
-    private const string ConsentKey = "Consent";
     private const string NotFound = "Cannot Find Object with AdsPlugin Attached.............";
 
     public bool isTestAdsEnabled;
@@ -25,7 +26,7 @@ public sealed partial class AdsPluginScript : Component
     public static AdsPluginScript? instance;
     public static bool userConsent;
     public Admob? admob;
-    public static string removeAdsPrefs = "RemoveAds";
+    public static string removeAdsPrefs = SaveKeys.RemoveAds;
 
     /// <summary>
     /// Starts data collection of the vendor analytics service; the program sets it when it wires the analytics.
@@ -218,7 +219,7 @@ public sealed partial class AdsPluginScript : Component
     public void Accept()
     {
         consentScreen?.SetActive(false);
-        Engine.Prefs.SetInt(ConsentKey, 1);
+        Engine.Prefs.SetInt(SaveKeys.Consent, 1);
         InitiaLizations();
     }
 
@@ -226,7 +227,7 @@ public sealed partial class AdsPluginScript : Component
     public void Decline()
     {
         consentScreen?.SetActive(false);
-        Engine.Prefs.SetInt(ConsentKey, 0);
+        Engine.Prefs.SetInt(SaveKeys.Consent, 0);
         Engine.Quit();
     }
 
@@ -263,7 +264,7 @@ public sealed partial class AdsPluginScript : Component
     /// <summary>Start-up once consent is given: the splash scene, and the network unless ads are removed.</summary>
     public void InitiaLizations()
     {
-        Engine.Scenes.Load(1);
+        Engine.Scenes.Load(SceneTable.Splash);
         // Started at most once per program, even when the first scene is entered again.
         if (!RemoveAds && !_adsStarted && Wrapper is { } wrapper)
         {
@@ -278,7 +279,7 @@ public sealed partial class AdsPluginScript : Component
     /// </summary>
     public bool StartNetworkInPlace()
     {
-        if (_adsStarted || RemoveAds || Engine.Prefs.GetInt(ConsentKey) != 1 || Wrapper is not { } wrapper)
+        if (_adsStarted || RemoveAds || Engine.Prefs.GetInt(SaveKeys.Consent) != 1 || Wrapper is not { } wrapper)
         {
             return false;
         }
@@ -322,7 +323,7 @@ public sealed partial class AdsPluginScript : Component
 
     private void ConsentCheck()
     {
-        if (Engine.Prefs.GetInt(ConsentKey) == 0)
+        if (Engine.Prefs.GetInt(SaveKeys.Consent) == 0)
         {
             consentScreen?.SetActive(true);
             return;

@@ -1,3 +1,4 @@
+using Lanesplit.Game.Save;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Platform.Sdk;
@@ -56,7 +57,7 @@ public sealed class AdsTestStatus : Component
             return 1;
         }
 
-        return Engine.Prefs.GetInt("Consent") == 1 ? 2 : 0;
+        return Engine.Prefs.GetInt(SaveKeys.Consent) == 1 ? 2 : 0;
     }
 
     private static int Banner(BannerView? view) =>

@@ -219,7 +219,7 @@ public sealed class FrameStats : IFrameObserver
             json.WriteStartObject("runsByMode");
             for (var i = 0; i < play.RunsByMode.Count; i++)
             {
-                json.WriteNumber(((Game.Flow.Mode)i).ToString(), play.RunsByMode[i]);
+                json.WriteNumber(((Mode)i).ToString(), play.RunsByMode[i]);
             }
 
             json.WriteEndObject();

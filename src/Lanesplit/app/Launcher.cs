@@ -75,6 +75,7 @@ public static class Launcher
             var display = DisplaySettings.Load(engine.Prefs, engine.Log).With(options);
             GameDisplay.Install(engine, display, start.Open(options, display));
             SceneTable.Register(engine.Scenes);
+            TuningCheck.Report(engine.Log, TuningTables.Shipped);
             AdNetwork.Install(engine, new AdNetworkSettings { Fill = options.Ads.Fill, LatencySeconds = options.Ads.LatencySeconds, Seed = options.Ads.Seed });
             PrefSettings.Apply(engine.Prefs, options.Settings);
             // After --set, so a binding written there is the one read.

@@ -4,20 +4,42 @@ using Lanesplit.Scenes;
 namespace Lanesplit.App;
 
 /// <summary>
-/// Every scene of the game by build index, in one place.
+/// Every scene of the game by build index, in one place. Components that load a scene by number read the numbers
+/// here; the scene builders' own constants are these.
 /// </summary>
 public static class SceneTable
 {
+    /// <summary>The consent screen and the ad facade, which survives every load; the program starts here.</summary>
+    public const int Consent = 0;
+
+    public const int Splash = 1;
+
+    public const int MainMenu = 2;
+
+    /// <summary>The gameplay scene by day; also the one loaded by <see cref="GameplayName"/>.</summary>
+    public const int GameplayDay = 3;
+
+    public const int GameplayNight = 4;
+
+    public const int FreeRide = 10;
+
+    public const int AdsTest = 11;
+
+    public const int Showcase = 12;
+
+    /// <summary>The name the daily bonus loads the day's gameplay scene by.</summary>
+    public const string GameplayName = "Gameplay";
+
     public static readonly IReadOnlyList<(int BuildIndex, string Name, Action<GameEngine> Build)> Entries =
     [
-        (0, "Consent", ConsentScene.Build),
-        (SplashScene.BuildIndex, SplashScene.SceneName, SplashScene.Build),
-        (MainMenuScene.BuildIndex, MainMenuScene.SceneName, MainMenuScene.Build),
-        (GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay),
-        (GameplayScene.NightBuildIndex, GameplayScene.NightName, GameplayScene.BuildNight),
-        (10, FreeRideScene.SceneName, FreeRideScene.Build),
-        (11, "AdsTest", AdsTestScene.Build),
-        (12, "Showcase", ShowcaseScene.Build),
+        (Consent, "Consent", ConsentScene.Build),
+        (Splash, SplashScene.SceneName, SplashScene.Build),
+        (MainMenu, MainMenuScene.SceneName, MainMenuScene.Build),
+        (GameplayDay, GameplayName, GameplayScene.BuildDay),
+        (GameplayNight, GameplayScene.NightName, GameplayScene.BuildNight),
+        (FreeRide, FreeRideScene.SceneName, FreeRideScene.Build),
+        (AdsTest, "AdsTest", AdsTestScene.Build),
+        (Showcase, "Showcase", ShowcaseScene.Build),
     ];
 
     public static bool Contains(int buildIndex)

@@ -40,7 +40,7 @@ public sealed class FreeRidePickups : Component
         switch (o.Tag)
         {
             case RoadPool.CoinTag:
-                o.Tag = "Untagged";
+                o.Tag = SceneObject.Untagged;
                 o.SetActive(false);
                 CoinsTaken++;
                 PickupSound?.PlayOneShot(GameSounds.Coin);

@@ -22,9 +22,9 @@ namespace Lanesplit.Scenes;
 /// </summary>
 public static partial class GameplayScene
 {
-    public const int DayBuildIndex = 3;
-    public const int NightBuildIndex = 4;
-    public const string DayName = "Gameplay";
+    public const int DayBuildIndex = SceneTable.GameplayDay;
+    public const int NightBuildIndex = SceneTable.GameplayNight;
+    public const string DayName = SceneTable.GameplayName;
     public const string NightName = "GameplayNight";
 
     /// <summary>Coins a coin pickup is worth.</summary>
@@ -45,7 +45,7 @@ public static partial class GameplayScene
         GameControls.Of(e);
         // Every catalogue bike carries the run's player component; in a scene without a dashboard it stays off.
         VehicleCatalogue.DecoratePlayerVehicle = DecoratePlayerVehicle;
-        WorldLighting.Apply(e.Rendering.Settings, (int)d);
+        WorldLighting.Apply(e.Rendering.Settings, d);
 
         // Made first: the controller sets the music volume when it is created.
         AudioManagerObject.Create(e);

@@ -275,11 +275,11 @@ public static partial class MainMenuScene
         panel.SceneObject.Add(new LevelsHeading { menu = menu, title = title });
         BackButton(panel, () => menu.EnableMenu(menu.modsSelectionMenu));
 
-        var levels = new Button[LevelScenes.Length];
+        var levels = new Button[TZ_GamePlayHandler.LevelScenes.Count];
         for (var i = 0; i < levels.Length; i++)
         {
             var number = i + 1;
-            var scene = LevelScenes[i];
+            var scene = TZ_GamePlayHandler.LevelScenes[i];
             var column = i % 5;
             var row = i / 5;
             var button = UiBuilder.Button(panel, "Level" + number.ToString(CultureInfo.InvariantCulture), "", () =>
@@ -296,7 +296,7 @@ public static partial class MainMenuScene
             UiBuilder.Label(face, "Caption", "LEVEL", 24f, Muted, TextAlign.Center, bold: true).At(Anchor.Top, new Vector2(0f, 18f), new Vector2(260f, 30f));
             UiBuilder.Label(face, "Number", number.ToString(CultureInfo.InvariantCulture), 100f, Ink, TextAlign.Center, bold: true)
                 .At(Anchor.Center, new Vector2(0f, -12f), new Vector2(260f, 110f));
-            var night = scene == 4;
+            var night = scene == GameplayScene.NightBuildIndex;
             UiBuilder.Label(face, "Time", night ? "NIGHT" : "DAY", 20f, night ? new Color(140, 160, 255) : new Color(255, 210, 90), TextAlign.Right, bold: true)
                 .At(Anchor.TopRight, new Vector2(-16f, 20f), new Vector2(100f, 26f));
             // Dims the face and marks it in the corner, so the number still reads through it.

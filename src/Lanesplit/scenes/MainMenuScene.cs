@@ -26,9 +26,9 @@ namespace Lanesplit.Scenes;
 /// </summary>
 public static partial class MainMenuScene
 {
-    public const int BuildIndex = 2;
+    public const int BuildIndex = SceneTable.MainMenu;
     public const string SceneName = "MainMenu";
-    public const string OpenPanelKey = "MainMenuOpenPanel";
+    public const string OpenPanelKey = SaveKeys.MainMenuOpenPanel;
 
     public const string SelectCarName = "SelectCarButton";
     public const string BuyCarName = "BuyCarButton";
@@ -38,9 +38,6 @@ public static partial class MainMenuScene
     public const string SevenDayName = "SevenDayPanel";
     public const string QuitButtonName = "QuitButton";
     public const string PrivacyButtonName = "PrivacyButton";
-
-    /// <summary>Gameplay scene of each level, by level number − 1: day and night roads in turn.</summary>
-    public static readonly int[] LevelScenes = [3, 3, 3, 4, 3, 4, 3, 4, 3, 4];
 
     /// <summary>Gem price of each catalogue vehicle, by catalogue index.</summary>
     public static readonly int[] GemPrices = [0, 25, 60, 110, 180, 260, 380, 550];
@@ -69,7 +66,7 @@ public static partial class MainMenuScene
 
         AnalyticsObjects.Create(e);
         var (spot, disc) = BuildShowroom(e);
-        var menu = new TZ_MainMenuHandler { carSpawnLocation = spot, gemBuyPrice = [.. GemPrices], levelScenes = LevelScenes };
+        var menu = new TZ_MainMenuHandler { carSpawnLocation = spot, gemBuyPrice = [.. GemPrices], levelScenes = [.. TZ_GamePlayHandler.LevelScenes] };
         var ui = new MenuParts();
 
         var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, "Main Menu"));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
@@ -15,7 +16,7 @@ namespace Lanesplit.Scenes;
 /// </summary>
 public static class SplashScene
 {
-    public const int BuildIndex = 1;
+    public const int BuildIndex = SceneTable.Splash;
     public const string SceneName = "Splash";
 
     /// <summary>Bar percent per second of game time: the app-open ad at 2 s, the main menu's load from about 4 s.</summary>

@@ -14,9 +14,7 @@ public sealed class RunStartTests
     [Fact]
     public void Control_is_handed_over_once_after_four_seconds_of_game_time()
     {
-        var reports = new List<int>();
         using var f = RunFixture.Empty(prefs: [(SaveKeys.SelectedModeIndex, 0), (SaveKeys.CurrentLevelNo, 3)]);
-        TZ_GamePlayHandler.LevelStartReported += reports.Add;
         f.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
         f.Host.Step();
 
@@ -35,8 +33,8 @@ public sealed class RunStartTests
         Assert.True(f.Controller.gameStarted);
         Assert.True(bike.CanControl);
         f.Host.RunFor(5f);
-        Assert.Equal([3], reports);
-        Assert.Single(f.Engine.Log.Captured, l => l.Text.StartsWith("LevelStartCustomEvent_CurrentLevelForAnalytics is = ", StringComparison.Ordinal));
+        var started = Assert.Single(f.Engine.Log.Captured, l => l.Text.StartsWith("LevelStartCustomEvent_CurrentLevelForAnalytics is = ", StringComparison.Ordinal));
+        Assert.Equal("LevelStartCustomEvent_CurrentLevelForAnalytics is = 3", started.Text);
     }
 
     [Fact]

@@ -101,7 +101,7 @@ public sealed class TimeAttackRunTests
     private static SceneObject Gate(RunFixture f)
     {
         var o = f.Engine.CreateObject("Gate Volume");
-        o.Tag = TZ_PlayerHandler.CheckPointTag;
+        o.Tag = RoadPool.CheckPointTag;
         o.Layer = Layers.Triggers;
         o.Transform.Position = f.Player.Transform.Position;
         var box = o.AddComponent<BoxCollider>();

@@ -6,16 +6,16 @@ namespace Lanesplit.Tests.Template;
 public sealed class ChangeLinesTests : WorldTest
 {
     [Theory]
-    [InlineData(0, 0, new[] { 1 })]
-    [InlineData(0, 1, new[] { 0, 2 })]
-    [InlineData(0, 2, new[] { 1, 3 })]
-    [InlineData(0, 3, new[] { 2 })]
-    [InlineData(1, 0, new[] { 1 })]
-    [InlineData(1, 1, new[] { 0 })]
-    [InlineData(1, 2, new[] { 3 })]
-    [InlineData(1, 3, new[] { 2 })]
-    [InlineData(2, 1, new[] { 0, 2 })]
-    public void A_lane_change_stays_on_the_road_and_in_its_carriageway(int mode, int lane, int[] allowed)
+    [InlineData(Mode.OneWay, 0, new[] { 1 })]
+    [InlineData(Mode.OneWay, 1, new[] { 0, 2 })]
+    [InlineData(Mode.OneWay, 2, new[] { 1, 3 })]
+    [InlineData(Mode.OneWay, 3, new[] { 2 })]
+    [InlineData(Mode.TwoWay, 0, new[] { 1 })]
+    [InlineData(Mode.TwoWay, 1, new[] { 0 })]
+    [InlineData(Mode.TwoWay, 2, new[] { 3 })]
+    [InlineData(Mode.TwoWay, 3, new[] { 2 })]
+    [InlineData(Mode.TimeAttack, 1, new[] { 0, 2 })]
+    public void A_lane_change_stays_on_the_road_and_in_its_carriageway(Mode mode, int lane, int[] allowed)
     {
         using var host = WorldFixture.Host();
         var (pool, _) = WorldFixture.Traffic(host, new TestSession { Mode = mode }, 1);

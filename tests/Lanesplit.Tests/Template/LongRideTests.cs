@@ -1,3 +1,4 @@
+using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
 
@@ -13,10 +14,9 @@ public sealed class LongRideTests : WorldTest
     public void Road_and_traffic_stay_ahead_of_a_long_fast_ride(int mode, int layout, float speedKmh)
     {
         using var host = WorldFixture.Host();
-        host.Engine.Prefs.SetInt("SelectedModeIndex", mode);
+        host.Engine.Prefs.SetInt(SaveKeys.SelectedModeIndex, mode);
         host.Engine.Prefs.SetInt(FreeRideScene.LayoutKey, layout);
-        host.Engine.Prefs.SetInt(FreeRideScene.RiderKey, 1);
-        WorldFixture.LoadFreeRide(host);
+        WorldFixture.Load(host, StandInWorld.BuildFreeRide);
         var rider = host.Engine.FindObjectOfType<StandInRider>()!;
         rider.CruiseKmh = speedKmh;
         rider.Traffic = null;

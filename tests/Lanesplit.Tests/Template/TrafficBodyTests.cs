@@ -32,7 +32,7 @@ public sealed class TrafficBodyTests : WorldTest
     public void A_moving_vehicles_body_carries_its_speed_so_a_crash_sees_it()
     {
         using var host = WorldFixture.Host();
-        var (pool, _) = WorldFixture.Traffic(host, new TestSession { Mode = RaceSession.TwoWayMode }, 1);
+        var (pool, _) = WorldFixture.Traffic(host, new TestSession { Mode = Mode.TwoWay }, 1);
         var v = pool.Vehicles[0];
         v.PlaceAt(0, 80f, -1, 20f);
         host.Step(30);

@@ -6,11 +6,11 @@ namespace Lanesplit.Tests.Template;
 public sealed class TrafficDirectionTests : WorldTest
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Lanes_at_or_left_of_the_centre_come_toward_the_player_only_in_two_way(int mode)
+    [InlineData(Mode.OneWay)]
+    [InlineData(Mode.TwoWay)]
+    [InlineData(Mode.TimeAttack)]
+    [InlineData(Mode.Bomb)]
+    public void Lanes_at_or_left_of_the_centre_come_toward_the_player_only_in_two_way(Mode mode)
     {
         using var host = WorldFixture.Host();
         var (pool, _) = WorldFixture.Traffic(host, new TestSession { Mode = mode }, 40);
@@ -26,7 +26,7 @@ public sealed class TrafficDirectionTests : WorldTest
         for (var i = 0; i < start.Length; i++)
         {
             var v = pool.Vehicles[i];
-            var oncoming = mode == RaceSession.TwoWayMode && v.Transform.Position.X <= 0f;
+            var oncoming = mode == Mode.TwoWay && v.Transform.Position.X <= 0f;
             oncomingSeen += oncoming ? 1 : 0;
             Assert.Equal(oncoming ? -1 : 1, v.Direction);
             Assert.Equal(oncoming, v.Transform.Forward.Z < 0f);
@@ -38,6 +38,6 @@ public sealed class TrafficDirectionTests : WorldTest
             }
         }
 
-        Assert.Equal(mode == RaceSession.TwoWayMode, oncomingSeen > 0);
+        Assert.Equal(mode == Mode.TwoWay, oncomingSeen > 0);
     }
 }

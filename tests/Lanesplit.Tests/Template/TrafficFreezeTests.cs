@@ -9,7 +9,7 @@ public sealed class TrafficFreezeTests : WorldTest
     public void Traffic_stands_still_until_the_run_starts_and_moves_once_it_has()
     {
         using var host = WorldFixture.Host();
-        var session = new TestSession { GameStarted = false, Mode = RaceSession.TwoWayMode };
+        var session = new TestSession { GameStarted = false, Mode = Mode.TwoWay };
         var (pool, _) = WorldFixture.Traffic(host, session, 20);
         var v = pool.Vehicles[5];
         v.SceneObject.SendMessage("ChangeLines");

@@ -10,9 +10,9 @@ internal sealed class TestSession : IRaceSession
 {
     public bool GameStarted { get; set; } = true;
 
-    public int Mode { get; set; }
+    public Mode Mode { get; set; }
 
-    public int DayOrNight { get; set; }
+    public DayOrNight DayOrNight { get; set; }
 
     public int LevelNo { get; set; } = 1;
 

@@ -10,13 +10,13 @@ namespace Lanesplit.Tests.Vehicles;
 public sealed class AutoRiderRideTests
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void TheAutoplayRiderRidesTheEndlessRoadThroughSixtyVehiclesWithoutTouchingOne(int mode)
+    [InlineData(Mode.OneWay)]
+    [InlineData(Mode.TwoWay)]
+    public void TheAutoplayRiderRidesTheEndlessRoadThroughSixtyVehiclesWithoutTouchingOne(Mode mode)
     {
         using var host = RiderFixture.Host();
         var e = host.Engine;
-        var session = new FreeRideSession(mode, WorldLighting.Day);
+        var session = new FreeRideSession(mode, DayOrNight.Day);
         RaceSession.Current = session;
         try
         {

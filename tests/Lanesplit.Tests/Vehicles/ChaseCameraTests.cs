@@ -108,9 +108,9 @@ public sealed class ChaseCameraTests
     {
         public bool GameStarted { get; set; }
 
-        public int Mode { get; set; }
+        public Mode Mode { get; set; }
 
-        public int DayOrNight { get; set; }
+        public DayOrNight DayOrNight { get; set; }
 
         public int LevelNo { get; set; }
 

@@ -49,9 +49,9 @@ public sealed class RideAllocationTests
     {
         public bool GameStarted => true;
 
-        public int Mode => 0;
+        public Mode Mode => Mode.OneWay;
 
-        public int DayOrNight => 1;
+        public DayOrNight DayOrNight => DayOrNight.Night;
 
         public int LevelNo => 4;
 

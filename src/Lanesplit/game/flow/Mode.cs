@@ -1,6 +1,9 @@
-namespace Lanesplit.Game.Flow;
+namespace Lanesplit;
 
-/// <summary>The game mode of a run, saved as "SelectedModeIndex".</summary>
+/// <summary>
+/// The game mode of a run, saved as "SelectedModeIndex". The road, the traffic and the camera read it too, so it
+/// sits in the root namespace where every layer of the game sees it.
+/// </summary>
 public enum Mode
 {
     /// <summary>Ten numbered levels with unlocking.</summary>

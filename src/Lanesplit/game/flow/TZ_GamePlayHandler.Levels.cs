@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Lanesplit.App;
 using Lanesplit.Ads;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
@@ -15,7 +16,7 @@ namespace Lanesplit.Game.Flow;
 public sealed partial class TZ_GamePlayHandler
 {
     /// <summary>Build index of the main menu.</summary>
-    public const int MainMenuScene = 2;
+    public const int MainMenuScene = SceneTable.MainMenu;
 
     /// <summary>Hides the dashboard, then after <paramref name="delayTime"/> real seconds saves the score and the play count.</summary>
     public IEnumerator OnGameOver(float delayTime)
@@ -180,7 +181,10 @@ public sealed partial class TZ_GamePlayHandler
         return key == null ? 10 : Math.Clamp(prefs.GetInt(key), 1, 10);
     }
 
-    /// <summary>Steps 2 to 5 of the next-level action: the level-based modes follow the table, the others restart.</summary>
+    /// <summary>
+    /// Where the next-level action goes: a level mode's next level by the table (the main menu after the tenth, or for
+    /// a level that is locked or none), and a new run of the same scene for the modes without levels.
+    /// </summary>
     private void LoadLevelScene()
     {
         var prefs = Engine.Prefs;
@@ -206,7 +210,7 @@ public sealed partial class TZ_GamePlayHandler
                 return;
             }
 
-            finalNextSceneNo = levelNo[n - 1];
+            finalNextSceneNo = n <= levelNo.Length ? levelNo[n - 1] : MainMenuScene;
             Engine.Scenes.Load(finalNextSceneNo);
         }
         else if (n <= 10)

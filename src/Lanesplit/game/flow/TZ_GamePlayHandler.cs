@@ -70,7 +70,13 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
 
     public SceneObject? skipPanalAdsNotAvailable;
 
-    internal int[] levelNo = [3, 3, 3, 4, 3, 4, 3, 4, 3, 4];
+    /// <summary>
+    /// Gameplay scene of each level, by level number − 1: the day road, and the night road on levels 4, 6, 8 and 10.
+    /// The menu's level buttons are bound with the same table.
+    /// </summary>
+    public static readonly IReadOnlyList<int> LevelScenes = [3, 3, 3, 4, 3, 4, 3, 4, 3, 4];
+
+    internal int[] levelNo = [.. LevelScenes];
 
     internal int finalNextSceneNo;
 
@@ -92,9 +98,6 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
     public static event onPaused? OnPaused;
 
     public static event onResumed? OnResumed;
-
-    /// <summary>Raised with the level number when control is handed over, after the analytics services were told.</summary>
-    public static event Action<int>? LevelStartReported;
 
     /// <summary>The live controller; when none is kept, the one the engine finds among the loaded objects. Never creates one.</summary>
     public static TZ_GamePlayHandler? Instance
@@ -118,9 +121,9 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
 
     bool IRaceSession.GameStarted => gameStarted;
 
-    int IRaceSession.Mode => (int)mode;
+    Mode IRaceSession.Mode => mode;
 
-    int IRaceSession.DayOrNight => (int)dayOrNight;
+    DayOrNight IRaceSession.DayOrNight => dayOrNight;
 
     int IRaceSession.LevelNo => currentLevel;
 
@@ -245,7 +248,6 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         _instance = null;
         OnPaused = null;
         OnResumed = null;
-        LevelStartReported = null;
     }
 
     protected override void OnCreated()
@@ -346,8 +348,6 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         {
             app.FirebaseEvent(app.levelStartEventName, currentLevel);
         }
-
-        LevelStartReported?.Invoke(currentLevel);
     }
 
     private void StartSoundtrack()

@@ -8,16 +8,10 @@ namespace Lanesplit.Game.Player;
 
 /// <summary>
 /// The track's trigger volumes, told apart by tag: checkpoint gates, coins, gems and the generator volumes that place
-/// the level's landmark and then the roadside ahead; and the level's completion.
+/// the level's landmark and then the roadside ahead; and the level's completion. The road pool tags its volumes.
 /// </summary>
 public sealed partial class TZ_PlayerHandler
 {
-    public const string CheckPointTag = "CheckPoint";
-    public const string CoinTag = "Coin";
-    public const string GemsTag = "Gems";
-    public const string GeneratorTag = "Generator";
-    public const string UntaggedTag = "Untagged";
-
     /// <summary>
     /// Seconds a checkpoint gate adds to the clock in time attack. The level times alone ask for more than the fastest
     /// bike's top speed; with the gates every 500 m the fastest bike fully upgraded finishes every level with time to
@@ -39,7 +33,7 @@ public sealed partial class TZ_PlayerHandler
     }
 
     /// <summary>Hides a passed checkpoint gate for half a second of game time, then arms it again.</summary>
-    public void DelayForCheckPoint(SceneObject other) => Hide(other, CheckPointTag);
+    public void DelayForCheckPoint(SceneObject other) => Hide(other, RoadPool.CheckPointTag);
 
     /// <summary>Hides a coin or generator volume for half a second of game time, then arms it again with its own tag.</summary>
     public void Delay(SceneObject other, string tagWhenEntered) => Hide(other, tagWhenEntered);
@@ -49,29 +43,29 @@ public sealed partial class TZ_PlayerHandler
         var volume = other.SceneObject;
 
         // The tag is read afresh for each test: a volume handled by one test no longer carries its tag for the next.
-        if (volume.CompareTag(CheckPointTag))
+        if (volume.CompareTag(RoadPool.CheckPointTag))
         {
             AudioManager.instance?.Check_Point_TriggerSound();
-            volume.Tag = UntaggedTag;
+            volume.Tag = SceneObject.Untagged;
             DelayForCheckPoint(volume);
             AddCheckPointTime();
         }
 
-        if (volume.CompareTag(CoinTag))
+        if (volume.CompareTag(RoadPool.CoinTag))
         {
             AudioManager.instance?.CoinSound();
-            volume.Tag = UntaggedTag;
+            volume.Tag = SceneObject.Untagged;
             TZ_UIDashboardDisplay.Live?.IncreaseCoinScore(coinValue);
-            Delay(volume, CoinTag);
+            Delay(volume, RoadPool.CoinTag);
         }
 
-        if (volume.CompareTag(GemsTag))
+        if (volume.CompareTag(RoadPool.GemTag))
         {
             AudioManager.instance?.CoinSound();
 
             // One gem taken makes every gem of the scene vanish for good.
             _gems.Clear();
-            Engine.FindObjectsWithTag(GemsTag, _gems);
+            Engine.FindObjectsWithTag(RoadPool.GemTag, _gems);
             for (var i = 0; i < _gems.Count; i++)
             {
                 _gems[i].SetActive(false);
@@ -85,9 +79,9 @@ public sealed partial class TZ_PlayerHandler
             }
         }
 
-        if (volume.CompareTag(GeneratorTag))
+        if (volume.CompareTag(Generator.GeneratorTag))
         {
-            Delay(volume, GeneratorTag);
+            Delay(volume, Generator.GeneratorTag);
             var generator = volume.GetComponent<Generator>();
             if (generator != null)
             {

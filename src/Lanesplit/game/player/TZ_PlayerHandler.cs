@@ -44,7 +44,10 @@ public sealed partial class TZ_PlayerHandler : Component
 
     public float timeLeft = 80f;
 
-    public float[] time = [20f, 30f, 40f, 45f, 50f, 55f, 60f, 65f, 65f, 65f];
+    /// <summary>Starting clock of each time-attack level in seconds, by level number − 1.</summary>
+    public static readonly IReadOnlyList<float> TimeAttackSeconds = [20f, 30f, 40f, 45f, 50f, 55f, 60f, 65f, 65f, 65f];
+
+    public float[] time = [.. TimeAttackSeconds];
 
     public int combo;
 
@@ -208,7 +211,7 @@ public sealed partial class TZ_PlayerHandler : Component
     protected override void OnFirstFrame()
     {
         var level = TZ_GamePlayHandler.Instance?.currentLevel ?? 0;
-        if (level is >= 1 and <= 10)
+        if (level is >= 1 and <= 10 && level <= time.Length)
         {
             timeLeft = time[level - 1];
         }

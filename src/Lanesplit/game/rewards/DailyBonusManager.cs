@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lanesplit.App;
 using Lanesplit.Ads;
 using Lanesplit.Engine.Core;
 using Lanesplit.Game.Flow;
@@ -15,8 +16,8 @@ namespace Lanesplit.Game.Rewards;
 /// </summary>
 public sealed class DailyBonusManager : Component
 {
-    /// <summary>The day-time gameplay scene, build index 3.</summary>
-    public const string GameplaySceneName = "Gameplay";
+    /// <summary>The day-time gameplay scene.</summary>
+    public const string GameplaySceneName = SceneTable.GameplayName;
 
     /// <summary>The last day number; the lists are indexed by day number − 1, so each holds this many entries.</summary>
     public const int LastDay = 8;

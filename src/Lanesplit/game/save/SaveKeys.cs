@@ -1,8 +1,12 @@
+using Lanesplit.Platform.Template;
+using Lanesplit.Platform.Vehicles;
+
 namespace Lanesplit.Game.Save;
 
 /// <summary>
 /// Every key the game keeps in the preference store, spelled exactly as saved files hold them. Integers, floats and
-/// texts read as 0, 0.0 and "" when absent.
+/// texts read as 0, 0.0 and "" when absent. The template and the vehicle package read a few keys themselves and
+/// cannot see the game's code: those are spelled where they are read and named here.
 /// </summary>
 public static class SaveKeys
 {
@@ -12,7 +16,7 @@ public static class SaveKeys
     public const string SelectedModeIndex = "SelectedModeIndex";
 
     /// <summary>1-based level being played or about to be; 11 once the tenth level has been left forwards.</summary>
-    public const string CurrentLevelNo = "CurrentLevelNo";
+    public const string CurrentLevelNo = Generator.LevelKey;
 
     /// <summary>Index into the vehicle catalogue of the vehicle the player rides.</summary>
     public const string SelectedPlayerCarIndex = "SelectedPlayerCarIndex";
@@ -26,7 +30,7 @@ public static class SaveKeys
     /// <summary>Finished runs since the first start.</summary>
     public const string TotalPlayedCount = "TotalPlayedCount";
 
-    /// <summary>Score of the latest finished one-way run, truncated. The last score, not the highest.</summary>
+    /// <summary>Highest score of a finished one-way run, truncated; the other modes' keys likewise.</summary>
     public const string BestScoreOneWay = "bestScoreOneWay";
 
     public const string BestScoreTwoWay = "bestScoreTwoWay";
@@ -38,7 +42,7 @@ public static class SaveKeys
     // Currency and possessions (integers).
 
     /// <summary>Spendable cash.</summary>
-    public const string Currency = "Currency";
+    public const string Currency = UpgradeShop.CurrencyKey;
 
     public const string Gems = "Gems";
 
@@ -82,6 +86,12 @@ public static class SaveKeys
     /// the default quality of a start comes from the renderer of the one before.
     /// </summary>
     public const string LastRenderer = "lastRenderer";
+
+    /// <summary>The riding view the chase camera was left in.</summary>
+    public const string CameraView = ChaseCamera.ViewKey;
+
+    /// <summary>How the player's vehicle is steered, the vehicle package's controller type.</summary>
+    public const string VehicleControllerType = VehicleSettings.ControllerTypeKey;
 
     /// <summary>1 switches the gated advertisements off.</summary>
     public const string RemoveAds = "RemoveAds";
@@ -149,4 +159,18 @@ public static class SaveKeys
 
     /// <summary>1 once the first ride has shown the controls hint; the controls page sets it back to 0.</summary>
     public const string ControlsHintShown = "ControlsHintShown";
+
+    // Looking at things: set by hand (--set) to open a screen in a given state.
+
+    /// <summary>Text: the main-menu panel opened at the start (daily, sevenday, modes, levels, options, buy, quit, privacy).</summary>
+    public const string MainMenuOpenPanel = "MainMenuOpenPanel";
+
+    /// <summary>Lighting of the free ride, a <see cref="DayOrNight"/> value.</summary>
+    public const string FreeRideDayOrNight = "FreeRideDayOrNight";
+
+    /// <summary>1 rides the free ride on the bridge layout.</summary>
+    public const string FreeRideLayout = "FreeRideLayout";
+
+    /// <summary>Traffic vehicles of the free ride.</summary>
+    public const string FreeRideTraffic = "FreeRideTraffic";
 }

@@ -10,6 +10,9 @@ public sealed class Generator : Component
 {
     public const string GeneratorTag = "Generator";
 
+    /// <summary>The saved 1-based level the landmark is chosen by; the game's key of the same name.</summary>
+    public const string LevelKey = "CurrentLevelNo";
+
     /// <summary>0-based index of the current level, set on the first frame.</summary>
     public int levelNo;
 
@@ -69,5 +72,5 @@ public sealed class Generator : Component
     /// session's level instead of landing on no landmark at all.
     /// </summary>
     protected override void OnFirstFrame() =>
-        levelNo = (Engine.Prefs.HasKey("CurrentLevelNo") ? Engine.Prefs.GetInt("CurrentLevelNo") : RaceSession.Current?.LevelNo ?? 0) - 1;
+        levelNo = (Engine.Prefs.HasKey(LevelKey) ? Engine.Prefs.GetInt(LevelKey) : RaceSession.Current?.LevelNo ?? 0) - 1;
 }

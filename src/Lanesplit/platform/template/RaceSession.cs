@@ -11,11 +11,11 @@ public interface IRaceSession
     /// <summary>Traffic moves and scoring runs only while this is true.</summary>
     bool GameStarted { get; }
 
-    /// <summary>The game mode as its saved number: 0 one-way, 1 two-way, 2 time attack, 3 bomb.</summary>
-    int Mode { get; }
+    /// <summary>The game mode of the run.</summary>
+    Mode Mode { get; }
 
-    /// <summary>Lighting of the scene: 0 day, 1 night, 2 rainy, 3 snowy.</summary>
-    int DayOrNight { get; }
+    /// <summary>Lighting of the scene.</summary>
+    DayOrNight DayOrNight { get; }
 
     /// <summary>The level being ridden, 1..10 (other values mean no level).</summary>
     int LevelNo { get; }
@@ -28,6 +28,4 @@ public interface IRaceSession
 public static class RaceSession
 {
     public static IRaceSession? Current { get; set; }
-
-    public const int TwoWayMode = 1;
 }

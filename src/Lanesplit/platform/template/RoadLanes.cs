@@ -28,12 +28,12 @@ public static class RoadLanes
     public static bool IsLeftSide(int lane) => LaneX(lane) <= 0f;
 
     /// <summary>Whether traffic in this lane drives toward -Z in the given mode.</summary>
-    public static bool IsOncoming(int lane, int mode) => mode == RaceSession.TwoWayMode && IsLeftSide(lane);
+    public static bool IsOncoming(int lane, Mode mode) => mode == Mode.TwoWay && IsLeftSide(lane);
 
     /// <summary>
     /// Whether a vehicle may move from one lane to the next: never off the road, and in the two-way mode never across
     /// the centre line into traffic of the other direction.
     /// </summary>
-    public static bool CanChange(int from, int to, int mode) =>
-        IsValid(to) && Math.Abs(to - from) == 1 && (mode != RaceSession.TwoWayMode || IsLeftSide(from) == IsLeftSide(to));
+    public static bool CanChange(int from, int to, Mode mode) =>
+        IsValid(to) && Math.Abs(to - from) == 1 && (mode != Mode.TwoWay || IsLeftSide(from) == IsLeftSide(to));
 }

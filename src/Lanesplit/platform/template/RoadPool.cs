@@ -31,7 +31,7 @@ public sealed class RoadPool : Component
     private RoadSection[] _sections = [];
     private int _first;
     private int _modeShown = -1;
-    private int _lightsState = -1;
+    private DayOrNight? _lightsState;
     private bool _gemsTaken;
     private float _spin;
 
@@ -214,9 +214,9 @@ public sealed class RoadPool : Component
             RoadDresser.CentreLine(s, _modeShown);
         }
 
-        if (_lightsState >= 0)
+        if (_lightsState is { } lit)
         {
-            RoadDresser.Lights(s, WorldLighting.LightsOn(_lightsState));
+            RoadDresser.Lights(s, WorldLighting.LightsOn(lit));
         }
     }
 
@@ -243,8 +243,8 @@ public sealed class RoadPool : Component
 
     private void RefreshMode()
     {
-        var mode = RaceSession.Current?.Mode ?? 0;
-        var shown = mode == RaceSession.TwoWayMode ? 1 : 0;
+        var mode = RaceSession.Current?.Mode ?? Mode.OneWay;
+        var shown = mode == Mode.TwoWay ? 1 : 0;
         if (shown == _modeShown)
         {
             return;
@@ -259,7 +259,7 @@ public sealed class RoadPool : Component
 
     private void RefreshLights()
     {
-        var state = RaceSession.Current?.DayOrNight ?? 0;
+        var state = RaceSession.Current?.DayOrNight ?? DayOrNight.Day;
         if (state == _lightsState)
         {
             return;

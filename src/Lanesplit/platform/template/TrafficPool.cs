@@ -51,7 +51,7 @@ public sealed class TrafficPool : Component
     // The farthest any vehicle has moved in this step since the order was made.
     private float _drift;
     private IRaceSession? _filledSession;
-    private int _lightsState = -1;
+    private DayOrNight? _lightsState;
     private float _targetZ;
     private float _targetSpeed;
     private bool _hasTargetSample;
@@ -134,7 +134,7 @@ public sealed class TrafficPool : Component
     public void PlaceAll()
     {
         var origin = TargetZ();
-        var mode = Mode();
+        var mode = CurrentMode();
         var perLane = Math.Max(1, (_vehicles.Length + RoadLanes.Count - 1) / RoadLanes.Count);
         var spacing = (FarAhead - 20f - InitialAhead) / perLane;
         var jitter = MathF.Max(0f, (spacing - 12f - PlacementClearance) / 2f);
@@ -443,7 +443,7 @@ public sealed class TrafficPool : Component
 
     private bool TryRespawn(TrafficVehicle v)
     {
-        var mode = Mode();
+        var mode = CurrentMode();
         var rng = Engine.Random;
         for (var attempt = 0; attempt < PlacementTries * 2; attempt++)
         {
@@ -510,7 +510,7 @@ public sealed class TrafficPool : Component
 
     private float TargetZ() => Target?.Position.Z ?? Transform.Position.Z;
 
-    private static int Mode() => RaceSession.Current?.Mode ?? 0;
+    private static Mode CurrentMode() => RaceSession.Current?.Mode ?? Mode.OneWay;
 
     private static float Pow4(float x)
     {
@@ -594,7 +594,7 @@ public sealed class TrafficPool : Component
 
     private void RefreshLights()
     {
-        var state = RaceSession.Current?.DayOrNight ?? 0;
+        var state = RaceSession.Current?.DayOrNight ?? DayOrNight.Day;
         if (state == _lightsState)
         {
             return;

@@ -125,7 +125,7 @@ public sealed class TrafficVehicle : Component
             return;
         }
 
-        var mode = RaceSession.Current?.Mode ?? 0;
+        var mode = RaceSession.Current?.Mode ?? Mode.OneWay;
         var first = Engine.Random.Next(2) == 0 ? -1 : 1;
         if (!TryStartChange(Lane + first, mode))
         {
@@ -214,7 +214,7 @@ public sealed class TrafficVehicle : Component
         ApplyPose(lateral, dt);
     }
 
-    private bool TryStartChange(int to, int mode)
+    private bool TryStartChange(int to, Mode mode)
     {
         if (!RoadLanes.CanChange(Lane, to, mode) || (Pool != null && !Pool.IsFreeBeside(this, to)))
         {

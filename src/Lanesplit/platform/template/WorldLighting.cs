@@ -3,66 +3,53 @@ using Lanesplit.Engine.Rendering;
 
 namespace Lanesplit.Platform.Template;
 
+/// <summary>Sky, sun, ambient light and fog of one lighting.</summary>
+public sealed record LightingPreset(
+    DayOrNight Lighting,
+    Color SkyTop,
+    Color SkyHorizon,
+    Vector3 SunDirection,
+    Color SunColor,
+    Color Ambient,
+    Color FogColor,
+    float FogStart,
+    float FogEnd);
+
 /// <summary>
-/// Sky, sun, ambient light and fog for each lighting of a scene (0 day, 1 night, 2 rainy, 3 snowy), and whether
-/// lamps and vehicle lights are lit in it.
+/// Sky, sun, ambient light and fog for each lighting of a scene, and whether lamps and vehicle lights are lit in it.
 /// </summary>
 public static class WorldLighting
 {
-    public const int Day = 0;
-    public const int Night = 1;
-    public const int Rainy = 2;
-    public const int Snowy = 3;
+    /// <summary>One preset per lighting, in the order of its value.</summary>
+    public static readonly IReadOnlyList<LightingPreset> Presets =
+    [
+        new(DayOrNight.Day, new Color(80, 140, 220), new Color(198, 220, 240), new Vector3(-0.45f, -1f, 0.35f), new Color(255, 244, 225), new Color(118, 128, 150), new Color(196, 216, 236), 90f, 460f),
+        new(DayOrNight.Night, new Color(6, 8, 22), new Color(30, 34, 62), new Vector3(0.3f, -1f, 0.5f), new Color(80, 90, 130), new Color(38, 42, 62), new Color(20, 22, 40), 50f, 340f),
+        new(DayOrNight.Rainy, new Color(70, 76, 86), new Color(120, 126, 134), new Vector3(-0.2f, -1f, 0.4f), new Color(150, 155, 165), new Color(90, 95, 105), new Color(115, 120, 128), 30f, 260f),
+        new(DayOrNight.Snowy, new Color(170, 185, 205), new Color(225, 230, 238), new Vector3(-0.4f, -1f, 0.3f), new Color(230, 235, 245), new Color(150, 158, 172), new Color(220, 226, 234), 40f, 300f),
+    ];
 
     /// <summary>Lamps, windows and vehicle lights glow at night and in the rain.</summary>
-    public static bool LightsOn(int dayOrNight) => dayOrNight is Night or Rainy;
+    public static bool LightsOn(DayOrNight dayOrNight) => dayOrNight is DayOrNight.Night or DayOrNight.Rainy;
 
-    public static void Apply(RenderSettings s, int dayOrNight)
+    /// <summary>The preset of a lighting; a value that is no lighting gets the day's.</summary>
+    public static LightingPreset PresetOf(DayOrNight dayOrNight)
     {
-        switch (dayOrNight)
-        {
-            case Night:
-                s.SkyTop = new Color(6, 8, 22);
-                s.SkyHorizon = new Color(30, 34, 62);
-                s.SunDirection = new Vector3(0.3f, -1f, 0.5f);
-                s.SunColor = new Color(80, 90, 130);
-                s.Ambient = new Color(38, 42, 62);
-                s.FogColor = new Color(20, 22, 40);
-                s.FogStart = 50f;
-                s.FogEnd = 340f;
-                break;
-            case Rainy:
-                s.SkyTop = new Color(70, 76, 86);
-                s.SkyHorizon = new Color(120, 126, 134);
-                s.SunDirection = new Vector3(-0.2f, -1f, 0.4f);
-                s.SunColor = new Color(150, 155, 165);
-                s.Ambient = new Color(90, 95, 105);
-                s.FogColor = new Color(115, 120, 128);
-                s.FogStart = 30f;
-                s.FogEnd = 260f;
-                break;
-            case Snowy:
-                s.SkyTop = new Color(170, 185, 205);
-                s.SkyHorizon = new Color(225, 230, 238);
-                s.SunDirection = new Vector3(-0.4f, -1f, 0.3f);
-                s.SunColor = new Color(230, 235, 245);
-                s.Ambient = new Color(150, 158, 172);
-                s.FogColor = new Color(220, 226, 234);
-                s.FogStart = 40f;
-                s.FogEnd = 300f;
-                break;
-            default:
-                s.SkyTop = new Color(80, 140, 220);
-                s.SkyHorizon = new Color(198, 220, 240);
-                s.SunDirection = new Vector3(-0.45f, -1f, 0.35f);
-                s.SunColor = new Color(255, 244, 225);
-                s.Ambient = new Color(118, 128, 150);
-                s.FogColor = new Color(196, 216, 236);
-                s.FogStart = 90f;
-                s.FogEnd = 460f;
-                break;
-        }
+        var i = (int)dayOrNight;
+        return i >= 0 && i < Presets.Count ? Presets[i] : Presets[0];
+    }
 
+    public static void Apply(RenderSettings s, DayOrNight dayOrNight)
+    {
+        var p = PresetOf(dayOrNight);
+        s.SkyTop = p.SkyTop;
+        s.SkyHorizon = p.SkyHorizon;
+        s.SunDirection = p.SunDirection;
+        s.SunColor = p.SunColor;
+        s.Ambient = p.Ambient;
+        s.FogColor = p.FogColor;
+        s.FogStart = p.FogStart;
+        s.FogEnd = p.FogEnd;
         s.FogEnabled = true;
     }
 }

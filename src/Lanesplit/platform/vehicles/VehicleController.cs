@@ -275,7 +275,7 @@ public sealed class VehicleController : Component
     {
         var dt = Engine.Time.FrameDeltaTime;
         var session = RaceSession.Current;
-        var dark = session != null && session.DayOrNight is 1 or 2;
+        var dark = session != null && WorldLighting.LightsOn(session.DayOrNight);
         // Mirrors the frame loop's physics clock: physics steps take their length off, frames add theirs.
         var step = Engine.Time.FixedDeltaTime;
         _sinceStep = Math.Clamp(_sinceStep + dt, 0f, step);

@@ -19,7 +19,10 @@ public sealed class GameplaySlider : Component
 
     public float smoothness;
 
-    public List<float> level_Distance = [1f, 2f, 3f, 1f, 2f, 3f, 1f, 2f, 3f, 1f];
+    /// <summary>Distance of each level in km, by level number − 1.</summary>
+    public static readonly IReadOnlyList<float> LevelDistances = [1f, 2f, 3f, 1f, 2f, 3f, 1f, 2f, 3f, 1f];
+
+    public List<float> level_Distance = [.. LevelDistances];
 
     /// <summary>Sets the bar's value; the next late step puts the distance back.</summary>
     public void SetProgress(float p)

@@ -143,7 +143,7 @@ public sealed class MenuAutoplay : AutoplayScreen
             for (var i = 0; i < n; i++)
             {
                 _open[i] = levels[i] is { IsInteractable: true };
-                _night[i] = i < MainMenuScene.LevelScenes.Length && MainMenuScene.LevelScenes[i] == GameplayScene.NightBuildIndex;
+                _night[i] = i < TZ_GamePlayHandler.LevelScenes.Count && TZ_GamePlayHandler.LevelScenes[i] == GameplayScene.NightBuildIndex;
             }
 
             var pick = plan.ChooseLevel(menu.modeIndex, _open.AsSpan(0, n), _night.AsSpan(0, n));

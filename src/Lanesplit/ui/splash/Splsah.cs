@@ -1,3 +1,4 @@
+using Lanesplit.App;
 using Lanesplit.Ads;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Ui;
@@ -11,7 +12,7 @@ namespace Lanesplit.Ui.Splash;
 /// </summary>
 public sealed class Splsah : Component
 {
-    public const int MainMenuBuildIndex = 2;
+    public const int MainMenuBuildIndex = SceneTable.MainMenu;
 
     /// <summary>Bar value from which the main menu loads.</summary>
     public const float MenuLoadValue = 99f;
@@ -19,8 +20,8 @@ public sealed class Splsah : Component
     /// <summary>Bar value from which the app-open ad is asked for.</summary>
     public const float AppOpenValue = 50f;
 
-    public const int FreeRideBuildIndex = 10;
-    public const int ShowcaseBuildIndex = 12;
+    public const int FreeRideBuildIndex = SceneTable.FreeRide;
+    public const int ShowcaseBuildIndex = SceneTable.Showcase;
 
     /// <summary>The bar; the scene gives it a maximum of at least 99.</summary>
     public Slider? loadingBar;

@@ -1,21 +1,21 @@
 using System.Numerics;
+using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 
-namespace Lanesplit.Scenes;
+namespace Lanesplit.Tests.Ads;
 
 /// <summary>
-/// A quick stand-in for build index 1, no longer in the scene table (the game uses <see cref="SplashScene"/>): the
-/// title and a short real-time loading bar, then on to the first scene that exists of the main menu (2), the free
-/// ride (10) and the showcase (12). The ads tests still build it for their short consent-to-splash runs.
+/// A quick stand-in for the splash scene, for the ads tests' short consent-to-splash runs: the title and a short
+/// real-time loading bar, then on to the first scene that exists of the main menu, the free ride and the showcase.
 /// </summary>
-public static class SplashStandIn
+internal static class SplashStandIn
 {
     /// <summary>Real seconds the bar takes to fill.</summary>
     public const float Seconds = 1.2f;
 
-    private static readonly int[] NextScenes = [2, 10, 12];
+    private static readonly int[] NextScenes = [SceneTable.MainMenu, SceneTable.FreeRide, SceneTable.Showcase];
 
     /// <summary>Where the stand-in goes once full, or -1 when none of those scenes is registered.</summary>
     public static int NextScene(SceneManager scenes)
@@ -49,7 +49,7 @@ public static class SplashStandIn
 }
 
 /// <summary>Fills the stand-in's bar in real time and loads the next scene when it is full.</summary>
-public sealed class SplashStandInBar : Component
+internal sealed class SplashStandInBar : Component
 {
     private float _elapsed;
     private bool _done;
