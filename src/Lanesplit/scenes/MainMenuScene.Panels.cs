@@ -272,7 +272,7 @@ public static partial class MainMenuScene
         var panel = Backdrop(canvas, "SceneSelectionMenu");
         menu.sceneSelectionMenu = panel.SceneObject;
         var title = Heading(panel, "SELECT LEVEL");
-        panel.SceneObject.Add(new LevelsHeading { menu = menu, title = title });
+        panel.SceneObject.Add(new LevelsHeading { menu = menu, title = title, modeNames = ModeNames });
         BackButton(panel, () => menu.EnableMenu(menu.modsSelectionMenu));
 
         var levels = new Button[TZ_GamePlayHandler.LevelScenes.Count];
@@ -417,22 +417,6 @@ public static partial class MainMenuScene
         {
             img.OutlineColor = color;
             img.OutlineThickness = 2f;
-        }
-    }
-
-    /// <summary>The levels panel's heading names the mode being chosen for.</summary>
-    private sealed class LevelsHeading : Component
-    {
-        public TZ_MainMenuHandler? menu;
-        public Label? title;
-
-        protected override void OnEnabled()
-        {
-            if (menu != null && title != null)
-            {
-                var mode = menu.modeIndex;
-                title.Text = (mode >= 0 && mode < ModeNames.Length ? ModeNames[mode] : "SELECT") + "  ·  LEVELS";
-            }
         }
     }
 }

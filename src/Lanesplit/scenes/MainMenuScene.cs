@@ -257,14 +257,6 @@ public static partial class MainMenuScene
         return (spot.Transform, disc.Transform);
     }
 
-    /// <summary>Opens a panel on the menu's first frame (the start-up pref), after the bonus pop-up has decided.</summary>
-    private sealed class MenuStartPanel : Component
-    {
-        public Action? open;
-
-        protected override void OnFirstFrame() => open?.Invoke();
-    }
-
     /// <summary>The parts of the scene that the back key, the autoplay and the start-up panel need.</summary>
     private sealed class MenuParts
     {

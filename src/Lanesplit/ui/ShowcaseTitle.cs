@@ -1,0 +1,56 @@
+using System.Numerics;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Rendering;
+using Lanesplit.Engine.Ui;
+
+// With the showcase scene that builds it, in the scenes' namespace, though it is no builder itself.
+namespace Lanesplit.Scenes;
+
+/// <summary>The showcase's title and a strip of every interface icon, drawn in the immediate-mode pass.</summary>
+public sealed class ShowcaseTitle : Component
+{
+    private const string Title = "Lanesplit";
+    private const string Subtitle = "engine showcase";
+
+    protected override void OnGui()
+    {
+        var p = Engine.Ui.Painter;
+        if (p == null)
+        {
+            return;
+        }
+
+        var screen = p.ScreenSize;
+        var k = screen.Y / 1080f;
+        var size = 120f * k;
+        var title = p.MeasureText(Title, size, bold: true);
+        var at = new Vector2((screen.X - title.X) / 2f, 48f * k);
+        p.DrawText(Title, at + new Vector2(4f * k, 5f * k), size, new Color(0, 0, 0, 90), bold: true);
+        p.DrawText(Title, at, size, Color.White, bold: true);
+        var subSize = 40f * k;
+        var sub = p.MeasureText(Subtitle, subSize);
+        p.DrawText(Subtitle, new Vector2((screen.X - sub.X) / 2f, at.Y + size + (4f * k)), subSize, new Color(255, 255, 255, 220));
+
+        const int Icons = (int)Icon.AdChoices;
+        var cell = 56f * k;
+        var gap = 12f * k;
+        var stripWidth = (Icons * cell) + ((Icons - 1) * gap);
+        var strip = new Rect((screen.X - stripWidth) / 2f - gap, screen.Y - cell - (56f * k), stripWidth + (2f * gap), cell + (2f * gap));
+        p.FillRoundedRect(strip, 18f * k, new Color(12, 16, 24, 150));
+        for (var i = 1; i <= Icons; i++)
+        {
+            var box = new Rect(strip.X + gap + ((i - 1) * (cell + gap)), strip.Y + gap, cell, cell);
+            var icon = (Icon)i;
+            var tint = icon switch
+            {
+                Icon.Coin => new Color(250, 200, 40),
+                Icon.Gem => new Color(70, 200, 255),
+                Icon.Star or Icon.Trophy => new Color(255, 215, 70),
+                Icon.Bomb => new Color(60, 60, 66),
+                Icon.AdBadge => new Color(250, 200, 40),
+                _ => Color.White,
+            };
+            p.DrawIcon(icon, icon == Icon.AdBadge ? new Rect(box.X, box.Y + (cell * 0.25f), cell, cell * 0.5f) : box, tint);
+        }
+    }
+}
