@@ -1,0 +1,209 @@
+using System.Numerics;
+using Lanesplit.Engine.Rendering;
+
+namespace Lanesplit.Engine.Ui;
+
+// Layout: every enabled canvas is swept into the draw-ordered list of elements that painting and the pointer read,
+// and only when something the layout reads has changed.
+public sealed partial class UiSystem
+{
+    private readonly List<UiRect> _nodes = [];
+    private readonly List<Selectable> _selectables = [];
+    private Rect _screen;
+
+    // Counts changes to anything the layout reads; the layout is redone only when it moved past the laid-out count.
+    private int _version;
+    private int _laidOutVersion = -1;
+
+    /// <summary>Counts layouts; an element laid out in the latest one carries the same number.</summary>
+    public int LayoutStamp { get; private set; }
+
+    /// <summary>Lays every canvas out now, so rectangles reflect changes made since the last frame's layout.</summary>
+    public void RefreshLayout() => Layout();
+
+    /// <summary>
+    /// Notes a change to something the layout reads (an element's rectangle, scale or turn, a canvas or group setting,
+    /// an object shown or hidden, a component added, enabled or removed), so the next layout is not skipped.
+    /// </summary>
+    internal void Invalidate() => _version++;
+
+    /// <summary>Whether the rectangles of the latest layout still hold: nothing it reads has changed since.</summary>
+    private bool LayoutCurrent() =>
+        _laidOutVersion == _version && _screen.Width == _engine.ScreenSize.X && _screen.Height == _engine.ScreenSize.Y;
+
+    private static Rect Bounds(Rect r, in Matrix3x2 m)
+    {
+        var a = Vector2.Transform(r.Position, m);
+        var b = Vector2.Transform(new Vector2(r.Right, r.Y), m);
+        var c = Vector2.Transform(new Vector2(r.Right, r.Bottom), m);
+        var d = Vector2.Transform(new Vector2(r.X, r.Bottom), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static bool HasCanvasAbove(Canvas canvas)
+    {
+        for (var t = canvas.Transform.Parent; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<Canvas>();
+            if (c != null && c.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Layout()
+    {
+        var before = _version;
+        LayoutSweep();
+
+        // A layout that itself moved something (a group placing children it had already sized) is redone next time.
+        _laidOutVersion = _version == before ? _version : -1;
+    }
+
+    private void LayoutSweep()
+    {
+        LayoutStamp++;
+        _nodes.Clear();
+        _selectables.Clear();
+        var screen = _engine.ScreenSize;
+        _screen = new Rect(0f, 0f, screen.X, screen.Y);
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled || canvas.IsDestroyed || HasCanvasAbove(canvas))
+            {
+                continue;
+            }
+
+            var scale = canvas.ScaleFor(screen);
+            var size = screen / scale;
+            canvas.ScaleFactor = scale;
+            canvas.Size = size;
+            var area = new Rect(0f, 0f, size.X, size.Y);
+            Visit(canvas.UiRect, canvas, area, Matrix3x2.CreateScale(scale), 1f, true, true, _screen, isRoot: true);
+        }
+    }
+
+    private void Visit(UiRect node, Canvas canvas, Rect parent, Matrix3x2 parentWorld, float alpha, bool interactable, bool blocks, Rect clip, bool isRoot)
+    {
+        var o = node.SceneObject;
+        ILayoutGroup? layout = null;
+        Selectable? selectable = null;
+        var cs = o.ComponentList;
+        for (var i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case Canvas nested when !isRoot && !nested.Enabled:
+                    return;
+                case CanvasGroup g when g.Enabled:
+                    alpha *= g.Alpha;
+                    interactable &= g.Interactable;
+                    blocks &= g.BlocksRaycasts;
+                    break;
+                case ILayoutGroup l when c.Enabled:
+                    layout = l;
+                    break;
+                case Selectable s when c.Enabled:
+                    selectable ??= s;
+                    break;
+            }
+        }
+
+        // Faded out entirely: neither drawn nor in the pointer's way.
+        if (alpha <= 0.002f)
+        {
+            return;
+        }
+
+        layout?.FitSelf(node);
+        Rect local;
+        var world = parentWorld;
+        if (isRoot)
+        {
+            local = parent;
+        }
+        else
+        {
+            var amin = parent.Position + (node.AnchorMin * parent.Size);
+            var amax = parent.Position + (node.AnchorMax * parent.Size);
+            var span = amax - amin;
+            var size = Vector2.Max(Vector2.Zero, span + node.SizeDelta);
+            var pivot = amin + (span * node.Pivot) + node.AnchoredPosition;
+            var topLeft = pivot - (node.Pivot * size);
+            if (node.ScrollOwner is { IsDestroyed: false } scroll && scroll.Content == node && scroll.IsActiveAndEnabled)
+            {
+                var shift = scroll.ContentOffset(parent, new Rect(topLeft.X, topLeft.Y, size.X, size.Y));
+                topLeft += shift;
+                pivot += shift;
+            }
+
+            local = new Rect(topLeft.X, topLeft.Y, size.X, size.Y);
+            var t = o.Transform;
+            var s = t.LocalScale;
+            var q = t.LocalRotation;
+            if (s.X != 1f || s.Y != 1f || q.Z != 0f)
+            {
+                // Only the turn about the view axis applies; screen y points down, so a positive angle turns the other way.
+                var angle = MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.X * q.X) + (q.Z * q.Z))));
+                var m = Matrix3x2.CreateTranslation(-pivot) * Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(-angle) * Matrix3x2.CreateTranslation(pivot);
+                world = m * parentWorld;
+            }
+        }
+
+        // Most elements sit where they sat in the last layout: what follows from the rectangle and matrix alone stays.
+        if (!node.Measured || local != node.LocalRect || world != node.World)
+        {
+            node.LocalRect = local;
+            node.World = world;
+            node.Invertible = Matrix3x2.Invert(world, out var inverse);
+            node.Inverse = inverse;
+            node.Rotated = MathF.Abs(world.M12) > 1e-5f || MathF.Abs(world.M21) > 1e-5f;
+            node.ScreenRect = Bounds(local, world);
+            node.PixelScale = MathF.Sqrt(MathF.Abs((world.M11 * world.M22) - (world.M12 * world.M21)));
+            node.Measured = true;
+        }
+
+        node.Alpha = alpha;
+        node.GroupInteractable = interactable;
+        node.BlocksRaycasts = blocks;
+        node.Clip = clip;
+        node.Canvas = canvas;
+        node.LayoutStamp = LayoutStamp;
+        node.DrawIndex = _nodes.Count;
+        _nodes.Add(node);
+        if (selectable != null)
+        {
+            _selectables.Add(selectable);
+        }
+
+        layout?.Arrange(node);
+        var childClip = node.ClipsChildren ? clip.Intersect(node.ScreenRect) : clip;
+        var tr = o.Transform;
+        for (var i = 0; i < tr.ChildCount; i++)
+        {
+            var child = tr.GetChild(i).SceneObject;
+            if (!child.ActiveSelf || child.IsDestroyed || child.UnderConstruction)
+            {
+                continue;
+            }
+
+            var rect = child.Transform.InterfaceRect is { IsDestroyed: false } known ? known : child.GetComponent<UiRect>();
+            if (rect != null)
+            {
+                Visit(rect, canvas, local, world, alpha, interactable, blocks, childClip, isRoot: false);
+            }
+        }
+    }
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Lanesplit.Engine.Core;
+using Lanesplit.Engine.Input;
+
+namespace Lanesplit.Engine.Ui;
+
+// The pointer: hover, press, click, drag and wheel, each sent to the nearest element above the hit that handles it.
+public sealed partial class UiSystem
+{
+    private readonly PointerEventData _pointer = new();
+
+    private bool _pressActive;
+    private bool _pressOnInterface;
+    private bool _dragging;
+    private bool _clickCancelled;
+    private bool _pointerBlocked;
+    private SceneObject? _downTarget;
+    private SceneObject? _upTarget;
+    private SceneObject? _clickTarget;
+    private SceneObject? _dragTarget;
+    private Selectable? _pressSelectable;
+    private UiRect? _hovered;
+    private Selectable? _hoverSelectable;
+    private Vector2 _lastPointer;
+
+    /// <summary>How far, in window pixels, the pointer must move while down before it counts as a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The topmost element under the pointer that takes it, from this frame's layout; null over the game.</summary>
+    public UiRect? Hovered => _hovered is { IsDestroyed: false } h ? h : null;
+
+    /// <summary>Whether the pointer is over an element that takes it (game code ignores world taps then).</summary>
+    public bool PointerOverUi => Hovered != null || _pointerBlocked;
+
+    /// <summary>
+    /// Something drawn over the whole interface (an ad banner) that owns the pointer wherever it answers true: there
+    /// the interface sees no element, so a tap on it reaches no button below, and the pointer counts as over the
+    /// interface for game code that asks.
+    /// </summary>
+    public Func<Vector2, bool>? PointerBlocker { get; set; }
+
+    /// <summary>Whether the pointer went down on the interface and is still held.</summary>
+    public bool PointerCaptured => _pressActive && _pressOnInterface;
+
+    internal bool PressBeganOnInterface => _pressActive && _pressOnInterface;
+
+    /// <summary>The topmost element at a window point that takes the pointer, from the latest layout.</summary>
+    public UiRect? Raycast(Vector2 point)
+    {
+        for (var i = _nodes.Count - 1; i >= 0; i--)
+        {
+            var n = _nodes[i];
+            if (n.IsDestroyed || !n.BlocksRaycasts || !n.Invertible || !n.Clip.Contains(point) || !TakesPointer(n))
+            {
+                continue;
+            }
+
+            if (n.LocalRect.Contains(Vector2.Transform(point, n.Inverse)))
+            {
+                return n;
+            }
+        }
+
+        return null;
+    }
+
+    internal bool IsHovered(UiRect rect)
+    {
+        var h = Hovered;
+        return h != null && h.Transform.IsChildOf(rect.Transform);
+    }
+
+    /// <summary>
+    /// Something drawn over the whole interface holds the input: a press under way ends without a click, and nothing
+    /// is hovered until it lets go.
+    /// </summary>
+    private void LetGoWhileCaptured(InputState input)
+    {
+        if (_pressActive)
+        {
+            _clickCancelled = true;
+            EndPress(null);
+        }
+
+        _hovered = null;
+        _hoverSelectable = null;
+        _pointer.Hit = null;
+        _lastPointer = input.PointerPosition;
+    }
+
+    private void RoutePointer(InputState input)
+    {
+        var p = input.PointerPosition;
+        _pointer.Position = p;
+        _pointer.Delta = p - _lastPointer;
+        _pointer.ScrollDelta = input.ScrollDelta;
+        _pointerBlocked = PointerBlocker?.Invoke(p) == true;
+        var hit = _pointerBlocked ? null : Raycast(p);
+        _hovered = hit;
+        _pointer.Hit = hit;
+        _hoverSelectable = FindSelectable(hit);
+
+        if (input.PointerPressed)
+        {
+            BeginPress(hit, p);
+        }
+        else if (_pressActive && input.PointerHeld)
+        {
+            ContinuePress(p);
+        }
+        else if (_pressActive)
+        {
+            EndPress(hit);
+        }
+
+        if (input.ScrollDelta != 0f && hit != null && hit.GroupInteractable)
+        {
+            var target = FindHandler<IScrollHandler>(hit);
+            if (target != null)
+            {
+                Send<IScrollHandler>(target, static (h, e) => h.OnScroll(e));
+            }
+        }
+
+        _lastPointer = p;
+    }
+
+    private static bool TakesPointer(UiRect n)
+    {
+        var cs = n.SceneObject.ComponentList;
+        for (var i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is IRaycastTarget t && !cs[i].IsDestroyed && t.IsRaycastTarget)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool HasLive<T>(SceneObject o)
+        where T : class
+    {
+        var cs = o.ComponentList;
+        for (var i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is T && cs[i].Enabled && !cs[i].IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The object at or above <paramref name="hit"/>, up to its canvas, with a component of type T.</summary>
+    private static SceneObject? FindHandler<T>(UiRect? hit)
+        where T : class
+    {
+        if (hit == null)
+        {
+            return null;
+        }
+
+        var root = hit.Canvas?.SceneObjectOrNull?.Transform;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            if (HasLive<T>(t.SceneObject))
+            {
+                return t.SceneObject;
+            }
+
+            if (t == root)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    private static Selectable? FindSelectable(UiRect? hit)
+    {
+        var o = FindHandler<Selectable>(hit);
+        return o?.GetComponent<Selectable>();
+    }
+
+    private void Send<T>(SceneObject target, Action<T, PointerEventData> call)
+        where T : class
+    {
+        var cs = target.ComponentList;
+        for (var i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c is T handler && c.Enabled && !c.IsDestroyed)
+            {
+                try
+                {
+                    call(handler, _pointer);
+                }
+                catch (Exception e)
+                {
+                    _engine.Log.Exception(e, $"pointer handler {c.GetType().Name} on '{target.Name}'");
+                }
+            }
+        }
+    }
+
+    private void BeginPress(UiRect? hit, Vector2 p)
+    {
+        _pressActive = true;
+        _pressOnInterface = hit != null;
+        _dragging = false;
+        _clickCancelled = false;
+        _pointer.PressPosition = p;
+        _pointer.IsDragging = false;
+        _pointer.PressTarget = hit;
+        FocusVisible = false;
+        _keysInUse = false;
+        _downTarget = _upTarget = _clickTarget = _dragTarget = null;
+        _pressSelectable = null;
+        if (hit == null || !hit.GroupInteractable)
+        {
+            return;
+        }
+
+        _pressSelectable = FindSelectable(hit);
+        if (_pressSelectable is { IsInteractable: true })
+        {
+            _focused = _pressSelectable;
+        }
+
+        _downTarget = FindHandler<IPointerDownHandler>(hit);
+        _upTarget = FindHandler<IPointerUpHandler>(hit);
+        _clickTarget = FindHandler<IPointerClickHandler>(hit);
+        _dragTarget = FindHandler<IDragHandler>(hit);
+        if (_downTarget != null)
+        {
+            Send<IPointerDownHandler>(_downTarget, static (h, e) => h.OnPointerDown(e));
+        }
+
+        if (_dragTarget != null && HasLive<IImmediateDrag>(_dragTarget))
+        {
+            StartDrag();
+        }
+    }
+
+    private void ContinuePress(Vector2 p)
+    {
+        if (!_dragging && _dragTarget != null && Vector2.Distance(p, _pointer.PressPosition) >= DragThreshold)
+        {
+            // Once the pointer drags (a scroll view under a button), letting go is no longer a click.
+            _clickCancelled = true;
+            StartDrag();
+        }
+
+        if (_dragging && _pointer.Delta != Vector2.Zero && _dragTarget is { IsDestroyed: false } target)
+        {
+            Send<IDragHandler>(target, static (h, e) => h.OnDrag(e));
+        }
+    }
+
+    private void StartDrag()
+    {
+        _dragging = true;
+        _pointer.IsDragging = true;
+        if (_dragTarget is { IsDestroyed: false } target)
+        {
+            Send<IBeginDragHandler>(target, static (h, e) => h.OnBeginDrag(e));
+        }
+    }
+
+    private void EndPress(UiRect? hit)
+    {
+        if (_dragging && _dragTarget is { IsDestroyed: false } drag)
+        {
+            Send<IEndDragHandler>(drag, static (h, e) => h.OnEndDrag(e));
+        }
+
+        if (_upTarget is { IsDestroyed: false } up)
+        {
+            Send<IPointerUpHandler>(up, static (h, e) => h.OnPointerUp(e));
+        }
+
+        if (_clickTarget is { IsDestroyed: false } click && !_clickCancelled && hit != null && hit.GroupInteractable &&
+            FindHandler<IPointerClickHandler>(hit) == click)
+        {
+            Send<IPointerClickHandler>(click, static (h, e) => h.OnPointerClick(e));
+        }
+
+        _pressActive = false;
+        _dragging = false;
+        _pointer.IsDragging = false;
+        _pointer.PressTarget = null;
+        _downTarget = _upTarget = _clickTarget = _dragTarget = null;
+        _pressSelectable = null;
+    }
+}
