@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Platform.Autoplay;
-using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
+using Lanesplit.Tests;
 
 namespace Lanesplit.Bench;
 
@@ -34,7 +34,7 @@ public class FreeRideBench
     public void Cleanup()
     {
         _host.Dispose();
-        RaceSession.Current = null;
+        GameHarness.ResetState();
     }
 
     [Benchmark]

@@ -1,20 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Lanesplit.Ads;
-using Lanesplit.Analytics;
 using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Storage;
 using Lanesplit.Engine.Ui;
-using Lanesplit.Game.Flow;
-using Lanesplit.Game.Player;
-using Lanesplit.Game.Save;
-using Lanesplit.Platform.Template;
-using Lanesplit.Platform.Vehicles;
-using Lanesplit.Ui;
-using Lanesplit.Ui.Steering;
 
 namespace Lanesplit.Tests;
 
@@ -23,7 +14,7 @@ namespace Lanesplit.Tests;
 /// with the game's scene table (a test registers stand-ins over the entries it wants empty), scripted input with
 /// clicks by element, and stepping that waits on the services a test hands it and fails with a reason.
 /// </summary>
-internal sealed class GameHarness : IDisposable
+internal sealed partial class GameHarness : IDisposable
 {
     /// <summary>Prefs in memory and no log on stderr: what most game tests run with.</summary>
     public static readonly HeadlessOptions InMemory = new() { PersistPrefs = false };
@@ -79,35 +70,6 @@ internal sealed class GameHarness : IDisposable
     /// <summary>Whether each frame first waits for the services handed to <see cref="Await"/>, so runs are exact.</summary>
     public bool AwaitServicesEachFrame { get; set; }
 
-    /// <summary>
-    /// Clears every static the game keeps across engines, so no test sees another's leftovers. Runs when a harness
-    /// is made and when it goes.
-    /// </summary>
-    public static void ResetState()
-    {
-        TZ_GamePlayHandler.ResetStatics();
-        TZ_PlayerHandler.ResetStatics();
-        TZ_UIDashboardDisplay.ResetStatics();
-        AudioManager.ResetStatics();
-        VolumeController.ResetStatics();
-        musicController.ResetStatics();
-        Rotation.ResetStatics();
-        RaceSession.Current = null;
-        VehicleController.PlayerVehicle = null;
-        VehicleCatalogue.DecoratePlayerVehicle = null;
-        SharedProperties.Instance = null!;
-        PlayerprefManager.instance = null;
-        AppOptions.Current = AppOptions.Default;
-        AdsPluginScript.instance = null;
-        AdsPluginScript.userConsent = false;
-        AdsPluginScript.startDataCollection = null;
-        GameIDs.Configure(null);
-        NativeAdsScript.admobNativeAdId = NativeAdsScript.SampleNativeUnit;
-        FirebaseAnalyticsManager.Instance = null;
-        OrbalEventManager.instance = null;
-        AnalyticsLevel.Reset();
-    }
-
     /// <summary>Has <see cref="WaitForServices"/> and <see cref="Settle"/> wait for a service's threads.</summary>
     /// <param name="idle">Waits up to the timeout for the service to go quiet; false when it did not.</param>
     /// <param name="handedOver">Work the service has handed to the main thread and a frame has yet to run.</param>
@@ -136,7 +98,7 @@ internal sealed class GameHarness : IDisposable
     /// <summary>Runs frames, stopping early when the game asked to quit.</summary>
     public void Step(int frames)
     {
-        for (var i = 0; i < frames && !Engine.QuitRequested; i++)
+        while (frames-- > 0 && !Engine.QuitRequested)
         {
             Step();
         }
@@ -148,17 +110,17 @@ internal sealed class GameHarness : IDisposable
     /// <summary>Runs frames until the condition holds or the budget is used up; returns whether it held.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
     {
-        for (var i = 0; i < maxFrames; i++)
+        for (var frames = 0; !condition(); frames++)
         {
-            if (condition())
+            if (frames == maxFrames)
             {
-                return true;
+                return false;
             }
 
             Step();
         }
 
-        return condition();
+        return true;
     }
 
     /// <summary>Steps until the condition holds; fails the test, naming the condition, when it never does.</summary>

@@ -23,19 +23,14 @@ internal static class WorldFixture
 {
     public static GameHarness Host(int seed = 12345) => new(GameHarness.InMemory with { Seed = seed });
 
-    /// <summary>Builds a scene from <paramref name="build"/> and makes it current.</summary>
+    /// <summary>Builds a scene from <paramref name="build"/> and loads it.</summary>
     public static void Load(GameHarness host, Action<GameEngine> build)
     {
-        host.Engine.MakeCurrent();
         host.Engine.Scenes.Register(90, "Test World", build);
         host.Engine.Scenes.LoadNow(90);
     }
 
-    public static void LoadFreeRide(GameHarness host)
-    {
-        host.Engine.MakeCurrent();
-        host.Engine.Scenes.LoadNow(FreeRideScene.BuildIndex);
-    }
+    public static void LoadFreeRide(GameHarness host) => host.Engine.Scenes.LoadNow(FreeRideScene.BuildIndex);
 
     /// <summary>A traffic pool around a fixed target object at the origin.</summary>
     public static (TrafficPool Pool, SceneObject Target) Traffic(GameHarness host, TestSession session, int count)
