@@ -74,13 +74,11 @@ public sealed class AdNetworkTests
         Assert.False(probe.SawSpace);
 
         // Too early: the close control is not offered yet.
-        host.Input.Click(close);
-        host.Step(2);
+        host.Click(close);
         Assert.Same(ad, network.Showing);
 
         host.Step(30);
-        host.Input.Click(close);
-        host.Step(2);
+        host.Click(close);
         Assert.Null(network.Showing);
         Assert.False(probe.SawSpace);
 
