@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Autoplay;
-using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
+using Lanesplit.Tests;
 
 namespace Lanesplit.Bench;
 
@@ -35,7 +35,7 @@ public class FreeRideBench
     public void Cleanup()
     {
         _host.Dispose();
-        RaceSession.Current = null;
+        GameHarness.ResetState();
     }
 
     [Benchmark]

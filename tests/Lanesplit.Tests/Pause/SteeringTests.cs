@@ -12,12 +12,8 @@ namespace Lanesplit.Tests.Pause;
 
 /// <summary>The touch steering buttons and the components that lean or turn an object from steering input.</summary>
 [Collection("Game")]
-public sealed class SteeringTests : IDisposable
+public sealed class SteeringTests
 {
-    public SteeringTests() => Reset();
-
-    public void Dispose() => Reset();
-
     [Fact]
     public void Holding_a_touch_button_steers_the_bike_until_it_is_let_go()
     {

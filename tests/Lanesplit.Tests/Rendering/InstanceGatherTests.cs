@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
 using Lanesplit.Engine.Rendering;
 
@@ -9,7 +8,7 @@ namespace Lanesplit.Tests.Rendering;
 public sealed class InstanceGatherTests : IDisposable
 {
     private const float FogEnd = 340f;
-    private readonly HeadlessHost _host = new(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
+    private readonly GameHarness _host = new();
 
     public void Dispose() => _host.Dispose();
 

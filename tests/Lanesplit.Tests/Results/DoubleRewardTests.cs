@@ -32,7 +32,7 @@ public sealed class DoubleRewardTests
         bed.Settle();
         bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
         bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Host);
+        using var f = RunFixture.Attach(bed.Harness);
         bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
         f.StepUntil(() => f.Controller.gameStarted, 400);
         ResultsFixture.WithMultipliers(10, 50, () =>
@@ -75,7 +75,7 @@ public sealed class DoubleRewardTests
         bed.Settle();
         bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
         bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Host);
+        using var f = RunFixture.Attach(bed.Harness);
         bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
         f.StepUntil(() => f.Controller.gameStarted, 400);
         var panel = ResultsFixture.EndAndShow(f, 1f, 0, 0, 0);

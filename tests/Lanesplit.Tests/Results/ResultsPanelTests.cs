@@ -17,9 +17,9 @@ public sealed class ResultsPanelTests
     public void The_labels_show_the_run_and_the_money_is_banked(int perKm, int perNearMiss, float km, int nearMisses, int coins,
         string distance, string nearMissText, string distanceMoney, string nearMissMoney, string total, int banked)
     {
+        using var f = RunFixture.Running();
         ResultsFixture.WithMultipliers(perKm, perNearMiss, () =>
         {
-            using var f = RunFixture.Running();
             f.Engine.Prefs.SetInt(SaveKeys.Currency, 1000);
             var panel = ResultsFixture.EndAndShow(f, km, nearMisses, coins, gems: 0);
 

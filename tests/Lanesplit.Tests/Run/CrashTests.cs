@@ -113,15 +113,8 @@ public sealed class CrashTests
     {
         using var f = Running();
         SharedProperties.Instance = new SharedProperties { trafficCarsLayer = Layers.TrafficMask | Layers.RoadMask };
-        try
-        {
-            Ram(f, 20f);
-            Assert.False(f.Player.isCrashedAnimPlayed);
-        }
-        finally
-        {
-            SharedProperties.Instance = null!;
-        }
+        Ram(f, 20f);
+        Assert.False(f.Player.isCrashedAnimPlayed);
     }
 
     internal static RunFixture Running(Mode mode = Mode.OneWay)

@@ -1,4 +1,3 @@
-using Lanesplit.Engine.Hosting;
 using Lanesplit.Scenes;
 
 namespace Lanesplit.Tests.Scenes;
@@ -9,8 +8,7 @@ public sealed class ShowcaseTests
     [Fact]
     public void TheBoxPassesTheGateHitsTheWallAndIsLaunchedAgain()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false });
-        host.Engine.Scenes.Register(12, "Showcase", ShowcaseScene.Build);
+        using var host = new GameHarness();
         host.Engine.Scenes.LoadNow(12);
         host.RunFor(8f);
 

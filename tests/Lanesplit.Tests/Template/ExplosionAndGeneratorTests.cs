@@ -5,7 +5,7 @@ using Lanesplit.Platform.Template;
 namespace Lanesplit.Tests.Template;
 
 [Collection("Game")]
-public sealed class ExplosionAndGeneratorTests : WorldTest
+public sealed class ExplosionAndGeneratorTests
 {
     [Fact]
     public void The_explosion_burns_out_and_removes_itself()

@@ -92,16 +92,9 @@ public sealed class ChaseCameraTests
     {
         using var host = RiderFixture.Host();
         RaceSession.Current = new TestSession { LevelNo = level };
-        try
-        {
-            var camera = ChaseCamera.Create(host.Engine);
-            host.Step(3);
-            Assert.Equal(snow, camera.Snowing);
-        }
-        finally
-        {
-            RaceSession.Current = null;
-        }
+        var camera = ChaseCamera.Create(host.Engine);
+        host.Step(3);
+        Assert.Equal(snow, camera.Snowing);
     }
 
     private sealed class TestSession : IRaceSession
