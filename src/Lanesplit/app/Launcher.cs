@@ -148,7 +148,6 @@ public static class Launcher
             GameControls.Of(engine);
             if (options.Autoplay)
             {
-                // Before any scene, so the rider presses its keys before the bike reads them in each physics step.
                 AutoRider.Attach(engine);
                 AutoPlayer.Ensure(engine);
             }
