@@ -1,3 +1,4 @@
+using Lanesplit.Game.Audio;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Analytics;
 using Lanesplit.Ads;
