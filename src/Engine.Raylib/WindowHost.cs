@@ -300,7 +300,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
             Engine.Window = new RecordingWindow();
         }
 
-        TextMetrics.Current = DejaVuTextMetrics.Instance;
+        TextMetrics.Current = null;
         _scene.Dispose();
         _fonts.Dispose();
         CloseWindow();

@@ -3,7 +3,7 @@ using Lanesplit.Engine.Rendering;
 
 namespace Lanesplit.Engine.Hosting;
 
-/// <summary>Draws nothing; measures text with the bundled font's glyph widths so layout matches the window closely.</summary>
+/// <summary>Draws nothing; measures text with the shipped font's glyph widths so layout matches the window closely.</summary>
 public sealed class HeadlessPainter(Vector2 screenSize) : IPainter2D
 {
     public Vector2 ScreenSize { get; set; } = screenSize;
@@ -44,7 +44,7 @@ public sealed class HeadlessPainter(Vector2 screenSize) : IPainter2D
     {
     }
 
-    public Vector2 MeasureText(string text, float size, bool bold = false) => DejaVuTextMetrics.Instance.Measure(text, size, bold);
+    public Vector2 MeasureText(string text, float size, bool bold = false) => TextMetrics.Bundled.Measure(text, size, bold);
 
     public void PushClip(Rect rect)
     {
