@@ -36,6 +36,14 @@ public sealed class HeadlessPainter(Vector2 screenSize) : IPainter2D
     {
     }
 
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float fromDegrees, float toDegrees, Color color)
+    {
+    }
+
+    public void FillSector(Vector2 center, float radius, float fromDegrees, float toDegrees, Color color)
+    {
+    }
+
     public void DrawIcon(Icon icon, Rect rect, Color color)
     {
     }
