@@ -1,8 +1,8 @@
 namespace Lanesplit.Game.Flow;
 
 /// <summary>
-/// The game's components whose hooks must run ahead of the others, in one list (every other component keeps the
-/// default 0 and runs in the order it joined).
+/// The game's components whose hooks must run ahead of or behind the others, in one list (every other component
+/// keeps the default 0 and runs in the order it joined).
 /// </summary>
 public static class UpdateOrders
 {
@@ -14,4 +14,7 @@ public static class UpdateOrders
     /// is created finds the music source.
     /// </summary>
     public const int AudioManager = -100;
+
+    /// <summary>The menu's banner is shown in its first frame after the scene's ad request has hidden it in its own.</summary>
+    public const int MenuBanner = 100;
 }
