@@ -1,15 +1,19 @@
 using System.Runtime.CompilerServices;
+using Lanesplit.Engine.Raylib;
 using Lanesplit.Engine.Rendering;
 
 namespace Lanesplit.App;
 
 /// <summary>
-/// The font the game ships (DejaVu Sans, regular and bold, in assets/), measured from its advance widths so headless
-/// layout matches the window closely. Installed as the engine's bundled metrics as soon as the game's code is loaded,
-/// so every host the game or its tests make measures with it.
+/// The font the game ships (DejaVu Sans, regular and bold, in assets/): its files for the window, and its advance
+/// widths so headless layout matches the window closely. The widths are installed as the engine's bundled metrics as
+/// soon as the game's code is loaded, so every host the game or its tests make measures with them.
 /// </summary>
 public static class BundledFont
 {
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
     // Thousandths of the em for U+0020..U+007E, then U+00A0..U+00FF.
     private static readonly short[] Regular =
     [
@@ -46,6 +50,9 @@ public static class BundledFont
     private const float OtherWidth = 0.62f;
 
     public static AdvanceWidthMetrics Metrics { get; } = new(Regular, Bold, OtherWidth);
+
+    /// <summary>The font files beside the game, for the window to draw with.</summary>
+    public static FontFiles Files { get; } = new(Path.Combine(AppContext.BaseDirectory, "assets", RegularFile), Path.Combine(AppContext.BaseDirectory, "assets", BoldFile));
 
     // A module initializer rather than a call at start-up: tests and benchmarks build hosts of their own.
     [ModuleInitializer]

@@ -83,7 +83,7 @@ public static class Launcher
             else
             {
                 // The fonts' atlases need no window: rasterize them while the engine starts and the window opens.
-                WindowPrewarm.Begin();
+                WindowPrewarm.Begin(BundledFont.Files);
                 engine = new GameEngine(new EngineOptions
                 {
                     DataDirectory = options.DataDirectory,
@@ -127,6 +127,7 @@ public static class Launcher
                     FrameRateCap = display.FrameRateCap,
                     Vsync = display.Vsync,
                     Icon = new WindowIcon(GameIcon.WindowSize, GameIcon.Paint(GameIcon.WindowSize)),
+                    Fonts = BundledFont.Files,
                 });
                 engine.Log.Info(RenderChoice.AfterWindow(opening, window.RendererName, window.Antialiased, engine.Prefs, out var quality));
                 window.Quality = quality;
