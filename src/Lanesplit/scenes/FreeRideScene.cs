@@ -8,6 +8,7 @@ using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Audio;
 using Lanesplit.Game.Input;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;

@@ -47,7 +47,6 @@ public static partial class GameplayScene
         VehicleCatalogue.DecoratePlayerVehicle = DecoratePlayerVehicle;
         WorldLighting.Apply(e.Rendering.Settings, d);
 
-        // Made first: the controller sets the music volume when it is created.
         AudioManagerObject.Create(e);
 
         var chase = ChaseCamera.Create(e);

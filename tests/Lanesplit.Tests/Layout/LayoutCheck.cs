@@ -206,7 +206,7 @@ internal static class LayoutCheck
                 {
                     Selectable => new Part(r, "control", r.ScreenRect, null),
                     Label l when l.Color.A > 0 && TextBox(l) is { } letters => new Part(r, "text", letters, l.Text),
-                    Image { Icon: not Icon.None } img when img.Color.A > 0 => new Part(r, "icon", r.ScreenRect, null),
+                    Image img when img.Icon != Icon.None && img.Color.A > 0 => new Part(r, "icon", r.ScreenRect, null),
                     _ => null,
                 };
                 if (part is not { } p)

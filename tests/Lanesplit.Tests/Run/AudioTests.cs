@@ -1,6 +1,7 @@
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Audio;
 using Lanesplit.Game.Save;
 using Lanesplit.Scenes;
 using Lanesplit.Ui;

@@ -1,3 +1,4 @@
+using Lanesplit.Game.Audio;
 using Lanesplit.Scenes;
 
 namespace Lanesplit.Tests.Scenes;
@@ -17,6 +18,6 @@ public sealed class ShowcaseTests
         Assert.True(gate.Entries >= 2, $"gate entries {gate.Entries}");
         Assert.Contains("hit Wall at 8.0 m/s, normal (0, 0, -1)", status.Text, StringComparison.Ordinal);
         Assert.Equal(0, host.Engine.Log.ErrorCount);
-        Assert.True(host.Engine.Audio.Recorder!.CountPlayed(Lanesplit.Engine.Audio.GameSounds.Crash.Name) >= 2);
+        Assert.True(host.Engine.Audio.Recorder!.CountPlayed(GameSounds.Crash.Name) >= 2);
     }
 }
