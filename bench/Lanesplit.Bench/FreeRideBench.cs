@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Lanesplit.App;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Platform.Autoplay;
-using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
 
 namespace Lanesplit.Bench;
@@ -34,7 +34,7 @@ public class FreeRideBench
     public void Cleanup()
     {
         _host.Dispose();
-        RaceSession.Current = null;
+        GameState.Reset();
     }
 
     [Benchmark]

@@ -1,8 +1,8 @@
-using Lanesplit.Engine.Raylib.Audio;
 using System.Diagnostics;
 using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
+using Lanesplit.Engine.Raylib.Audio;
 using Lanesplit.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -135,7 +135,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         _fonts = new RaylibFonts(options.AssetsDirectory, engine.Log);
         _painter = new RaylibPainter(_fonts);
         _scene = new SceneRenderer { Quality = options.Quality ?? RenderQualities.DefaultFor(RendererName) };
-        TextMetrics.Current = _fonts;
+        engine.TextMetrics = _fonts;
         // Sound when the machine has a device; otherwise the silent backend stays and the log says so once.
         if (RaylibAudioBackend.TryCreate(engine.Log) is { } audio)
         {
@@ -300,7 +300,11 @@ public sealed class WindowHost : IDisposable, IWindowControl
             Engine.Window = new RecordingWindow();
         }
 
-        TextMetrics.Current = DejaVuTextMetrics.Instance;
+        if (Engine.TextMetrics == _fonts)
+        {
+            Engine.TextMetrics = DejaVuTextMetrics.Instance;
+        }
+
         _scene.Dispose();
         _fonts.Dispose();
         CloseWindow();

@@ -44,6 +44,7 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<Component> _componentsToDestroy = [];
     private bool _inFrame;
     private bool _disposed;
+    private ITextMetrics _textMetrics = DejaVuTextMetrics.Instance;
 
     public GameEngine(EngineOptions options)
     {
@@ -104,6 +105,16 @@ public sealed partial class GameEngine : IDisposable
     public RenderWorld Rendering { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>The game's run-wide services; main thread only. Disposed with the engine.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Measures text for layout outside the drawing pass; the window host sets its loaded font's metrics.</summary>
+    public ITextMetrics TextMetrics
+    {
+        get => _textMetrics;
+        set => _textMetrics = value ?? DejaVuTextMetrics.Instance;
+    }
 
     /// <summary>Size of the window (or the headless screen) in pixels.</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -248,6 +259,7 @@ public sealed partial class GameEngine : IDisposable
 
         Shutdown();
         _disposed = true;
+        Services.Dispose();
         Prefs.Dispose();
         Log.Dispose();
         if (Current == this)

@@ -10,23 +10,6 @@ public interface ITextMetrics
 }
 
 /// <summary>
-/// Text measuring for the whole process. It starts with <see cref="DejaVuTextMetrics"/>, which needs no font file;
-/// the window host swaps in its own font's exact metrics once the font is loaded.
-/// </summary>
-public static class TextMetrics
-{
-    private static ITextMetrics _current = DejaVuTextMetrics.Instance;
-
-    public static ITextMetrics Current
-    {
-        get => Volatile.Read(ref _current);
-        set => Volatile.Write(ref _current, value ?? DejaVuTextMetrics.Instance);
-    }
-
-    public static Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold = false) => Current.Measure(text, size, bold);
-}
-
-/// <summary>
 /// Advance widths of the bundled DejaVu Sans fonts for printable ASCII and Latin-1, so headless layout matches the
 /// window closely. Other characters count as an average glyph. Line breaks start a new line.
 /// </summary>

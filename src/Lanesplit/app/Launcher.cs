@@ -1,12 +1,12 @@
-using Lanesplit.Platform.Autoplay;
-using Lanesplit.Analytics;
 using Lanesplit.Ads;
+using Lanesplit.Analytics;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Input;
+using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.App;
@@ -59,7 +59,7 @@ public static class Launcher
         WindowHost? window = null;
         GameEngine? engine = null;
         PlayStats? play = null;
-        AppOptions.Current = options;
+        GameState.Reset();
         try
         {
             var screen = new System.Numerics.Vector2(options.Width, options.Height);
@@ -96,6 +96,7 @@ public static class Launcher
             }
 
             engine.MakeCurrent();
+            engine.Services.Set(options);
 
             // Links leave the game only as web addresses handed to the desktop's opener, never through a shell.
             engine.OpenLink = new SafeLinkOpener(engine.Log).Open;
@@ -202,7 +203,7 @@ public static class Launcher
         finally
         {
             play?.Dispose();
-            AdNetwork.Current?.Dispose();
+            engine?.Services.Find<AdNetwork>()?.Dispose();
             window?.Dispose();
             if (headless != null)
             {
@@ -212,8 +213,6 @@ public static class Launcher
             {
                 engine?.Dispose();
             }
-
-            AppOptions.Current = AppOptions.Default;
         }
     }
 

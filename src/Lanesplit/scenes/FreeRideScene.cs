@@ -35,7 +35,7 @@ public static class FreeRideScene
         var mode = e.Prefs.GetInt("SelectedModeIndex");
         var lighting = e.Prefs.GetInt(LightingKey);
         var session = new FreeRideSession(mode is >= 0 and <= 3 ? mode : 0, lighting is >= 0 and <= 3 ? lighting : 0);
-        RaceSession.Current = session;
+        RaceSession.Begin(e, session);
         WorldLighting.Apply(e.Rendering.Settings, session.DayOrNight);
 
         var rider = e.Prefs.GetInt(RiderKey) == 1 ? SpawnStandInRider(e) : SpawnBike(e, session);
@@ -208,9 +208,9 @@ public sealed class FreeRideDirector : Component
 
     protected override void OnDestroyed()
     {
-        if (RaceSession.Current == Session)
+        if (Session != null)
         {
-            RaceSession.Current = null;
+            RaceSession.End(Engine, Session);
         }
     }
 }

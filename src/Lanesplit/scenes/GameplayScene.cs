@@ -1,17 +1,17 @@
-using Lanesplit.Ads;
 using System.Numerics;
+using Lanesplit.Ads;
 using Lanesplit.Analytics;
 using Lanesplit.App;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Game.Flow;
+using Lanesplit.Game.Input;
 using Lanesplit.Game.Player;
 using Lanesplit.Game.Scenery;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 using Lanesplit.Ui;
-using Lanesplit.Game.Input;
 
 namespace Lanesplit.Scenes;
 
@@ -44,7 +44,7 @@ public static partial class GameplayScene
     {
         GameControls.Of(e);
         // Every catalogue bike carries the run's player component; in a scene without a dashboard it stays off.
-        VehicleCatalogue.DecoratePlayerVehicle = DecoratePlayerVehicle;
+        VehicleCatalogue.DecoratePlayerVehicles(e, DecoratePlayerVehicle);
         WorldLighting.Apply(e.Rendering.Settings, (int)d);
 
         // Made first: the controller sets the music volume when it is created.
@@ -95,7 +95,7 @@ public static partial class GameplayScene
         links.traffic = traffic;
         links.chaseCamera = chase;
 
-        if (AppOptions.Current.Autoplay)
+        if (AppOptions.Of(e).Autoplay)
         {
             // One rider for the whole program rides every run; a scene started directly brings its own.
             if (e.FindObjectOfType<AutoRider>() == null)

@@ -1,5 +1,5 @@
-using Lanesplit.Ads;
 using System.Numerics;
+using Lanesplit.Ads;
 using Lanesplit.Analytics;
 using Lanesplit.App;
 using Lanesplit.Engine.Audio;
@@ -7,13 +7,13 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
+using Lanesplit.Game.Input;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
 using Lanesplit.Ui.Controls;
 using Lanesplit.Ui.Display;
 using Lanesplit.Ui.Menu;
-using Lanesplit.Game.Input;
 
 namespace Lanesplit.Scenes;
 
@@ -94,7 +94,7 @@ public static partial class MainMenuScene
         // The banner is requested (and hidden, as every request is) first, then shown over the reserved strip.
         root.Add(new Request());
         root.Add(new MenuBanner());
-        if (AppOptions.Current.Autoplay)
+        if (AppOptions.Of(e).Autoplay)
         {
             AutoPlayer.Ensure(e);
             root.Add(new MenuAutoplay

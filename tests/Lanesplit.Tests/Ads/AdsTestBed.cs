@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanesplit.Ads;
+using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Ui;
@@ -28,8 +29,10 @@ internal sealed class AdsTestBed : IDisposable
 
     /// <param name="realScenes">Use the game's own first scene, splash stand-in and ads test scene instead of the bare ones.</param>
     /// <param name="screen">Window size; 1280x720 unless given.</param>
-    public AdsTestBed(int? consent = 0, int? removeAds = null, float frameTime = 1f / 60f, TimeProvider? clock = null, double latency = 0, bool start = true, bool realScenes = false, Vector2? screen = null)
+    /// <param name="autoplay">Build the scenes as --autoplay does.</param>
+    public AdsTestBed(int? consent = 0, int? removeAds = null, float frameTime = 1f / 60f, TimeProvider? clock = null, double latency = 0, bool start = true, bool realScenes = false, Vector2? screen = null, bool autoplay = false)
     {
+        GameState.Reset();
         _realScenes = realScenes;
         GameIDs.Configure(key => key switch
         {
@@ -44,6 +47,7 @@ internal sealed class AdsTestBed : IDisposable
         NativeAdsScript.admobNativeAdId = "";
         Host = new HeadlessHost(new HeadlessOptions { FrameTime = frameTime, Clock = clock, PersistPrefs = false, ScreenSize = screen ?? new Vector2(1280, 720) });
         Engine.MakeCurrent();
+        Engine.Services.Set(AppOptions.Default with { Autoplay = autoplay });
         // Scenes may set a real link opener; tests never start a browser.
         Engine.Scenes.SceneLoaded += _ => Engine.OpenLink = OpenLink;
         Network = AdNetwork.Install(Engine, new AdNetworkSettings { Fill = 1, LatencySeconds = latency, Seed = 3 });
@@ -166,10 +170,9 @@ internal sealed class AdsTestBed : IDisposable
 
     public void Dispose()
     {
-        NativeAdsScript.admobNativeAdId = NativeAdsScript.SampleNativeUnit;
-        AdsPluginScript.userConsent = false;
         Network.Dispose();
         Host.Dispose();
+        GameState.Reset();
         GameIDs.Configure(null);
     }
 

@@ -1,5 +1,4 @@
 using Lanesplit.Ads;
-using Lanesplit.App;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Ui;
@@ -110,25 +109,16 @@ public sealed class ConsentScreenTests
     [Fact]
     public void Autoplay_accepts_with_a_pointer_click_on_the_accept_button()
     {
-        var before = AppOptions.Current;
-        AppOptions.Current = before with { Autoplay = true };
-        try
-        {
-            using var bed = new AdsTestBed(consent: null, realScenes: true);
-            var clicks = 0;
-            bed.Element(ConsentScene.AcceptName).SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        using var bed = new AdsTestBed(consent: null, realScenes: true, autoplay: true);
+        var clicks = 0;
+        bed.Element(ConsentScene.AcceptName).SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
 
-            bed.RunSeconds(2);
+        bed.RunSeconds(2);
 
-            Assert.Equal(1, clicks);
-            Assert.Equal(1, bed.Engine.Prefs.GetInt("Consent"));
-            Assert.Equal(1, bed.LogCount("scene 1 \"Splash\" loaded"));
-            Assert.False(bed.Engine.Input.PointerHeld);
-        }
-        finally
-        {
-            AppOptions.Current = before;
-        }
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, bed.Engine.Prefs.GetInt("Consent"));
+        Assert.Equal(1, bed.LogCount("scene 1 \"Splash\" loaded"));
+        Assert.False(bed.Engine.Input.PointerHeld);
     }
 
     [Theory]

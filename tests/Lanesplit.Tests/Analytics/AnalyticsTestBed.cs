@@ -1,5 +1,5 @@
-using Lanesplit.Ads;
 using Lanesplit.Analytics;
+using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Platform.Sdk.Analytics;
@@ -8,7 +8,7 @@ namespace Lanesplit.Tests.Analytics;
 
 /// <summary>
 /// A headless program whose scene 3 holds the three analytics components, with both analytics services installed
-/// and answering at once (unless told otherwise). Statics the analytics keep are cleared on both ends.
+/// and answering at once (unless told otherwise). The game's statics are cleared on both ends.
 /// </summary>
 internal sealed class AnalyticsTestBed : IDisposable
 {
@@ -18,7 +18,7 @@ internal sealed class AnalyticsTestBed : IDisposable
 
     public AnalyticsTestBed(TimeProvider? clock = null, Action<AppAnalytics, VendorServices>? configure = null, bool start = true)
     {
-        ResetStatics();
+        GameState.Reset();
         Host = new HeadlessHost(new HeadlessOptions { Clock = clock, PersistPrefs = false });
         Engine.MakeCurrent();
         App = AppAnalytics.Install(Engine);
@@ -81,14 +81,6 @@ internal sealed class AnalyticsTestBed : IDisposable
         App.WaitForIdle(Patience);
         Services.WaitForIdle(Patience);
         Host.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        FirebaseAnalyticsManager.Instance = null;
-        OrbalEventManager.instance = null;
-        AnalyticsLevel.Reset();
-        AdsPluginScript.startDataCollection = null;
+        GameState.Reset();
     }
 }

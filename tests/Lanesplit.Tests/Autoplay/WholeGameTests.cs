@@ -22,13 +22,10 @@ namespace Lanesplit.Tests.Autoplay;
 public sealed class WholeGameTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lanesplit-whole-game-" + Guid.NewGuid().ToString("N"));
-    private readonly AppOptions _options = AppOptions.Current;
 
     public void Dispose()
     {
-        AppOptions.Current = _options;
-        FirebaseAnalyticsManager.Instance = null;
-        RunFixture.ResetStatics();
+        GameState.Reset();
         try
         {
             Directory.Delete(_dir, recursive: true);
@@ -43,12 +40,11 @@ public sealed class WholeGameTests : IDisposable
     [InlineData(0.0, 2)]
     public void The_player_goes_from_the_first_scene_through_runs_of_several_modes_and_each_run_is_saved(double fill, int modesWanted)
     {
-        AppOptions.Current = _options with { Autoplay = true };
-        FirebaseAnalyticsManager.Instance = null;
-        RunFixture.ResetStatics();
+        GameState.Reset();
         using var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dir, Seed = 31, LogToStderr = false });
         var engine = host.Engine;
         engine.MakeCurrent();
+        engine.Services.Set(AppOptions.Default with { Autoplay = true });
         Kavex_Analytics.HookConsent();
         SceneTable.Register(engine.Scenes);
         using var network = AdNetwork.Install(engine, new AdNetworkSettings { Fill = fill, LatencySeconds = 0.5, Seed = 5 });

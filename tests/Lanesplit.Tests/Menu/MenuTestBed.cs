@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanesplit.Analytics;
 using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
@@ -17,15 +16,12 @@ namespace Lanesplit.Tests.Menu;
 /// </summary>
 internal sealed class MenuTestBed : IDisposable
 {
-    private readonly AppOptions _options;
-
     public MenuTestBed(Action<PreferenceStore>? prefs = null, TimeProvider? clock = null, bool autoplay = false, float frameTime = 1f / 60f, bool start = true, bool keepDailyBonus = false)
     {
-        _options = AppOptions.Current;
-        AppOptions.Current = _options with { Autoplay = autoplay };
-        FirebaseAnalyticsManager.Instance = null;
+        GameState.Reset();
         Host = new HeadlessHost(new HeadlessOptions { Clock = clock, PersistPrefs = false, FrameTime = frameTime, ScreenSize = new Vector2(1280, 720) });
         Engine.MakeCurrent();
+        Engine.Services.Set(AppOptions.Default with { Autoplay = autoplay });
         Engine.Scenes.Register(MainMenuScene.BuildIndex, MainMenuScene.SceneName, MainMenuScene.Build);
         Engine.Scenes.Register(3, DailyBonusManager.GameplaySceneName, static _ => { });
         Engine.Scenes.Register(4, "GameplayNight", static _ => { });
@@ -89,7 +85,6 @@ internal sealed class MenuTestBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AppOptions.Current = _options;
-        FirebaseAnalyticsManager.Instance = null;
+        GameState.Reset();
     }
 }

@@ -1,3 +1,4 @@
+using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Scenes;
@@ -39,5 +40,5 @@ internal static class PauseFixture
         f.Host.Step(2);
     }
 
-    public static void Reset() => Rotation.ResetStatics();
+    public static void Reset() => GameState.Reset();
 }

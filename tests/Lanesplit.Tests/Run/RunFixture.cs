@@ -1,11 +1,9 @@
-using Lanesplit.Ads;
+using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
 using Lanesplit.Game.Save;
-using Lanesplit.Platform.Template;
-using Lanesplit.Platform.Vehicles;
 using Lanesplit.Scenes;
 using Lanesplit.Ui;
 
@@ -43,7 +41,7 @@ internal sealed class RunFixture : IDisposable
     /// <summary>Makes an engine with the scenes registered and the given prefs written, without loading anything.</summary>
     public static RunFixture Empty(int seed = 12345, params (string Key, int Value)[] prefs)
     {
-        ResetStatics();
+        GameState.Reset();
         var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false, Seed = seed });
         host.Engine.MakeCurrent();
         var scenes = host.Engine.Scenes;
@@ -59,12 +57,11 @@ internal sealed class RunFixture : IDisposable
         return new RunFixture(host);
     }
 
-    /// <summary>Looks at a run on a host made elsewhere (with the ad network); the host stays its maker's to dispose.</summary>
-    public static RunFixture Attach(HeadlessHost host)
-    {
-        ResetStatics();
-        return new RunFixture(host, ownsHost: false);
-    }
+    /// <summary>
+    /// Looks at a run on a host made elsewhere (with the ad network); the host stays its maker's to dispose, and its
+    /// maker cleared the statics when it made it.
+    /// </summary>
+    public static RunFixture Attach(HeadlessHost host) => new(host, ownsHost: false);
 
     /// <summary>Loads a gameplay scene for a mode and level and runs its first frame (the vehicle is spawned).</summary>
     public static RunFixture Start(Mode mode = Mode.OneWay, int level = 1, int scene = GameplayScene.DayBuildIndex, int car = 0, int seed = 12345)
@@ -83,20 +80,6 @@ internal sealed class RunFixture : IDisposable
         return f;
     }
 
-    public static void ResetStatics()
-    {
-        TZ_GamePlayHandler.ResetStatics();
-        TZ_PlayerHandler.ResetStatics();
-        TZ_UIDashboardDisplay.ResetStatics();
-        AudioManager.ResetStatics();
-        VolumeController.ResetStatics();
-        musicController.ResetStatics();
-        RaceSession.Current = null;
-        VehicleController.PlayerVehicle = null;
-        VehicleCatalogue.DecoratePlayerVehicle = null;
-        AdsPluginScript.instance = null;
-    }
-
     public int Pref(string key) => Engine.Prefs.GetInt(key);
 
     /// <summary>Steps until the condition holds; fails the test when it never does.</summary>
@@ -112,6 +95,6 @@ internal sealed class RunFixture : IDisposable
             Host.Dispose();
         }
 
-        ResetStatics();
+        GameState.Reset();
     }
 }

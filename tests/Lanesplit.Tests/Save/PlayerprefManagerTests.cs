@@ -1,3 +1,4 @@
+using Lanesplit.App;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Game.Save;
 
@@ -8,11 +9,11 @@ public sealed class PlayerprefManagerTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lanesplit-save-" + Guid.NewGuid().ToString("N"));
 
-    public PlayerprefManagerTests() => PlayerprefManager.instance = null;
+    public PlayerprefManagerTests() => GameState.Reset();
 
     public void Dispose()
     {
-        PlayerprefManager.instance = null;
+        GameState.Reset();
         try
         {
             Directory.Delete(_dataDir, recursive: true);

@@ -29,7 +29,7 @@ public sealed class ExplosionAndGeneratorTests : WorldTest
     {
         using var host = WorldFixture.Host();
         host.Engine.Prefs.SetInt("CurrentLevelNo", 3);
-        RaceSession.Current = new TestSession();
+        RaceSession.Begin(host.Engine, new TestSession());
         RoadPool? road = null;
         WorldFixture.Load(host, e => road = RoadPool.Create(e, bridge ? RoadLayout.Bridge : RoadLayout.Simple));
         host.Step();

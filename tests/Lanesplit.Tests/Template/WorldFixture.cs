@@ -1,3 +1,4 @@
+using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Platform.Template;
@@ -45,7 +46,7 @@ internal static class WorldFixture
     {
         TrafficPool? pool = null;
         SceneObject? target = null;
-        RaceSession.Current = session;
+        RaceSession.Begin(host.Engine, session);
         Load(host, e =>
         {
             target = e.CreateObject("Target");
@@ -56,12 +57,12 @@ internal static class WorldFixture
     }
 }
 
-/// <summary>Base of the world tests: the race session is static, so each test leaves none behind.</summary>
+/// <summary>Base of the world tests: each test leaves none of the game's statics behind.</summary>
 public abstract class WorldTest : IDisposable
 {
     public void Dispose()
     {
-        RaceSession.Current = null;
+        GameState.Reset();
         GC.SuppressFinalize(this);
     }
 }

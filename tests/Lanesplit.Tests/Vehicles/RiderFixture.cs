@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanesplit.App;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Game.Input;
 using Lanesplit.Platform.Template;
@@ -11,8 +12,7 @@ internal static class RiderFixture
 {
     public static HeadlessHost Host()
     {
-        RaceSession.Current = null;
-        VehicleController.PlayerVehicle = null;
+        GameState.Reset();
         var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
         host.Engine.MakeCurrent();
         GameControls.Of(host.Engine);

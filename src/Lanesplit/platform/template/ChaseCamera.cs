@@ -125,7 +125,7 @@ public sealed class ChaseCamera : Component
     protected override void OnEnabled()
     {
         VehicleSpawner.PlayerSpawned += OnPlayerSpawned;
-        if (_target == null && _followTransform == null && VehicleController.PlayerVehicle is { IsDestroyed: false } player)
+        if (_target == null && _followTransform == null && VehicleController.PlayerOf(Engine) is { IsDestroyed: false } player)
         {
             SetTarget(player);
         }

@@ -69,5 +69,5 @@ public sealed class Generator : Component
     /// session's level instead of landing on no landmark at all.
     /// </summary>
     protected override void OnFirstFrame() =>
-        levelNo = (Engine.Prefs.HasKey("CurrentLevelNo") ? Engine.Prefs.GetInt("CurrentLevelNo") : RaceSession.Current?.LevelNo ?? 0) - 1;
+        levelNo = (Engine.Prefs.HasKey("CurrentLevelNo") ? Engine.Prefs.GetInt("CurrentLevelNo") : RaceSession.Of(Engine)?.LevelNo ?? 0) - 1;
 }

@@ -243,7 +243,7 @@ public sealed class RoadPool : Component
 
     private void RefreshMode()
     {
-        var mode = RaceSession.Current?.Mode ?? 0;
+        var mode = RaceSession.Of(Engine)?.Mode ?? 0;
         var shown = mode == RaceSession.TwoWayMode ? 1 : 0;
         if (shown == _modeShown)
         {
@@ -259,7 +259,7 @@ public sealed class RoadPool : Component
 
     private void RefreshLights()
     {
-        var state = RaceSession.Current?.DayOrNight ?? 0;
+        var state = RaceSession.Of(Engine)?.DayOrNight ?? 0;
         if (state == _lightsState)
         {
             return;

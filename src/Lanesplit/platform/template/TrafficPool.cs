@@ -186,7 +186,7 @@ public sealed class TrafficPool : Component
     {
         var dt = Engine.Time.DeltaTime;
         SampleTarget(dt);
-        if (RaceSession.Current?.GameStarted == true && dt > 0f)
+        if (RaceSession.Of(Engine)?.GameStarted == true && dt > 0f)
         {
             Drive(dt);
         }
@@ -384,7 +384,7 @@ public sealed class TrafficPool : Component
 
     private float TargetZ() => Target?.Position.Z ?? Transform.Position.Z;
 
-    private static int Mode() => RaceSession.Current?.Mode ?? 0;
+    private int Mode() => RaceSession.Of(Engine)?.Mode ?? 0;
 
     private static float Pow4(float x)
     {
@@ -449,7 +449,7 @@ public sealed class TrafficPool : Component
 
     private void FillSession()
     {
-        var session = RaceSession.Current;
+        var session = RaceSession.Of(Engine);
         if (session == null || session == _filledSession)
         {
             return;
@@ -468,7 +468,7 @@ public sealed class TrafficPool : Component
 
     private void RefreshLights()
     {
-        var state = RaceSession.Current?.DayOrNight ?? 0;
+        var state = RaceSession.Of(Engine)?.DayOrNight ?? 0;
         if (state == _lightsState)
         {
             return;

@@ -32,7 +32,7 @@ public static class VehicleSpawner
         {
             controller.IsPlayerVehicle = true;
             controller.KeepOnRoad = true;
-            VehicleController.PlayerVehicle = controller;
+            VehicleController.SetPlayer(engine, controller);
             PlayerSpawned?.Invoke(controller);
         }
 
