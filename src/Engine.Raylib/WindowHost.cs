@@ -1,8 +1,8 @@
+using Lanesplit.Engine.Raylib.Audio;
 using System.Diagnostics;
 using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
-using Lanesplit.Engine.Raylib.Audio;
 using Lanesplit.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -1,12 +1,12 @@
-using Lanesplit.Ads;
+using Lanesplit.Platform.Autoplay;
 using Lanesplit.Analytics;
+using Lanesplit.Ads;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Input;
-using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.App;

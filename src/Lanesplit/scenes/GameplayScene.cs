@@ -1,17 +1,17 @@
-using System.Numerics;
 using Lanesplit.Ads;
+using System.Numerics;
 using Lanesplit.Analytics;
 using Lanesplit.App;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Game.Flow;
-using Lanesplit.Game.Input;
 using Lanesplit.Game.Player;
 using Lanesplit.Game.Scenery;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 using Lanesplit.Ui;
+using Lanesplit.Game.Input;
 
 namespace Lanesplit.Scenes;
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Lanesplit.Ads;
+using System.Numerics;
 using Lanesplit.Analytics;
 using Lanesplit.App;
 using Lanesplit.Engine.Audio;
@@ -7,13 +7,13 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
-using Lanesplit.Game.Input;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
 using Lanesplit.Ui.Controls;
 using Lanesplit.Ui.Display;
 using Lanesplit.Ui.Menu;
+using Lanesplit.Game.Input;
 
 namespace Lanesplit.Scenes;
 

@@ -4,8 +4,8 @@ namespace Lanesplit.Platform.Template;
 
 /// <summary>
 /// How much roadside scenery, road lighting and snow the chosen quality affords, kept on the engine it was set for;
-/// an engine where none was set (a test's, say) gets the full amount. Thinning never changes what the road's random source draws, so
-/// traffic and pickups come out the same at every quality.
+/// an engine where none was set (a test's, say) gets the full amount. Thinning never changes what the road's random
+/// source draws, so traffic and pickups come out the same at every quality.
 /// </summary>
 public static class SceneryQuality
 {
