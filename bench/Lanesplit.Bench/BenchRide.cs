@@ -1,3 +1,4 @@
+using Lanesplit.App;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
@@ -6,7 +7,6 @@ using Lanesplit.Platform.Autoplay;
 using Lanesplit.Scenes;
 using Lanesplit.Ui;
 using Lanesplit.Ui.Gauges;
-using Lanesplit.Tests;
 
 namespace Lanesplit.Bench;
 
@@ -20,7 +20,7 @@ internal static class BenchRide
     /// </summary>
     public static HeadlessHost Start(int scene, Mode mode, int level)
     {
-        GameHarness.ResetState();
+        GameState.Reset();
         var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
         var e = host.Engine;
         e.MakeCurrent();

@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Lanesplit.App;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Scenes;
-using Lanesplit.Tests;
 
 namespace Lanesplit.Bench;
 
@@ -35,7 +35,7 @@ public class FreeRideBench
     public void Cleanup()
     {
         _host.Dispose();
-        GameHarness.ResetState();
+        GameState.Reset();
     }
 
     [Benchmark]

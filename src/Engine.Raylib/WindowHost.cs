@@ -147,7 +147,7 @@ public sealed class WindowHost : GameHost, IWindowControl
         _fonts = new RaylibFonts(options.Fonts, engine.Log);
         _painter = new RaylibPainter(_fonts);
         _scene = new SceneRenderer { Quality = options.Quality ?? RenderQualities.DefaultFor(RendererName) };
-        TextMetrics.Current = _fonts;
+        engine.TextMetrics = _fonts;
         if (options.Sound)
         {
             UseSoundDevice(engine);
@@ -314,7 +314,11 @@ public sealed class WindowHost : GameHost, IWindowControl
 
             if (_open)
             {
-                TextMetrics.Current = null;
+                if (Engine.TextMetrics == _fonts)
+                {
+                    Engine.TextMetrics = null;
+                }
+
                 _scene?.Dispose();
                 _fonts?.Dispose();
                 CloseWindow();

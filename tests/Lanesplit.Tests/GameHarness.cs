@@ -30,13 +30,13 @@ internal sealed partial class GameHarness : IDisposable
     public GameHarness(HeadlessOptions? options = null, bool sceneTable = true, AppOptions? app = null)
     {
         ResetState();
-        if (app != null)
-        {
-            AppOptions.Current = app;
-        }
-
         Host = TestHosts.Create(options ?? InMemory);
         Engine.MakeCurrent();
+        if (app != null)
+        {
+            Engine.Services.Set(app);
+        }
+
         if (sceneTable)
         {
             SceneTable.Register(Engine.Scenes);

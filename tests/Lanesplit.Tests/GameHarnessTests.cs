@@ -1,7 +1,5 @@
 using Lanesplit.Ads;
 using Lanesplit.App;
-using Lanesplit.Platform.Template;
-using Lanesplit.Tests.Template;
 
 namespace Lanesplit.Tests;
 
@@ -11,18 +9,12 @@ public sealed class GameHarnessTests
     [Fact]
     public void A_new_harness_starts_from_no_leftovers_with_the_games_scenes()
     {
-        RaceSession.Current = new TestSession();
-        AppOptions.Current = AppOptions.Default with { Autoplay = true };
-        SharedProperties.Instance = new SharedProperties { totalDistanceMoneyMP = 99 };
         GameIDs.Configure(_ => "left-over");
         NativeAdsScript.admobNativeAdId = "";
         AdsPluginScript.userConsent = true;
 
         using var harness = new GameHarness();
 
-        Assert.Null(RaceSession.Current);
-        Assert.False(AppOptions.Current.Autoplay);
-        Assert.NotEqual(99, SharedProperties.Instance.totalDistanceMoneyMP);
         Assert.NotEqual("left-over", GameIDs.admobRectangleAdId);
         Assert.Equal(NativeAdsScript.SampleNativeUnit, NativeAdsScript.admobNativeAdId);
         Assert.False(AdsPluginScript.userConsent);

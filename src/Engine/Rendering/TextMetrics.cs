@@ -11,14 +11,13 @@ public interface ITextMetrics
 }
 
 /// <summary>
-/// Text measuring for the whole process. <see cref="Bundled"/> measures where no font is loaded (the headless host,
-/// a window before its fonts are up): the game sets it to the metrics of the font it ships, and until then every
-/// glyph counts as an average one. The window host makes its loaded fonts <see cref="Current"/> while it is open.
+/// Text measuring for where no font is loaded (the headless host, a window before its fonts are up): the game sets
+/// <see cref="Bundled"/> to the metrics of the font it ships, and until then every glyph counts as an average one. An
+/// engine measures with its own <see cref="Core.GameEngine.TextMetrics"/>, which falls back to these.
 /// </summary>
 public static class TextMetrics
 {
     private static ITextMetrics _bundled = AdvanceWidthMetrics.Average;
-    private static ITextMetrics? _current;
 
     /// <summary>The shipped font's metrics, measured without loading the font.</summary>
     [AllowNull]
@@ -27,16 +26,6 @@ public static class TextMetrics
         get => Volatile.Read(ref _bundled);
         set => Volatile.Write(ref _bundled, value ?? AdvanceWidthMetrics.Average);
     }
-
-    /// <summary>The fonts text is drawn with now; <see cref="Bundled"/> when none is loaded (set null to go back).</summary>
-    [AllowNull]
-    public static ITextMetrics Current
-    {
-        get => Volatile.Read(ref _current) ?? Bundled;
-        set => Volatile.Write(ref _current, value);
-    }
-
-    public static Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold = false) => Current.Measure(text, size, bold);
 }
 
 /// <summary>

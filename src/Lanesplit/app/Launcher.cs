@@ -59,12 +59,13 @@ public static class Launcher
         var start = HostStart.For(options);
         GameHost? host = null;
         PlayStats? play = null;
-        AppOptions.Current = options;
+        GameState.Reset();
         try
         {
             host = start.Create(options);
             var engine = host.Engine;
             engine.MakeCurrent();
+            engine.Services.Set(options);
 
             // Links leave the game only as web addresses handed to the desktop's opener, never through a shell.
             engine.OpenLink = new SafeLinkOpener(engine.Log).Open;
@@ -141,9 +142,8 @@ public static class Launcher
         finally
         {
             play?.Dispose();
-            AdNetwork.Current?.Dispose();
+            host?.Engine.Services.Find<AdNetwork>()?.Dispose();
             host?.Dispose();
-            AppOptions.Current = AppOptions.Default;
         }
     }
 

@@ -41,7 +41,7 @@ public static class ConsentScene
         plugin.Add(new AdsPluginScript { consentScreen = screen, privacyPolicy = PrivacyPolicyLink });
         plugin.AddComponent<Admob>();
 
-        if (AppOptions.Current.Autoplay)
+        if (AppOptions.Of(engine).Autoplay)
         {
             screen.Add(new ConsentAutoplay { Target = accept });
         }

@@ -40,7 +40,7 @@ public static class FreeRideScene
         var mode = e.Prefs.GetInt(SaveKeys.SelectedModeIndex);
         var lighting = e.Prefs.GetInt(LightingKey);
         var session = new FreeRideSession(mode is >= 0 and <= 3 ? (Mode)mode : Mode.OneWay, lighting is >= 0 and <= 3 ? (DayOrNight)lighting : DayOrNight.Day);
-        RaceSession.Current = session;
+        RaceSession.Begin(e, session);
         WorldLighting.Apply(e.Rendering.Settings, session.DayOrNight);
 
         var rider = spawnRider?.Invoke(e) ?? SpawnBike(e, session);
@@ -179,9 +179,9 @@ public sealed class FreeRideDirector : Component
 
     protected override void OnDestroyed()
     {
-        if (RaceSession.Current == Session)
+        if (Session != null)
         {
-            RaceSession.Current = null;
+            RaceSession.End(Engine, Session);
         }
     }
 }

@@ -91,7 +91,7 @@ public static partial class MainMenuScene
         // The banner is requested (and hidden, as every request is), then shown over the reserved strip.
         root.Add(new Request());
         root.Add(new MenuBanner());
-        if (AppOptions.Current.Autoplay)
+        if (AppOptions.Of(e).Autoplay)
         {
             AutoPlayer.Ensure(e);
             root.Add(new MenuAutoplay

@@ -8,7 +8,6 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Lanesplit.Tests.Ads;
 
-[Collection("Game")]
 public sealed class AdNetworkTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);

@@ -27,6 +27,7 @@ internal sealed class AdsTestBed : IDisposable
 
     /// <param name="realScenes">Use the game's own first scene, splash stand-in and ads test scene instead of the bare ones.</param>
     /// <param name="screen">Window size; 1280x720 unless given.</param>
+    /// <param name="autoplay">Build the scenes as --autoplay does.</param>
     public AdsTestBed(int? consent = 0, int? removeAds = null, float frameTime = 1f / 60f, TimeProvider? clock = null, double latency = 0, bool start = true, bool realScenes = false, Vector2? screen = null, bool autoplay = false)
     {
         _realScenes = realScenes;

@@ -131,8 +131,9 @@ internal static class LayoutCheck
         if (!label.Wrap && !text.Contains('\n', StringComparison.Ordinal))
         {
             var font = label.DrawnFontSize * scale;
-            var lead = TextMetrics.Measure(text.AsSpan(0, text.Length - text.TrimStart().Length), font, label.Bold).X;
-            var trail = TextMetrics.Measure(text.AsSpan(text.TrimEnd().Length), font, label.Bold).X;
+            var metrics = label.Engine.TextMetrics;
+            var lead = metrics.Measure(text.AsSpan(0, text.Length - text.TrimStart().Length), font, label.Bold).X;
+            var trail = metrics.Measure(text.AsSpan(text.TrimEnd().Length), font, label.Bold).X;
             x += lead;
             width -= lead + trail;
         }

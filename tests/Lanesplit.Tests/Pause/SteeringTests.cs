@@ -22,7 +22,7 @@ public sealed class SteeringTests
         f.Host.Step(2);
         var left = Find(f, GameplayScenePause.LeftButtonName);
         Assert.True(left.ActiveInHierarchy);
-        var vehicle = VehicleController.PlayerVehicle!;
+        var vehicle = VehicleController.PlayerOf(f.Engine)!;
 
         f.Host.Input.MovePointer(left.GetComponent<UiRect>()!.ScreenRect.Center);
         f.Host.Input.PressPointer();
@@ -73,7 +73,7 @@ public sealed class SteeringTests
         Rotation.Left = true;
         f.Host.Input.Hold(Key.Right);
         f.Host.Step(3);
-        Assert.Equal(1f, VehicleController.PlayerVehicle!.LastInput.Steer);
+        Assert.Equal(1f, VehicleController.PlayerOf(f.Engine)!.LastInput.Steer);
     }
 
     [Theory]

@@ -13,5 +13,9 @@ public sealed class BundledFontTests
         // Loading the game's code installs the font, for every host a test or a benchmark makes.
         Assert.Equal(width, Lanesplit.App.BundledFont.Metrics.Measure(text, 100f, bold).X, 2);
         Assert.Equal(width, new HeadlessPainter(default).MeasureText(text, 100f, bold).X, 2);
+
+        // An engine lays text out with them too until a window gives it loaded fonts.
+        using var host = new HeadlessHost(GameHarness.InMemory);
+        Assert.Equal(width, host.Engine.TextMetrics.Measure(text, 100f, bold).X, 2);
     }
 }

@@ -4,7 +4,6 @@ using Lanesplit.Engine.Rendering;
 
 namespace Lanesplit.Tests.Rendering;
 
-[Collection("Game")]
 public sealed class InstanceGatherTests : IDisposable
 {
     private const float FogEnd = 340f;

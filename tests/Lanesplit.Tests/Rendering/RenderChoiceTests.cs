@@ -4,7 +4,6 @@ using Lanesplit.Game.Save;
 
 namespace Lanesplit.Tests.Rendering;
 
-[Collection("Game")]
 public sealed class RenderChoiceTests : IDisposable
 {
     private const string Software = "llvmpipe (LLVM 19.1.7, 256 bits)";

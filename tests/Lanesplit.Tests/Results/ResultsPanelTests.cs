@@ -18,21 +18,19 @@ public sealed class ResultsPanelTests
         string distance, string nearMissText, string distanceMoney, string nearMissMoney, string total, int banked)
     {
         using var f = RunFixture.Running();
-        ResultsFixture.WithMultipliers(perKm, perNearMiss, () =>
-        {
-            f.Engine.Prefs.SetInt(SaveKeys.Currency, 1000);
-            var panel = ResultsFixture.EndAndShow(f, km, nearMisses, coins, gems: 0);
+        ResultsFixture.UseMultipliers(f, perKm, perNearMiss);
+        f.Engine.Prefs.SetInt(SaveKeys.Currency, 1000);
+        var panel = ResultsFixture.EndAndShow(f, km, nearMisses, coins, gems: 0);
 
-            // The count-up labels end on the final text; finish them before reading.
-            panel.Panal!.SetActive(false);
-            Assert.Equal(distance, panel.totalDistance!.Text);
-            Assert.Equal(nearMissText, panel.totalNearMiss!.Text);
-            Assert.Equal(distanceMoney, panel.totalDistanceMoney!.Text);
-            Assert.Equal(nearMissMoney, panel.totalNearMissMoney!.Text);
-            Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.totalCoin!.Text);
-            Assert.Equal(total, panel.totalMoney!.Text);
-            Assert.Equal(1000 + banked, f.Pref(SaveKeys.Currency));
-        });
+        // The count-up labels end on the final text; finish them before reading.
+        panel.Panal!.SetActive(false);
+        Assert.Equal(distance, panel.totalDistance!.Text);
+        Assert.Equal(nearMissText, panel.totalNearMiss!.Text);
+        Assert.Equal(distanceMoney, panel.totalDistanceMoney!.Text);
+        Assert.Equal(nearMissMoney, panel.totalNearMissMoney!.Text);
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.totalCoin!.Text);
+        Assert.Equal(total, panel.totalMoney!.Text);
+        Assert.Equal(1000 + banked, f.Pref(SaveKeys.Currency));
     }
 
     [Fact]

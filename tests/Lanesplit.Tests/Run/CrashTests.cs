@@ -112,7 +112,7 @@ public sealed class CrashTests
     public void A_traffic_mask_of_two_layers_never_matches()
     {
         using var f = Running();
-        SharedProperties.Instance = new SharedProperties { trafficCarsLayer = Layers.TrafficMask | Layers.RoadMask };
+        f.Engine.Services.Set(new SharedProperties { trafficCarsLayer = Layers.TrafficMask | Layers.RoadMask });
         Ram(f, 20f);
         Assert.False(f.Player.isCrashedAnimPlayed);
     }

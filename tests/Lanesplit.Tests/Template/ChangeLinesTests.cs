@@ -2,7 +2,6 @@ using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Tests.Template;
 
-[Collection("Game")]
 public sealed class ChangeLinesTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Tests.Template;
 
-[Collection("Game")]
 public sealed class ExplosionAndGeneratorTests
 {
     [Fact]
@@ -29,7 +28,7 @@ public sealed class ExplosionAndGeneratorTests
     {
         using var host = WorldFixture.Host();
         host.Engine.Prefs.SetInt("CurrentLevelNo", 3);
-        RaceSession.Current = new TestSession();
+        RaceSession.Begin(host.Engine, new TestSession());
         RoadPool? road = null;
         WorldFixture.Load(host, e => road = RoadPool.Create(e, bridge ? RoadLayout.Bridge : RoadLayout.Simple));
         host.Step();

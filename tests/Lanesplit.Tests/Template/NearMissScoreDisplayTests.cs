@@ -4,7 +4,6 @@ using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Tests.Template;
 
-[Collection("Game")]
 public sealed class NearMissScoreDisplayTests
 {
     [Theory]

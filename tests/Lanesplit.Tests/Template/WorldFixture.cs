@@ -37,7 +37,7 @@ internal static class WorldFixture
     {
         TrafficPool? pool = null;
         SceneObject? target = null;
-        RaceSession.Current = session;
+        RaceSession.Begin(host.Engine, session);
         Load(host, e =>
         {
             target = e.CreateObject("Target");

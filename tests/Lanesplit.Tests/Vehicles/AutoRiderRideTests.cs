@@ -17,7 +17,7 @@ public sealed class AutoRiderRideTests
         using var host = RiderFixture.Host();
         var e = host.Engine;
         var session = new FreeRideSession(mode, DayOrNight.Day);
-        RaceSession.Current = session;
+        RaceSession.Begin(host.Engine, session);
         e.CreateObject("AutoRider").AddComponent<AutoRider>();
         ChaseCamera.Create(e);
         var bike = VehicleSpawner.Spawn(VehicleCatalogue.Get(4).playerVehicle, new Vector3(RoadLanes.LaneX(2), 0f, 0f), Quaternion.Identity, true, true, true);

@@ -91,7 +91,7 @@ public sealed class ChaseCameraTests
     public void SnowFallsInLevelsFourSixEightAndTen(int level, bool snow)
     {
         using var host = RiderFixture.Host();
-        RaceSession.Current = new TestSession { LevelNo = level };
+        RaceSession.Begin(host.Engine, new TestSession { LevelNo = level });
         var camera = ChaseCamera.Create(host.Engine);
         host.Step(3);
         Assert.Equal(snow, camera.Snowing);

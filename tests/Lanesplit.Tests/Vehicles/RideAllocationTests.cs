@@ -14,7 +14,7 @@ public sealed class RideAllocationTests
     {
         using var host = RiderFixture.Host();
         var session = new Session();
-        RaceSession.Current = session;
+        RaceSession.Begin(host.Engine, session);
         host.Engine.CreateObject("AutoRider").AddComponent<AutoRider>();
         var camera = ChaseCamera.Create(host.Engine);
         var bike = RiderFixture.Spawn(speed: 20f);

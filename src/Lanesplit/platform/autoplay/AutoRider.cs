@@ -51,7 +51,7 @@ public sealed class AutoRider : Component
 
     protected override void OnPhysicsStep()
     {
-        var bike = Vehicle is { IsDestroyed: false } v ? v : VehicleController.PlayerVehicle;
+        var bike = Vehicle is { IsDestroyed: false } v ? v : VehicleController.PlayerOf(Engine);
         // While a full-screen ad holds the input the keys must come up: the ad lets go only once everything is released.
         if (bike == null || bike.IsDestroyed || !bike.IsActiveAndEnabled || !bike.CanControl || bike.IsFrozen || Engine.Input.IsCaptured)
         {
@@ -105,7 +105,7 @@ public sealed class AutoRider : Component
 
     private int GatherTraffic(float dt)
     {
-        var session = RaceSession.Current;
+        var session = RaceSession.Of(Engine);
         if (!ReferenceEquals(session, _session))
         {
             // The rider outlives every run: the last run's traffic must not be kept alive by its positions.
