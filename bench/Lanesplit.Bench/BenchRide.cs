@@ -1,10 +1,9 @@
+using Lanesplit.App;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Autoplay;
-using Lanesplit.Platform.Template;
-using Lanesplit.Platform.Vehicles;
 using Lanesplit.Scenes;
 using Lanesplit.Ui;
 using Lanesplit.Ui.Gauges;
@@ -21,12 +20,7 @@ internal static class BenchRide
     /// </summary>
     public static HeadlessHost Start(int scene, Mode mode, int level)
     {
-        TZ_GamePlayHandler.ResetStatics();
-        TZ_PlayerHandler.ResetStatics();
-        TZ_UIDashboardDisplay.ResetStatics();
-        AudioManager.ResetStatics();
-        RaceSession.Current = null;
-        VehicleController.PlayerVehicle = null;
+        GameState.Reset();
         var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
         var e = host.Engine;
         e.MakeCurrent();

@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Lanesplit.App;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Autoplay;
-using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
 
 namespace Lanesplit.Bench;
@@ -35,7 +35,7 @@ public class FreeRideBench
     public void Cleanup()
     {
         _host.Dispose();
-        RaceSession.Current = null;
+        GameState.Reset();
     }
 
     [Benchmark]

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Lanesplit.Engine.Audio;
+using Lanesplit.Game.Audio;
 
 namespace Lanesplit.Bench;
 

@@ -9,15 +9,12 @@ using RColor = Raylib_cs.Color;
 namespace Lanesplit.Engine.Raylib;
 
 /// <summary>
-/// The bundled DejaVu Sans in regular and bold, each baked at a few sizes so small labels are not shrunk from a large
+/// The game's font in regular and bold, each baked at a few sizes so small labels are not shrunk from a large
 /// atlas (which shimmers) and large titles are not blown up from a small one (which blurs). Text is handed to raylib
 /// through one reused UTF-8 buffer, so drawing a label allocates nothing.
 /// </summary>
 internal sealed unsafe class RaylibFonts : ITextMetrics, IDisposable
 {
-    public const string RegularFile = "DejaVuSans.ttf";
-    public const string BoldFile = "DejaVuSans-Bold.ttf";
-
     private static readonly int[] _bakedSizes = [24, 48, 96];
 
     // Beyond ASCII and Latin-1: the signs prices, timers and menus use.
@@ -28,7 +25,7 @@ internal sealed unsafe class RaylibFonts : ITextMetrics, IDisposable
 
     private static readonly Lock _bakeGate = new();
     private static Task<Baked[]>? _bake;
-    private static string? _bakeDirectory;
+    private static FontFiles? _bakeFiles;
 
     private readonly Font[] _regular = new Font[_bakedSizes.Length];
     private readonly Font[] _bold = new Font[_bakedSizes.Length];
@@ -36,25 +33,25 @@ internal sealed unsafe class RaylibFonts : ITextMetrics, IDisposable
     private byte[] _utf8 = new byte[512];
     private bool _disposed;
 
-    public RaylibFonts(string assetsDirectory, Log log)
+    public RaylibFonts(FontFiles files, Log log)
     {
-        var baked = TakeBake(assetsDirectory) ?? BakeAll(assetsDirectory);
-        Load(Path.Combine(assetsDirectory, RegularFile), _regular, 0, baked, log);
-        Load(Path.Combine(assetsDirectory, BoldFile), _bold, _bakedSizes.Length, baked, log);
+        var baked = TakeBake(files) ?? BakeAll(files);
+        Load(files.Regular, _regular, 0, baked, log);
+        Load(files.Bold, _bold, _bakedSizes.Length, baked, log);
     }
 
     /// <summary>
     /// Starts rasterizing the fonts' atlases on worker threads, which needs no window, so it runs while the window
-    /// opens; the fonts made next for the same folder only upload them. Later calls do nothing.
+    /// opens; the fonts made next from the same files only upload them. Later calls do nothing.
     /// </summary>
-    internal static void BeginBake(string assetsDirectory)
+    internal static void BeginBake(FontFiles files)
     {
         lock (_bakeGate)
         {
             if (_bake == null)
             {
-                _bakeDirectory = assetsDirectory;
-                _bake = Task.Run(() => BakeAll(assetsDirectory));
+                _bakeFiles = files;
+                _bake = Task.Run(() => BakeAll(files));
             }
         }
     }
@@ -131,30 +128,30 @@ internal sealed unsafe class RaylibFonts : ITextMetrics, IDisposable
         return [.. list];
     }
 
-    private static Baked[]? TakeBake(string assetsDirectory)
+    private static Baked[]? TakeBake(FontFiles files)
     {
         Task<Baked[]>? bake;
         lock (_bakeGate)
         {
             bake = _bake;
-            if (bake == null || _bakeDirectory != assetsDirectory)
+            if (bake == null || _bakeFiles != files)
             {
                 return null;
             }
 
             // Each bake is uploaded once: a second set of fonts bakes its own.
             _bake = Task.FromResult(Array.Empty<Baked>());
-            _bakeDirectory = null;
+            _bakeFiles = null;
         }
 
         return bake.GetAwaiter().GetResult();
     }
 
     /// <summary>Every file at every size, side by side; what raylib's LoadFontEx does short of the texture upload.</summary>
-    private static Baked[] BakeAll(string assetsDirectory)
+    private static Baked[] BakeAll(FontFiles fontFiles)
     {
         var codepoints = Codepoints();
-        string[] files = [Path.Combine(assetsDirectory, RegularFile), Path.Combine(assetsDirectory, BoldFile)];
+        string[] files = [fontFiles.Regular, fontFiles.Bold];
         var baked = new Baked[files.Length * _bakedSizes.Length];
         Parallel.For(0, baked.Length, i =>
         {

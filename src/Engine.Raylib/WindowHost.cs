@@ -21,8 +21,8 @@ public sealed record WindowOptions
 
     public string Title { get; init; } = "Lanesplit";
 
-    /// <summary>Folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf.</summary>
-    public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The TrueType files text is drawn with; raylib's built-in font stands in for a missing one.</summary>
+    public FontFiles Fonts { get; init; } = FontFiles.None;
 
     /// <summary>
     /// Four-sample anti-aliasing. It must be asked for before the window opens, that is before the renderer's
@@ -144,10 +144,10 @@ public sealed class WindowHost : GameHost, IWindowControl
             ToggleFullscreen();
         }
 
-        _fonts = new RaylibFonts(options.AssetsDirectory, engine.Log);
+        _fonts = new RaylibFonts(options.Fonts, engine.Log);
         _painter = new RaylibPainter(_fonts);
         _scene = new SceneRenderer { Quality = options.Quality ?? RenderQualities.DefaultFor(RendererName) };
-        TextMetrics.Current = _fonts;
+        engine.TextMetrics = _fonts;
         if (options.Sound)
         {
             UseSoundDevice(engine);
@@ -314,7 +314,11 @@ public sealed class WindowHost : GameHost, IWindowControl
 
             if (_open)
             {
-                TextMetrics.Current = DejaVuTextMetrics.Instance;
+                if (Engine.TextMetrics == _fonts)
+                {
+                    Engine.TextMetrics = null;
+                }
+
                 _scene?.Dispose();
                 _fonts?.Dispose();
                 CloseWindow();

@@ -28,6 +28,7 @@ internal static class TestHosts
                 Title = "Lanesplit (watching a test)",
                 FrameRateCap = (int)MathF.Round(1f / (options.FrameTime ?? (1f / 60f))),
                 Sound = false,
+                Fonts = Lanesplit.App.BundledFont.Files,
             });
             return host;
         }

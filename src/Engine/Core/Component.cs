@@ -23,6 +23,7 @@ public abstract class Component
 {
     private SceneObject? _object;
     private bool _enabled = true;
+    private int _updateOrder;
 
     public SceneObject SceneObject => _object ?? throw new InvalidOperationException("component is not attached");
 
@@ -48,6 +49,29 @@ public abstract class Component
             {
                 Engine.Ui.Invalidate();
                 Engine.Lifecycle.Refresh(this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where this component's hooks run among the other components' calls of the same hook (creation, first frame,
+    /// physics step, frame, late frame, interface pass): lower values first, equal values in the order the components
+    /// joined. Default 0. A change to a live component takes effect from the next pass of each hook.
+    /// </summary>
+    public int UpdateOrder
+    {
+        get => _updateOrder;
+        set
+        {
+            if (_updateOrder == value)
+            {
+                return;
+            }
+
+            _updateOrder = value;
+            if (_object != null && IsLive && HasStarted)
+            {
+                Engine.Lifecycle.Reorder(this);
             }
         }
     }

@@ -1,8 +1,9 @@
 namespace Lanesplit.Engine.Core;
 
 /// <summary>
-/// A list of components that is walked every frame. Changes made while it is walked are held back and applied when
-/// the walk ends, so no list is changed under its own loop.
+/// A list of components that is walked every frame, kept in <see cref="Component.UpdateOrder"/> (equal values in the
+/// order they were added). Changes made while it is walked are held back and applied when the walk ends, so no list
+/// is changed under its own loop; the order is settled when a component is added, never during a walk.
 /// </summary>
 internal sealed class ComponentList
 {
@@ -21,7 +22,7 @@ internal sealed class ComponentList
         }
         else
         {
-            _items.Add(c);
+            Insert(c);
         }
     }
 
@@ -68,9 +69,59 @@ internal sealed class ComponentList
 
         if (_pendingAdds.Count > 0)
         {
-            _items.AddRange(_pendingAdds);
+            foreach (var c in _pendingAdds)
+            {
+                Insert(c);
+            }
+
             _pendingAdds.Clear();
         }
+    }
+
+    /// <summary>Sorts by <see cref="Component.UpdateOrder"/>, keeping equal values in the order they stand.</summary>
+    public static void StableSort(List<Component> list)
+    {
+        // Insertion sort: the lists are nearly always in order already, so this is one pass and allocates nothing.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].UpdateOrder > c.UpdateOrder)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = c;
+        }
+    }
+
+    /// <summary>Places a component after every one whose order is not greater than its own.</summary>
+    private void Insert(Component c)
+    {
+        var order = c.UpdateOrder;
+        var hi = _items.Count;
+        if (hi == 0 || _items[hi - 1]!.UpdateOrder <= order)
+        {
+            _items.Add(c);
+            return;
+        }
+
+        var lo = 0;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_items[mid]!.UpdateOrder <= order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        _items.Insert(lo, c);
     }
 
     /// <summary>The item at <paramref name="index"/> during a walk; null where one was removed.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Physics;
@@ -44,6 +45,7 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<Component> _componentsToDestroy = [];
     private bool _inFrame;
     private bool _disposed;
+    private ITextMetrics? _textMetrics;
 
     public GameEngine(EngineOptions options)
     {
@@ -104,6 +106,20 @@ public sealed partial class GameEngine : IDisposable
     public RenderWorld Rendering { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>The game's run-wide services; main thread only. Disposed with the engine.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>
+    /// Measures text for layout outside the drawing pass: the window host sets its loaded fonts' metrics while it is
+    /// open; otherwise (or set null to go back) the game's bundled ones.
+    /// </summary>
+    [AllowNull]
+    public ITextMetrics TextMetrics
+    {
+        get => _textMetrics ?? Lanesplit.Engine.Rendering.TextMetrics.Bundled;
+        set => _textMetrics = value;
+    }
 
     /// <summary>Size of the window (or the headless screen) in pixels.</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -248,6 +264,7 @@ public sealed partial class GameEngine : IDisposable
 
         Shutdown();
         _disposed = true;
+        Services.Dispose();
         Prefs.Dispose();
         Log.Dispose();
         if (Current == this)

@@ -32,7 +32,9 @@ internal sealed class Lifecycle
             return;
         }
 
-        // Objects are created in the order they were built; a hook may start another batch, which appends here.
+        // Objects are created in update order, then in the order they were built; a hook may start another batch,
+        // which appends here.
+        ComponentList.StableSort(_batched);
         for (var i = 0; i < _batched.Count; i++)
         {
             Apply(_batched[i]);
@@ -63,6 +65,7 @@ internal sealed class Lifecycle
 
         _firstFrameRunning.AddRange(_firstFrame);
         _firstFrame.Clear();
+        ComponentList.StableSort(_firstFrameRunning);
         foreach (var c in _firstFrameRunning)
         {
             c.PendingFirstFrame = false;
@@ -80,6 +83,13 @@ internal sealed class Lifecycle
         }
 
         _firstFrameRunning.Clear();
+    }
+
+    /// <summary>Moves a live component to its new place in every hook list it is on.</summary>
+    public void Reorder(Component c)
+    {
+        Unregister(c);
+        Register(c);
     }
 
     public void Destroyed(Component c)

@@ -3,7 +3,7 @@ using Lanesplit.Engine.Rendering;
 
 namespace Lanesplit.Engine.Hosting;
 
-/// <summary>Draws nothing; measures text with the bundled font's glyph widths so layout matches the window closely.</summary>
+/// <summary>Draws nothing; measures text with the shipped font's glyph widths so layout matches the window closely.</summary>
 public sealed class HeadlessPainter(Vector2 screenSize) : IPainter2D
 {
     public Vector2 ScreenSize { get; set; } = screenSize;
@@ -36,6 +36,14 @@ public sealed class HeadlessPainter(Vector2 screenSize) : IPainter2D
     {
     }
 
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float fromDegrees, float toDegrees, Color color)
+    {
+    }
+
+    public void FillSector(Vector2 center, float radius, float fromDegrees, float toDegrees, Color color)
+    {
+    }
+
     public void DrawIcon(Icon icon, Rect rect, Color color)
     {
     }
@@ -44,7 +52,7 @@ public sealed class HeadlessPainter(Vector2 screenSize) : IPainter2D
     {
     }
 
-    public Vector2 MeasureText(string text, float size, bool bold = false) => DejaVuTextMetrics.Instance.Measure(text, size, bold);
+    public Vector2 MeasureText(string text, float size, bool bold = false) => TextMetrics.Bundled.Measure(text, size, bold);
 
     public void PushClip(Rect rect)
     {

@@ -1,6 +1,6 @@
 namespace Lanesplit.Engine.Input;
 
-/// <summary>Keyboard keys the game reads. Values are the engine's own; hosts map them.</summary>
+/// <summary>Keyboard keys a game can read. Values are the engine's own; hosts map them.</summary>
 public enum Key
 {
     None = 0,

@@ -29,36 +29,6 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     }
 }
 
-/// <summary>Generated icons the interface can draw without image files.</summary>
-public enum Icon
-{
-    None,
-    Coin,
-    Gem,
-    Pause,
-    Play,
-    Home,
-    Restart,
-    ArrowLeft,
-    ArrowRight,
-    Lock,
-    Check,
-    Star,
-    Speaker,
-    Music,
-    Close,
-    Gift,
-    Cart,
-    Settings,
-    Info,
-    Bike,
-    Trophy,
-    Clock,
-    Bomb,
-    AdBadge,
-    AdChoices,
-}
-
 /// <summary>Text alignment inside a box.</summary>
 public enum TextAlign
 {
@@ -96,6 +66,13 @@ public interface IPainter2D
 
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
 
+    /// <summary>The part of a ring between two angles, in degrees clockwise from +x.</summary>
+    void FillRing(Vector2 center, float innerRadius, float outerRadius, float fromDegrees, float toDegrees, Color color);
+
+    /// <summary>A slice of a disc between two angles, in degrees clockwise from +x.</summary>
+    void FillSector(Vector2 center, float radius, float fromDegrees, float toDegrees, Color color);
+
+    /// <summary>Draws an icon of <see cref="IconBook"/> in <paramref name="rect"/>.</summary>
     void DrawIcon(Icon icon, Rect rect, Color color);
 
     /// <summary>Draws one line of text with its top left at <paramref name="position"/>, in pixels of height <paramref name="size"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Lanesplit.Engine.Rendering;
@@ -10,68 +11,36 @@ public interface ITextMetrics
 }
 
 /// <summary>
-/// Text measuring for the whole process. It starts with <see cref="DejaVuTextMetrics"/>, which needs no font file;
-/// the window host swaps in its own font's exact metrics once the font is loaded.
+/// Text measuring for where no font is loaded (the headless host, a window before its fonts are up): the game sets
+/// <see cref="Bundled"/> to the metrics of the font it ships, and until then every glyph counts as an average one. An
+/// engine measures with its own <see cref="Core.GameEngine.TextMetrics"/>, which falls back to these.
 /// </summary>
 public static class TextMetrics
 {
-    private static ITextMetrics _current = DejaVuTextMetrics.Instance;
+    private static ITextMetrics _bundled = AdvanceWidthMetrics.Average;
 
-    public static ITextMetrics Current
+    /// <summary>The shipped font's metrics, measured without loading the font.</summary>
+    [AllowNull]
+    public static ITextMetrics Bundled
     {
-        get => Volatile.Read(ref _current);
-        set => Volatile.Write(ref _current, value ?? DejaVuTextMetrics.Instance);
+        get => Volatile.Read(ref _bundled);
+        set => Volatile.Write(ref _bundled, value ?? AdvanceWidthMetrics.Average);
     }
-
-    public static Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold = false) => Current.Measure(text, size, bold);
 }
 
 /// <summary>
-/// Advance widths of the bundled DejaVu Sans fonts for printable ASCII and Latin-1, so headless layout matches the
-/// window closely. Other characters count as an average glyph. Line breaks start a new line.
+/// A font measured from its advance widths for printable ASCII and Latin-1, in thousandths of the em: U+0020..U+007E,
+/// then U+00A0..U+00FF (191 entries; a shorter table leaves the rest at <c>otherWidth</c>). Other characters count as
+/// <c>otherWidth</c>. Line breaks start a new line.
 /// </summary>
-public sealed class DejaVuTextMetrics : ITextMetrics
+public sealed class AdvanceWidthMetrics(short[] regular, short[] bold, float otherWidth) : ITextMetrics
 {
-    public static readonly DejaVuTextMetrics Instance = new();
+    /// <summary>Every glyph an average one: for a host that has been told no font.</summary>
+    public static readonly AdvanceWidthMetrics Average = new([], [], 0.62f);
 
-    private const float OtherWidth = 0.62f;
-
-    // Thousandths of the em for U+0020..U+007E, then U+00A0..U+00FF.
-    private static readonly short[] _regular =
-    [
-        318, 401, 460, 838, 636, 950, 780, 275, 390, 390, 500, 838, 318, 361, 318, 337,
-        636, 636, 636, 636, 636, 636, 636, 636, 636, 636, 337, 337, 838, 838, 838, 531,
-        1000, 684, 686, 698, 770, 632, 575, 775, 752, 295, 295, 656, 557, 863, 748, 787,
-        603, 787, 695, 635, 611, 732, 684, 989, 685, 611, 685, 390, 337, 390, 838, 500,
-        500, 613, 635, 550, 635, 615, 352, 635, 634, 278, 278, 579, 278, 974, 634, 612,
-        635, 635, 411, 521, 392, 634, 592, 818, 592, 592, 525, 636, 337, 636, 838, 318,
-        401, 636, 636, 636, 636, 337, 500, 500, 1000, 471, 612, 838, 361, 1000, 500, 500,
-        838, 401, 401, 500, 636, 636, 318, 500, 401, 471, 612, 969, 969, 969, 531, 684,
-        684, 684, 684, 684, 684, 974, 698, 632, 632, 632, 632, 295, 295, 295, 295, 775,
-        748, 787, 787, 787, 787, 787, 838, 787, 732, 732, 732, 732, 611, 605, 630, 613,
-        613, 613, 613, 613, 613, 982, 550, 615, 615, 615, 615, 278, 278, 278, 278, 612,
-        634, 612, 612, 612, 612, 612, 838, 612, 634, 634, 634, 634, 592, 635, 592,
-    ];
-
-    private static readonly short[] _bold =
-    [
-        348, 456, 521, 838, 696, 1002, 872, 306, 457, 457, 523, 838, 380, 415, 380, 365,
-        696, 696, 696, 696, 696, 696, 696, 696, 696, 696, 400, 400, 838, 838, 838, 580,
-        1000, 774, 762, 734, 830, 683, 683, 821, 837, 372, 372, 775, 637, 995, 837, 850,
-        733, 850, 770, 720, 682, 812, 774, 1103, 771, 724, 725, 457, 365, 457, 838, 500,
-        500, 675, 716, 593, 716, 678, 435, 716, 712, 343, 343, 665, 343, 1042, 712, 687,
-        716, 716, 493, 595, 478, 712, 652, 924, 645, 652, 582, 712, 365, 712, 838, 348,
-        456, 696, 696, 636, 696, 365, 500, 500, 1000, 564, 646, 838, 415, 1000, 500, 500,
-        838, 438, 438, 500, 736, 636, 380, 500, 438, 564, 646, 1035, 1035, 1035, 580, 774,
-        774, 774, 774, 774, 774, 1085, 734, 683, 683, 683, 683, 372, 372, 372, 372, 838,
-        837, 850, 850, 850, 850, 850, 838, 850, 812, 812, 812, 812, 724, 738, 719, 675,
-        675, 675, 675, 675, 675, 1048, 593, 678, 678, 678, 678, 343, 343, 343, 343, 687,
-        712, 687, 687, 687, 687, 687, 838, 687, 712, 712, 712, 712, 652, 716, 652,
-    ];
-
-    private DejaVuTextMetrics()
-    {
-    }
+    private readonly short[] _regular = regular;
+    private readonly short[] _bold = bold;
+    private readonly float _otherWidth = otherWidth;
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold = false)
     {
@@ -100,18 +69,9 @@ public sealed class DejaVuTextMetrics : ITextMetrics
         return new Vector2(MathF.Max(widest, line) * size, lines * size);
     }
 
-    private static float Advance(short[] table, char c)
+    private float Advance(short[] table, char c)
     {
-        if (c >= ' ' && c <= '~')
-        {
-            return table[c - ' '] / 1000f;
-        }
-
-        if (c >= '\u00A0' && c <= '\u00FF')
-        {
-            return table[95 + (c - '\u00A0')] / 1000f;
-        }
-
-        return OtherWidth;
+        var i = c >= ' ' && c <= '~' ? c - ' ' : c >= '\u00A0' && c <= '\u00FF' ? 95 + (c - '\u00A0') : -1;
+        return i >= 0 && i < table.Length ? table[i] / 1000f : _otherWidth;
     }
 }

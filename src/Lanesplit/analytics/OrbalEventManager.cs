@@ -22,7 +22,7 @@ public sealed class OrbalEventManager : Component
     private void Report(string logText, string eventName)
     {
         var engine = Engine;
-        var level = AnalyticsLevel.Read(engine.Log).ToString(CultureInfo.InvariantCulture);
+        var level = AnalyticsLevel.Read(engine).ToString(CultureInfo.InvariantCulture);
         engine.Log.Info(logText + level);
         var parameters = new Dictionary<string, object>(1, StringComparer.Ordinal)
         {

@@ -1,3 +1,4 @@
+using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Raylib;
 
 namespace Lanesplit.App;
@@ -10,8 +11,8 @@ public sealed record AppOptions
 
     public static readonly AppOptions Default = new() { DataDirectory = DataDirectories.Default() };
 
-    /// <summary>The options of the run in progress, for game code that needs them (the simulated ad network, autoplay).</summary>
-    public static AppOptions Current { get; internal set; } = Default;
+    /// <summary>The options of the run <paramref name="engine"/> plays, for game code that needs them (autoplay); the defaults when none were given.</summary>
+    public static AppOptions Of(GameEngine engine) => engine.Services.Find<AppOptions>() ?? Default;
 
     public required string DataDirectory { get; init; }
 

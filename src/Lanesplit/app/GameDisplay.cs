@@ -36,11 +36,8 @@ public sealed class GameDisplay : Component
     private int _fpsFrames;
     private int _fps;
 
-    /// <summary>The display of the running engine, or null before one is installed.</summary>
-    public static GameDisplay? Current { get; private set; }
-
-    /// <summary>The quality in force, for game code that thins its detail at low (snow, roadside).</summary>
-    public static RenderQuality Quality => Current is { IsDestroyed: false } d && d.Engine == GameEngine.Current ? d.EffectiveQuality : RenderQuality.High;
+    /// <summary>The display of <paramref name="engine"/>, or null before one is installed.</summary>
+    public static GameDisplay? Of(GameEngine engine) => engine.Services.Find<GameDisplay>() is { IsDestroyed: false } d ? d : null;
 
     /// <summary>The choices in force: the saved ones, with the command line's over them for this start.</summary>
     public DisplaySettings Settings { get; private set; } = DisplaySettings.Default;
@@ -68,7 +65,7 @@ public sealed class GameDisplay : Component
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
-        if (Current is { IsDestroyed: false } old && old.Engine == engine)
+        if (Of(engine) is { } old)
         {
             engine.Destroy(old.SceneObject);
         }
@@ -78,7 +75,7 @@ public sealed class GameDisplay : Component
         var display = o.AddComponent<GameDisplay>();
         display.Settings = settings;
         display.RendererQuality = rendererQuality;
-        Current = display;
+        engine.Services.Set(display);
         display.ApplyToWindow();
         return display;
     }
@@ -87,7 +84,7 @@ public sealed class GameDisplay : Component
     public static GameDisplay Ensure(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (Current is { IsDestroyed: false } d && d.Engine == engine)
+        if (Of(engine) is { } d)
         {
             return d;
         }
@@ -182,10 +179,7 @@ public sealed class GameDisplay : Component
 
     protected override void OnDestroyed()
     {
-        if (Current == this)
-        {
-            Current = null;
-        }
+        Engine.Services.Remove(this);
     }
 
     protected override void OnFrame()

@@ -1,3 +1,4 @@
+using Lanesplit.Game.Audio;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Analytics;
 using Lanesplit.Ads;
@@ -58,12 +59,13 @@ public static class Launcher
         var start = HostStart.For(options);
         GameHost? host = null;
         PlayStats? play = null;
-        AppOptions.Current = options;
+        GameState.Reset();
         try
         {
             host = start.Create(options);
             var engine = host.Engine;
             engine.MakeCurrent();
+            engine.Services.Set(options);
 
             // Links leave the game only as web addresses handed to the desktop's opener, never through a shell.
             engine.OpenLink = new SafeLinkOpener(engine.Log).Open;
@@ -82,7 +84,6 @@ public static class Launcher
             GameControls.Of(engine);
             if (options.Autoplay)
             {
-                // Before any scene, so the rider presses its keys before the bike reads them in each physics step.
                 AutoRider.Attach(engine);
                 AutoPlayer.Ensure(engine);
             }
@@ -141,9 +142,8 @@ public static class Launcher
         finally
         {
             play?.Dispose();
-            AdNetwork.Current?.Dispose();
+            host?.Engine.Services.Find<AdNetwork>()?.Dispose();
             host?.Dispose();
-            AppOptions.Current = AppOptions.Default;
         }
     }
 
@@ -251,7 +251,7 @@ public static class Launcher
         public override GameHost Create(AppOptions options)
         {
             // The fonts' atlases need no window: rasterize them while the engine starts and the window opens.
-            WindowPrewarm.Begin();
+            WindowPrewarm.Begin(BundledFont.Files);
             _host = new WindowHost(new HostOptions
             {
                 DataDirectory = options.DataDirectory,
@@ -280,6 +280,7 @@ public static class Launcher
                 FrameRateCap = display.FrameRateCap,
                 Vsync = display.Vsync,
                 Icon = new WindowIcon(GameIcon.WindowSize, GameIcon.Paint(GameIcon.WindowSize)),
+                Fonts = BundledFont.Files,
             });
             host.Engine.Log.Info(RenderChoice.AfterWindow(opening, host.RendererName, host.Antialiased, prefs, out var quality));
             host.Quality = quality;

@@ -1,5 +1,6 @@
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
+using Lanesplit.Game.Audio;
 using Lanesplit.Ui;
 
 namespace Lanesplit.Scenes;

@@ -5,6 +5,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Input;
+using Lanesplit.Ui;
 
 namespace Lanesplit.Scenes;
 
@@ -40,7 +41,7 @@ public static class ConsentScene
         plugin.Add(new AdsPluginScript { consentScreen = screen, privacyPolicy = PrivacyPolicyLink });
         plugin.AddComponent<Admob>();
 
-        if (AppOptions.Current.Autoplay)
+        if (AppOptions.Of(engine).Autoplay)
         {
             screen.Add(new ConsentAutoplay { Target = accept });
         }
@@ -79,7 +80,7 @@ public static class ConsentScene
         Text(card, "Intro", "Lanesplit is free to play because it shows advertisements from one ad network. Before it can show them, we need your consent.", 31f, Muted)
             .At(56f, 146f, 1128f, 84f);
 
-        Row(card, 0, Icon.AdBadge, "Ads you will see", "A banner in the menus, a short full-screen ad at most every third run and one while the game loads; never during a ride. Settings can switch them off.");
+        Row(card, 0, GameIcons.AdBadge, "Ads you will see", "A banner in the menus, a short full-screen ad at most every third run and one while the game loads; never during a ride. Settings can switch them off.");
         Row(card, 1, Icon.Gift, "Rewarded ads are always your choice", "Watch one to continue after a crash, skip a level or double your earnings. Nothing plays unless you ask for it.");
         Row(card, 2, Icon.Settings, "Data the ad network uses", "Your device model, system language, rough location from your internet address and an advertising identifier, to choose ads and count what was shown. Your progress stays on this device.");
 
@@ -122,7 +123,7 @@ public static class ConsentScene
         var y = 252f + (index * 128f);
         var tile = UiBuilder.Panel(card, "RowIcon", new Color(255, 255, 255, 16), 18f).At(56f, y, 80f, 80f);
         tile.RaycastTarget = false;
-        UiBuilder.Icon(tile, "Icon", icon, icon == Icon.AdBadge ? new Color(250, 200, 40) : Ink).Fill(16f, 16f, 16f, 16f);
+        UiBuilder.Icon(tile, "Icon", icon, icon == GameIcons.AdBadge ? new Color(250, 200, 40) : Ink).Fill(16f, 16f, 16f, 16f);
         UiBuilder.Label(card, "RowHeading", heading, 34f, Ink, TextAlign.Left, bold: true).At(160f, y - 4f, 1024f, 44f);
         Text(card, "RowBody", body, 27f, Muted).At(160f, y + 42f, 1024f, 72f);
     }

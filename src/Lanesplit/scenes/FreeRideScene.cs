@@ -7,6 +7,7 @@ using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Audio;
 using Lanesplit.Game.Input;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
@@ -38,7 +39,7 @@ public static class FreeRideScene
         var mode = e.Prefs.GetInt(SaveKeys.SelectedModeIndex);
         var lighting = e.Prefs.GetInt(LightingKey);
         var session = new FreeRideSession(mode is >= 0 and <= 3 ? (Mode)mode : Mode.OneWay, lighting is >= 0 and <= 3 ? (DayOrNight)lighting : DayOrNight.Day);
-        RaceSession.Current = session;
+        RaceSession.Begin(e, session);
         WorldLighting.Apply(e.Rendering.Settings, session.DayOrNight);
 
         var rider = spawnRider?.Invoke(e) ?? SpawnBike(e, session);

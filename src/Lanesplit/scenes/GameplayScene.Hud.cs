@@ -33,16 +33,16 @@ public static partial class GameplayScene
         var scoreLabel = Text(score, "Score", "0", 82f, Color.White, TextAlign.Center, bold: true).At(Anchor.Bottom, new Vector2(0f, -6f), new Vector2(520f, 92f));
 
         var distance = Chip(canvas, "Distance Panel", Anchor.TopLeft, new Vector2(36f, 26f), new Vector2(310f, 96f));
-        UiBuilder.Icon(distance, "Icon", Icon.Bike, Color.White).At(Anchor.Left, new Vector2(18f, 0f), new Vector2(62f, 62f));
+        UiBuilder.Icon(distance, "Icon", GameIcons.Bike, Color.White).At(Anchor.Left, new Vector2(18f, 0f), new Vector2(62f, 62f));
         var distanceLabel = Text(distance, "Distance", "0.00", 52f, Color.White, TextAlign.Left, bold: true).At(Anchor.Left, new Vector2(94f, 0f), new Vector2(150f, 64f));
         Text(distance, "Unit", "KM", 28f, Caption, TextAlign.Right).At(Anchor.Right, new Vector2(-18f, 6f), new Vector2(60f, 40f));
 
         var coins = Chip(canvas, "Coin Panel", Anchor.TopLeft, new Vector2(36f, 134f), new Vector2(310f, 84f));
-        UiBuilder.Icon(coins, "Icon", Icon.Coin, Gold).At(Anchor.Left, new Vector2(20f, 0f), new Vector2(56f, 56f));
+        UiBuilder.Icon(coins, "Icon", GameIcons.Coin, Gold).At(Anchor.Left, new Vector2(20f, 0f), new Vector2(56f, 56f));
         var coinLabel = Text(coins, "Coins", "0", 46f, Gold, TextAlign.Left, bold: true).At(Anchor.Left, new Vector2(94f, 0f), new Vector2(200f, 60f));
 
         var gems = Chip(canvas, "Gem Panel", Anchor.TopLeft, new Vector2(36f, 230f), new Vector2(310f, 84f));
-        UiBuilder.Icon(gems, "Icon", Icon.Gem, Cyan).At(Anchor.Left, new Vector2(20f, 0f), new Vector2(56f, 56f));
+        UiBuilder.Icon(gems, "Icon", GameIcons.Gem, Cyan).At(Anchor.Left, new Vector2(20f, 0f), new Vector2(56f, 56f));
         var gemLabel = Text(gems, "Gems", "0", 46f, Cyan, TextAlign.Left, bold: true).At(Anchor.Left, new Vector2(94f, 0f), new Vector2(200f, 60f));
 
         var pause = UiBuilder.IconButton(canvas, PauseButtonName, Icon.Pause, color: HudPanel);
@@ -64,7 +64,7 @@ public static partial class GameplayScene
 
         // Under the pickups at the left edge, so that the 500 units it slides out by take it off the screen.
         bomb.At(Anchor.TopLeft, new Vector2(104f, 344f), new Vector2(380f, 44f));
-        UiBuilder.Icon(bomb, "Icon", Icon.Bomb, Color.White).At(Anchor.Left, new Vector2(-70f, 0f), new Vector2(62f, 62f));
+        UiBuilder.Icon(bomb, "Icon", GameIcons.Bomb, Color.White).At(Anchor.Left, new Vector2(-70f, 0f), new Vector2(62f, 62f));
         Text(bomb, "Caption", "BOMB", 24f, Color.White, TextAlign.Center, bold: true).At(Anchor.Center, Vector2.Zero, new Vector2(200f, 40f));
 
         var speed = Chip(canvas, "Speed Panel", Anchor.BottomRight, new Vector2(-36f, -36f), new Vector2(340f, 176f));

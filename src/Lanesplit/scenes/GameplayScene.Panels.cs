@@ -3,6 +3,7 @@ using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Audio;
 using Lanesplit.Game.Flow;
 using Lanesplit.Ui;
 
@@ -90,7 +91,7 @@ public static partial class GameplayScene
         Text(card, "Offer", "Watch a short video to keep your run going.", 34f, Caption, TextAlign.Center).At(Anchor.Top, new Vector2(0f, 408f), new Vector2(780f, 48f));
 
         var accept = UiBuilder.Button(card, "Continue Button", "   CONTINUE", fontSize: 44f, color: Accept).At(Anchor.Bottom, new Vector2(0f, -126f), new Vector2(460f, 104f));
-        UiBuilder.Icon(accept, "Ad", Icon.AdBadge, Color.White).At(Anchor.Left, new Vector2(26f, 0f), new Vector2(64f, 64f));
+        UiBuilder.Icon(accept, "Ad", GameIcons.AdBadge, Color.White).At(Anchor.Left, new Vector2(26f, 0f), new Vector2(64f, 64f));
         accept.IsDefaultFocus = true;
         var decline = UiBuilder.Button(card, "No Thanks Button", "NO THANKS", fontSize: 32f, color: Quiet).At(Anchor.Bottom, new Vector2(0f, -26f), new Vector2(300f, 78f));
 

@@ -44,10 +44,9 @@ public static partial class GameplayScene
     {
         GameControls.Of(e);
         // Every catalogue bike carries the run's player component; in a scene without a dashboard it stays off.
-        VehicleCatalogue.DecoratePlayerVehicle = DecoratePlayerVehicle;
+        VehicleCatalogue.DecoratePlayerVehicles(e, DecoratePlayerVehicle);
         WorldLighting.Apply(e.Rendering.Settings, d);
 
-        // Made first: the controller sets the music volume when it is created.
         AudioManagerObject.Create(e);
 
         var chase = ChaseCamera.Create(e);
@@ -95,7 +94,7 @@ public static partial class GameplayScene
         links.traffic = traffic;
         links.chaseCamera = chase;
 
-        if (AppOptions.Current.Autoplay)
+        if (AppOptions.Of(e).Autoplay)
         {
             // One rider for the whole program rides every run; a scene started directly brings its own.
             if (e.FindObjectOfType<AutoRider>() == null)

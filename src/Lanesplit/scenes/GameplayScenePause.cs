@@ -110,7 +110,7 @@ public static class GameplayScenePause
         root.Add(new VolumeController { volumeSlider = sound });
         root.Add(new musicController { musicSlider = music });
 
-        var camera = MenuButton(panel, CameraButtonName, "CAMERA", Icon.Bike, 286f, Quiet, () =>
+        var camera = MenuButton(panel, CameraButtonName, "CAMERA", GameIcons.Bike, 286f, Quiet, () =>
         {
             AudioManager.instance?.Click();
             handler.ChangeCamera();

@@ -109,7 +109,7 @@ public static class GameplaySceneResults
         strip.OutlineColor = Edge;
         strip.OutlineThickness = 2f;
         strip.RaycastTarget = false;
-        UiBuilder.Icon(strip, "Start", Icon.Bike, Color.White).At(Anchor.Left, new Vector2(18f, 0f), new Vector2(50f, 50f));
+        UiBuilder.Icon(strip, "Start", GameIcons.Bike, Color.White).At(Anchor.Left, new Vector2(18f, 0f), new Vector2(50f, 50f));
         UiBuilder.Icon(strip, "Finish", Icon.Trophy, Gold).At(Anchor.Right, new Vector2(-18f, 0f), new Vector2(46f, 46f));
         var bar = UiBuilder.ProgressBar(strip, "Progress Slider", 0f, 1f, 0f, Gold).At(Anchor.Center, Vector2.Zero, new Vector2(680f, 26f));
         bar.BackgroundColor = new Color(255, 255, 255, 36);
@@ -134,22 +134,22 @@ public static class GameplaySceneResults
         var failed = Title(card, "Failed Title", "CRASHED OUT", Lose);
 
         var y = 170f;
-        results.totalDistance = Line(card, "Distance Row", Icon.Bike, Color.White, "DISTANCE", "KM", y, 0, out results.totalDistanceMoney, withMoney: true);
+        results.totalDistance = Line(card, "Distance Row", GameIcons.Bike, Color.White, "DISTANCE", "KM", y, 0, out results.totalDistanceMoney, withMoney: true);
         results.totalNearMiss = Line(card, "Near Miss Row", Icon.Star, Gold, "NEAR MISSES", null, y += 100f, 1, out results.totalNearMissMoney, withMoney: true);
 
         // The coins enter the money at face value; gems are banked apart and earn none.
-        results.totalCoin = Line(card, "Coin Row", Icon.Coin, Gold, "COINS", null, y += 100f, 2, out _, withMoney: false);
-        results.totalGems = Line(card, "Gem Row", Icon.Gem, Cyan, "GEMS", null, y += 100f, 3, out _, withMoney: false);
+        results.totalCoin = Line(card, "Coin Row", GameIcons.Coin, Gold, "COINS", null, y += 100f, 2, out _, withMoney: false);
+        results.totalGems = Line(card, "Gem Row", GameIcons.Gem, Cyan, "GEMS", null, y += 100f, 3, out _, withMoney: false);
         results.totalMoney = Total(card, y + 116f);
 
         var buttons = UiBuilder.Element(card, "Buttons").At(Anchor.Bottom, new Vector2(0f, -40f), new Vector2(1100f, 110f));
         Slide(buttons, new Vector2(0f, 400f), 0.6f);
-        var doubleIt = ActionButton(buttons, DoubleButtonName, "2X MONEY", Icon.AdBadge, new Color(230, 150, 20), new Vector2(-400f, 0f), 280f, results.TwoX_Rewarde);
+        var doubleIt = ActionButton(buttons, DoubleButtonName, "2X MONEY", GameIcons.AdBadge, new Color(230, 150, 20), new Vector2(-400f, 0f), 280f, results.TwoX_Rewarde);
         // Leaving the results ends the run: the between-run interstitial, when due, comes here and nowhere else.
         var restart = ActionButton(buttons, RestartButtonName, "RESTART", Icon.Restart, Quiet, new Vector2(-115f, 0f), 260f, () => pause.Leave(controller.RestartGame));
         var menu = ActionButton(buttons, MainMenuButtonName, "MENU", Icon.Home, Quiet, new Vector2(135f, 0f), 210f, () => pause.Leave(controller.MainMenu));
         var next = ActionButton(buttons, NextButtonName, "NEXT", Icon.ArrowRight, Go, new Vector2(395f, 0f), 280f, () => pause.Leave(controller.Next));
-        var skip = ActionButton(buttons, SkipButtonName, "SKIP", Icon.AdBadge, Go, new Vector2(395f, 0f), 280f, controller.SkipLevel);
+        var skip = ActionButton(buttons, SkipButtonName, "SKIP", GameIcons.AdBadge, Go, new Vector2(395f, 0f), 280f, controller.SkipLevel);
         next.IsDefaultFocus = true;
         skip.IsDefaultFocus = true;
         results.doubleButton = doubleIt;
@@ -260,7 +260,7 @@ public static class GameplaySceneResults
         money = null;
         if (withMoney)
         {
-            UiBuilder.Icon(row, "Money Icon", Icon.Coin, Gold).At(Anchor.Right, new Vector2(-222f, 0f), new Vector2(40f, 40f));
+            UiBuilder.Icon(row, "Money Icon", GameIcons.Coin, Gold).At(Anchor.Right, new Vector2(-222f, 0f), new Vector2(40f, 40f));
             money = Counted(Text(row, "Money", "0", 46f, Gold, TextAlign.Right, bold: true).At(Anchor.Right, new Vector2(-28f, 0f), new Vector2(190f, 60f)));
         }
 
@@ -275,7 +275,7 @@ public static class GameplaySceneResults
         band.RaycastTarget = false;
         Slide(band, new Vector2(1500f, 0f), 0.5f);
         Text(band, "Caption", "MONEY EARNED", 40f, Color.White, TextAlign.Left, bold: true).At(Anchor.Left, new Vector2(30f, 0f), new Vector2(460f, 60f));
-        UiBuilder.Icon(band, "Icon", Icon.Coin, Gold).At(Anchor.Right, new Vector2(-300f, 0f), new Vector2(64f, 64f));
+        UiBuilder.Icon(band, "Icon", GameIcons.Coin, Gold).At(Anchor.Right, new Vector2(-300f, 0f), new Vector2(64f, 64f));
         return Counted(Text(band, "Total Money", "0", 76f, Gold, TextAlign.Right, bold: true).At(Anchor.Right, new Vector2(-30f, 0f), new Vector2(260f, 90f)));
     }
 

@@ -43,8 +43,8 @@ public static partial class MainMenuScene
 
         // The middle of the strip is the banner's (about 720 x 113 at the top centre, up to 960 x 150 on a 4:3
         // window); the balances sit under the buttons on the right, clear of it at either shape.
-        menu.currency = Balance(bar, "Cash", Icon.Coin, CoinColor, -250f, 230f);
-        menu.gems = Balance(bar, "GemsBalance", Icon.Gem, GemColor, -40f, 200f);
+        menu.currency = Balance(bar, "Cash", GameIcons.Coin, CoinColor, -250f, 230f);
+        menu.gems = Balance(bar, "GemsBalance", GameIcons.Gem, GemColor, -40f, 200f);
 
         TopButton(bar, "DailyBonusButton", Icon.Gift, -400f, new Color(230, 70, 90), () => ui.DailyBonus?.SetActive(true));
         TopButton(bar, "SevenDayButton", Icon.Star, -310f, new Color(150, 90, 230), () => ui.SevenDay?.SetActive(true));
@@ -129,9 +129,9 @@ public static partial class MainMenuScene
         var buy = Card(panel, BuyCarName).At(Anchor.TopRight, new Vector2(-48f, 170f), new Vector2(420f, 440f));
         menu.buyCarButton = buy.SceneObject;
         UiBuilder.Label(buy, "Heading", "PRICE", 32f, Accent, TextAlign.Left, bold: true).At(32f, 24f, 356f, 40f);
-        menu.cashtxt = PriceRow(buy, "CashPrice", Icon.Coin, CoinColor, 84f);
+        menu.cashtxt = PriceRow(buy, "CashPrice", GameIcons.Coin, CoinColor, 84f);
         UiBuilder.Label(buy, "Or", "— OR —", 24f, Muted, TextAlign.Center, bold: true).At(32f, 168f, 356f, 32f);
-        menu.gemTxt = PriceRow(buy, "GemPrice", Icon.Gem, GemColor, 208f);
+        menu.gemTxt = PriceRow(buy, "GemPrice", GameIcons.Gem, GemColor, 208f);
         var buyButton = UiBuilder.Button(buy, "Buy", "BUY", () => ui.OpenBuy?.Invoke(), 44f, Accent).At(32f, 320f, 356f, 96f);
         buyButton.IsDefaultFocus = true;
 
@@ -193,7 +193,7 @@ public static partial class MainMenuScene
             var card = Card(content, "Vehicle " + i.ToString(CultureInfo.InvariantCulture));
             card.RaycastTarget = false;
             card.At(Anchor.Left, new Vector2(pad + (i * Stride) + ((Stride - CardWidth) / 2f), 0f), new Vector2(CardWidth, 180f));
-            UiBuilder.Icon(card, "Bike", Icon.Bike, new Color(255, 255, 255, 200)).At(20f, 20f, 70f, 70f);
+            UiBuilder.Icon(card, "Bike", GameIcons.Bike, new Color(255, 255, 255, 200)).At(20f, 20f, 70f, 70f);
             UiBuilder.Label(card, "Name", vehicles[i].vehicleName, 28f, Ink, TextAlign.Left, bold: true).At(104f, 22f, 170f, 70f).AutoShrink = true;
             var owned = UiBuilder.Label(card, "Owned", "✓ OWNED", 26f, Go, TextAlign.Left, bold: true).At(24f, 116f, 250f, 40f);
             var price = UiBuilder.Label(card, "Price", vehicles[i].price.ToString("F0", CultureInfo.InvariantCulture), 30f, CoinColor, TextAlign.Left, bold: true)
@@ -232,10 +232,10 @@ public static partial class MainMenuScene
 
         (Icon Icon, Color Color, string Text)[] modes =
         [
-            (Icon.Bike, new Color(60, 150, 255), "Ten levels of traffic all heading your way. Finish a level to unlock the next."),
+            (GameIcons.Bike, new Color(60, 150, 255), "Ten levels of traffic all heading your way. Finish a level to unlock the next."),
             (Icon.Restart, new Color(240, 90, 70), "Free riding with oncoming lanes. Ride on the wrong side for a fat bonus."),
             (Icon.Clock, new Color(250, 190, 40), "Ten levels against the clock. Reach the end before the time runs out."),
-            (Icon.Bomb, new Color(190, 90, 240), "The bomb arms above 80 km/h. Slow down and it eats away its fuse."),
+            (GameIcons.Bomb, new Color(190, 90, 240), "The bomb arms above 80 km/h. Slow down and it eats away its fuse."),
         ];
         var scores = new Label[4];
         for (var i = 0; i < 4; i++)

@@ -6,6 +6,7 @@ using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Rewards;
 using Lanesplit.Game.Save;
+using Lanesplit.Ui;
 using Lanesplit.Ui.Menu;
 
 namespace Lanesplit.Scenes;
@@ -30,9 +31,9 @@ public static partial class MainMenuScene
 
         var cash = UiBuilder.Button(card, PayCashName, "", menu.BuyCarWithCurrency, 36f, new Color(200, 150, 20)).At(Anchor.Bottom, new Vector2(-230f, -146f), new Vector2(420f, 100f));
         cash.IsDefaultFocus = true;
-        var cashText = PayButtonFace(cash, Icon.Coin);
+        var cashText = PayButtonFace(cash, GameIcons.Coin);
         var gem = UiBuilder.Button(card, PayGemsName, "", menu.BuyCarWithGems, 36f, new Color(30, 140, 200)).At(Anchor.Bottom, new Vector2(230f, -146f), new Vector2(420f, 100f));
-        var gemText = PayButtonFace(gem, Icon.Gem);
+        var gemText = PayButtonFace(gem, GameIcons.Gem);
         menu.buyPanal = buy;
         ui.OpenBuy = () =>
         {
@@ -53,7 +54,7 @@ public static partial class MainMenuScene
         };
 
         var poor = Modal(canvas, "InsufficientBalacePanal", "NOT ENOUGH FUNDS",
-            "Ride a few more runs and claim your daily rewards, then come back for this one.", Icon.Coin, new Color(230, 70, 70), 620f, out _, out _, out var poorOk);
+            "Ride a few more runs and claim your daily rewards, then come back for this one.", GameIcons.Coin, new Color(230, 70, 70), 620f, out _, out _, out var poorOk);
         menu.insufficientBalacePanal = poor;
         var bought = Modal(canvas, "SuccessfullyPurchasePanal", "IT'S YOURS!",
             "The bike is in your garage. Select it and hit the road.", Icon.Check, Go, 620f, out _, out _, out var boughtOk);
@@ -90,7 +91,7 @@ public static partial class MainMenuScene
             tiles.Add(tile);
             UiBuilder.Label(tile, "Day", day == DailyBonusManager.LastDay ? "DAY 8+" : "DAY " + day.ToString(CultureInfo.InvariantCulture), 30f, Muted, TextAlign.Center, bold: true)
                 .At(Anchor.Top, new Vector2(0f, 18f), new Vector2(240f, 36f));
-            UiBuilder.Icon(tile, "Coin", Icon.Coin, CoinColor).At(Anchor.Top, new Vector2(-70f, 74f), new Vector2(56f, 56f));
+            UiBuilder.Icon(tile, "Coin", GameIcons.Coin, CoinColor).At(Anchor.Top, new Vector2(-70f, 74f), new Vector2(56f, 56f));
             UiBuilder.Label(tile, "Amount", DailyAmounts[i].ToString("N0", CultureInfo.InvariantCulture), 46f, Ink, TextAlign.Left, bold: true)
                 .At(Anchor.Top, new Vector2(40f, 70f), new Vector2(150f, 64f)).AutoShrink = true;
 
@@ -141,19 +142,19 @@ public static partial class MainMenuScene
             tile.At(Anchor.Top, new Vector2((i - 3f) * 205f, 220f), new Vector2(190f, 330f));
             UiBuilder.Label(tile, "Day", "DAY " + (i + 1).ToString(CultureInfo.InvariantCulture), 30f, Ink, TextAlign.Center, bold: true)
                 .At(Anchor.Top, new Vector2(0f, 18f), new Vector2(170f, 38f));
-            UiBuilder.Icon(tile, "Coin", Icon.Coin, CoinColor).At(Anchor.Top, new Vector2(0f, 70f), new Vector2(64f, 64f));
+            UiBuilder.Icon(tile, "Coin", GameIcons.Coin, CoinColor).At(Anchor.Top, new Vector2(0f, 70f), new Vector2(64f, 64f));
             UiBuilder.Label(tile, "Cash", cashAmount.ToString("N0", CultureInfo.InvariantCulture), 36f, Ink, TextAlign.Center, bold: true)
                 .At(Anchor.Top, new Vector2(0f, 140f), new Vector2(170f, 44f));
             if (gemAmount > 0)
             {
-                UiBuilder.Icon(tile, "Gem", Icon.Gem, GemColor).At(Anchor.Top, new Vector2(-36f, 196f), new Vector2(40f, 40f));
+                UiBuilder.Icon(tile, "Gem", GameIcons.Gem, GemColor).At(Anchor.Top, new Vector2(-36f, 196f), new Vector2(40f, 40f));
                 UiBuilder.Label(tile, "Gems", gemAmount.ToString(CultureInfo.InvariantCulture), 32f, GemColor, TextAlign.Left, bold: true)
                     .At(Anchor.Top, new Vector2(30f, 194f), new Vector2(80f, 44f));
             }
 
             if (last)
             {
-                UiBuilder.Icon(tile, "Bike", Icon.Bike, new Color(230, 210, 255)).At(Anchor.Bottom, new Vector2(0f, -50f), new Vector2(40f, 40f));
+                UiBuilder.Icon(tile, "Bike", GameIcons.Bike, new Color(230, 210, 255)).At(Anchor.Bottom, new Vector2(0f, -50f), new Vector2(40f, 40f));
                 UiBuilder.Label(tile, "BikeName", bike, 20f, new Color(230, 210, 255), TextAlign.Center, bold: true)
                     .At(Anchor.Bottom, new Vector2(0f, -14f), new Vector2(176f, 34f)).AutoShrink = true;
             }
@@ -180,12 +181,12 @@ public static partial class MainMenuScene
             .At(Anchor.Bottom, new Vector2(0f, -160f), new Vector2(1400f, 44f));
         var claim = UiBuilder.Button(card, ClaimRewardName, "", null, 38f, Go).At(Anchor.Bottom, new Vector2(0f, -40f), new Vector2(520f, 100f));
         claim.IsDefaultFocus = true;
-        UiBuilder.Icon(claim, "Icon", Icon.AdBadge, Color.White).At(Anchor.Left, new Vector2(28f, 0f), new Vector2(56f, 56f));
+        UiBuilder.Icon(claim, "Icon", GameIcons.AdBadge, Color.White).At(Anchor.Left, new Vector2(28f, 0f), new Vector2(56f, 56f));
         UiBuilder.Label(claim, "Text", "WATCH & CLAIM", 38f, Color.White, TextAlign.Center, bold: true).Fill(90f, 8f, 20f, 8f);
         reward.claimButton = claim;
 
         var noAd = Modal(canvas, "Adnot_Available_Panal", "NO VIDEO RIGHT NOW",
-            "There is no video to watch at the moment. Try again in a little while.", Icon.AdBadge, new Color(250, 200, 40), 620f, out _, out _, out var noAdOk);
+            "There is no video to watch at the moment. Try again in a little while.", GameIcons.AdBadge, new Color(250, 200, 40), 620f, out _, out _, out var noAdOk);
         reward.adnot_Available_Panal = noAd;
         panel.SceneObject.Add(reward);
         panel.SceneObject.Add(new SevenDayClaimedMarks { reward = reward, marks = marks });

@@ -88,10 +88,10 @@ public static partial class MainMenuScene
         root.Add(menu);
         root.Add(new MenuTurntable { menu = menu, disc = disc });
         root.Add(new MenuBackNavigation { steps = BackSteps(menu, ui) });
-        // The banner is requested (and hidden, as every request is) first, then shown over the reserved strip.
+        // The banner is requested (and hidden, as every request is), then shown over the reserved strip.
         root.Add(new Request());
         root.Add(new MenuBanner());
-        if (AppOptions.Current.Autoplay)
+        if (AppOptions.Of(e).Autoplay)
         {
             AutoPlayer.Ensure(e);
             root.Add(new MenuAutoplay

@@ -5,6 +5,8 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Audio;
+using Lanesplit.Ui;
 
 namespace Lanesplit.Scenes;
 
@@ -93,7 +95,7 @@ public static class ShowcasePieces
         for (var i = 0; i < paints.Length; i++)
         {
             var tile = UiBuilder.Panel(scroll.Content!, "Bike " + (i + 1).ToString(CultureInfo.InvariantCulture), new Color(40, 46, 60), 14f).At(0, 0, 110, 84);
-            UiBuilder.Icon(tile, "Icon", Icon.Bike, paints[i]).Fill(14, 10, 14, 10);
+            UiBuilder.Icon(tile, "Icon", GameIcons.Bike, paints[i]).Fill(14, 10, 14, 10);
         }
     }
 }

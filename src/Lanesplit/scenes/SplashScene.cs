@@ -3,6 +3,7 @@ using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Ui;
 using Lanesplit.Ui.Splash;
 using Lanesplit.Game.Input;
 
@@ -60,7 +61,7 @@ public static class SplashScene
         badge.OutlineColor = new Color(255, 255, 255, 60);
         badge.OutlineThickness = 4f;
         badge.RaycastTarget = false;
-        UiBuilder.Icon(badge, "Bike", Icon.Bike, Color.White).Fill(30f, 30f, 30f, 30f);
+        UiBuilder.Icon(badge, "Bike", GameIcons.Bike, Color.White).Fill(30f, 30f, 30f, 30f);
 
         var title = UiBuilder.Label(back, "Title", "LANESPLIT", 150f, Ink, TextAlign.Center, bold: true)
             .At(Anchor.Center, new Vector2(0f, -105f), new Vector2(1500f, 170f));
@@ -76,7 +77,7 @@ public static class SplashScene
         var bar = UiBuilder.ProgressBar(frame, BarName, 0f, BarMax, 0f, Accent).Fill(6f, 6f, 6f, 6f);
         bar.BackgroundColor = Track;
 
-        var rider = UiBuilder.Icon(bar, "Rider", Icon.Bike, Accent)
+        var rider = UiBuilder.Icon(bar, "Rider", GameIcons.Bike, Accent)
             .At(Anchor.TopLeft, new Vector2(0f, -14f), new Vector2(64f, 64f), new Vector2(0.5f, 1f));
         var status = UiBuilder.Label(back, StatusName, SplashProgressView.LoadingText, 30f, Muted, TextAlign.Left)
             .At(Anchor.Center, new Vector2(-240f, 226f), new Vector2(480f, 44f));

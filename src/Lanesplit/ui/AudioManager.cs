@@ -1,5 +1,6 @@
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
+using Lanesplit.Game.Flow;
 
 namespace Lanesplit.Ui;
 
@@ -11,6 +12,8 @@ namespace Lanesplit.Ui;
 public sealed class AudioManager : Component
 {
     public static AudioManager? instance;
+
+    public AudioManager() => UpdateOrder = UpdateOrders.AudioManager;
 
     public AudioSource? bgmSource;
 

@@ -6,6 +6,8 @@ namespace Lanesplit.Engine.Tests.Audio;
 
 public sealed class AudioAllocationTests
 {
+    private static readonly SoundBank Bank = new([new("Coin", static n => SoundSynth.Tone(n, Waveform.Sine, 1500f, 0.1f))]);
+
     [Fact]
     public void A_running_mix_allocates_nothing_per_frame()
     {
@@ -24,8 +26,8 @@ public sealed class AudioAllocationTests
             engine.Transform.Position = new Vector3(i % 7, 0f, i % 13);
             if (i % 10 == 0)
             {
-                // The game reaches its sounds by name, as a pickup does its chime.
-                ui.PlayOneShot(i % 20 == 0 ? GameSounds.Coin : AudioFixture.Click, 0.7f);
+                // A game reaches its sounds by name, as a pickup does its chime.
+                ui.PlayOneShot(i % 20 == 0 ? Bank.Require("coin") : AudioFixture.Click, 0.7f);
             }
 
             f.Audio.ListenerVolume = (i & 1) == 0 ? 0.5f : 1f;

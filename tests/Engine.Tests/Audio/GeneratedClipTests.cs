@@ -3,99 +3,6 @@ using Lanesplit.Engine.Audio;
 
 namespace Lanesplit.Engine.Tests.Audio;
 
-public sealed class GameSoundTests
-{
-    public static TheoryData<string> AllNames => [.. GameSounds.Names];
-
-    [Theory]
-    [MemberData(nameof(AllNames))]
-    public void Every_sound_is_audible_clean_and_within_range(string name)
-    {
-        var clip = GameSounds.Get(name);
-        Assert.NotNull(clip);
-        Assert.Equal(name, clip.Name);
-        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
-        Assert.InRange(clip.Length, 0.015f, 16.5f);
-        Assert.InRange(clip.Peak(), 0.2f, 0.95f);
-
-        var sum = 0.0;
-        foreach (var s in clip.Samples)
-        {
-            Assert.True(float.IsFinite(s));
-            sum += s;
-        }
-
-        // An offset would thump at every start and stop.
-        Assert.InRange(sum / clip.SampleCount, -0.01, 0.01);
-    }
-
-    [Theory]
-    [InlineData(GameSounds.EngineLoop)]
-    [InlineData(GameSounds.TrafficEngineLoop)]
-    [InlineData(GameSounds.HornLoop)]
-    [InlineData(GameSounds.SirenLoop)]
-    [InlineData(GameSounds.WinJingleLoop)]
-    [InlineData(GameSounds.MenuMusicLoop)]
-    [InlineData(GameSounds.GameplayMusicLoop)]
-    public void Loops_join_end_to_start_without_a_jump(string name)
-    {
-        var s = GameSounds.Get(name)!.Samples;
-
-        // The step across the joint should look like the steps just before and after it, not a click.
-        var joint = MathF.Abs(s[0] - s[^1]);
-        var around = 0f;
-        for (var i = 1; i < 32; i++)
-        {
-            around = MathF.Max(around, MathF.Max(MathF.Abs(s[i] - s[i - 1]), MathF.Abs(s[^i] - s[^(i + 1)])));
-        }
-
-        Assert.True(joint <= (around * 1.25f) + 0.002f, $"joint {joint} vs neighbouring steps {around}");
-    }
-
-    [Fact]
-    public void One_shots_start_and_end_near_silence()
-    {
-        foreach (var name in GameSounds.Names)
-        {
-            if (name is GameSounds.EngineLoop or GameSounds.TrafficEngineLoop or GameSounds.HornLoop or GameSounds.SirenLoop
-                or GameSounds.WinJingleLoop or GameSounds.MenuMusicLoop or GameSounds.GameplayMusicLoop)
-            {
-                continue;
-            }
-
-            var s = GameSounds.Get(name)!.Samples;
-            Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, name);
-        }
-    }
-
-    [Theory]
-    [InlineData("explosion", GameSounds.CrashHit)]
-    [InlineData("CrashSound", GameSounds.CrashHit)]
-    [InlineData("panal switch", GameSounds.PanelWhoosh)]
-    [InlineData("Check_Point", GameSounds.CheckpointChime)]
-    [InlineData("bikeChangeSwip", GameSounds.BikeSwipe)]
-    [InlineData("menu", GameSounds.MenuMusicLoop)]
-    [InlineData("ENGINE-LOOP", GameSounds.EngineLoop)]
-    public void Aliases_and_loose_spellings_find_the_sound(string asked, string expected)
-    {
-        Assert.Same(GameSounds.Get(expected), GameSounds.Get(asked));
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData(null)]
-    [InlineData("trumpet")]
-    public void Unknown_names_give_null(string? name) => Assert.Null(GameSounds.Get(name));
-
-    [Fact]
-    public void Sounds_are_made_once_and_shared()
-    {
-        Assert.Same(GameSounds.Coin, GameSounds.Get("coin"));
-        GameSounds.WarmUp();
-        Assert.Same(GameSounds.Coin, GameSounds.Get("coin"));
-    }
-}
-
 public sealed class SoundSynthTests
 {
     [Fact]
@@ -266,5 +173,38 @@ public sealed class SoundSynthTests
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
 
         public int GetHashCode(float obj) => 0;
+    }
+}
+
+public sealed class SoundBankTests
+{
+    [Fact]
+    public void A_bank_finds_names_and_aliases_loosely_and_makes_each_sound_once()
+    {
+        var made = 0;
+        AudioClip Make(string name)
+        {
+            Interlocked.Increment(ref made);
+            return SoundSynth.Tone(name, Waveform.Sine, 440f, 0.05f);
+        }
+
+        var bank = new SoundBank(
+            [new("EngineLoop", Make), new("Coin", Make)],
+            [("bike", "EngineLoop"), ("coin", "EngineLoop")],
+            makeFirst: ["Coin"]);
+
+        Assert.Equal(["EngineLoop", "Coin"], bank.Names);
+        Assert.Same(bank.Require("EngineLoop"), bank.Get("engine-loop"));
+        Assert.Same(bank.Require("EngineLoop"), bank.Get("BIKE"));
+        Assert.Equal("Coin", bank.Get("coin")!.Name); // an alias never hides a registered name
+        Assert.Null(bank.Get("horn"));
+        Assert.Null(bank.Get("  "));
+        Assert.Throws<KeyNotFoundException>(() => bank.Require("horn"));
+        Assert.Equal(0, made);
+
+        bank.WarmUp();
+        bank.WarmUp();
+        _ = bank.Require("coin").Samples;
+        Assert.Equal(2, made);
     }
 }

@@ -44,7 +44,7 @@ public sealed class AllocationTests
         UiBuilder.Stack(scroll.Content!, LayoutAxis.Horizontal, 20f).FitContent = true;
         for (var i = 0; i < 5; i++)
         {
-            UiBuilder.Icon(scroll.Content!, "Bike" + i, Icon.Bike, Color.White).At(0, 0, 200, 200);
+            UiBuilder.Icon(scroll.Content!, "Bike" + i, Icon.Star, Color.White).At(0, 0, 200, 200);
         }
 
         var hud = ui.Engine.CreateObject("Hud").AddComponent<Hud>();

@@ -103,6 +103,12 @@ internal sealed class RecordingPainter(Vector2 screen) : IPainter2D
         TriangleWindings.Add(((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X)));
     }
 
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float fromDegrees, float toDegrees, Color color) =>
+        Calls.Add(("ring", new Rect(center.X - outerRadius, center.Y - outerRadius, 2 * outerRadius, 2 * outerRadius), color));
+
+    public void FillSector(Vector2 center, float radius, float fromDegrees, float toDegrees, Color color) =>
+        Calls.Add(("sector", new Rect(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), color));
+
     public void DrawIcon(Icon icon, Rect rect, Color color) => Calls.Add(("icon", rect, color));
 
     public void DrawText(string text, Vector2 position, float size, Color color, bool bold = false)

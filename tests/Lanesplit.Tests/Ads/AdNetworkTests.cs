@@ -8,7 +8,6 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Lanesplit.Tests.Ads;
 
-[Collection("Game")]
 public sealed class AdNetworkTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
@@ -42,7 +41,7 @@ public sealed class AdNetworkTests
     public void A_load_completes_after_the_latency_on_the_engines_clock()
     {
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
-        using var host = new HeadlessHost(new HeadlessOptions { Clock = clock });
+        using var host = new GameHarness(new HeadlessOptions { Clock = clock });
         using var network = AdNetwork.Install(host.Engine, new AdNetworkSettings { LatencySeconds = 2 });
         var ad = network.CreateRewardedAd("rewarded-0");
 
@@ -59,7 +58,7 @@ public sealed class AdNetworkTests
     [Fact]
     public void A_shown_full_screen_ad_takes_the_input_and_closes_on_its_close_control_or_escape()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHarness(new HeadlessOptions());
         using var network = AdNetwork.Install(host.Engine, new AdNetworkSettings { LatencySeconds = 0 });
         network.InterstitialSeconds = 0.5f;
         var probe = host.Engine.CreateObject("Probe").AddComponent<InputProbe>();
@@ -74,13 +73,11 @@ public sealed class AdNetworkTests
         Assert.False(probe.SawSpace);
 
         // Too early: the close control is not offered yet.
-        host.Input.Click(close);
-        host.Step(2);
+        host.Click(close);
         Assert.Same(ad, network.Showing);
 
         host.Step(30);
-        host.Input.Click(close);
-        host.Step(2);
+        host.Click(close);
         Assert.Null(network.Showing);
         Assert.False(probe.SawSpace);
 
@@ -108,7 +105,7 @@ public sealed class AdNetworkTests
     [Fact]
     public void The_overlay_draws_visible_banners_and_the_full_screen_card_with_its_close_control_when_allowed()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHarness(new HeadlessOptions());
         using var network = AdNetwork.Install(host.Engine, new AdNetworkSettings { LatencySeconds = 0 });
         network.InterstitialSeconds = 0.5f;
         var banner = network.CreateBannerView("banner-0", AdSize.Banner, AdScreenPosition.Bottom);
@@ -144,7 +141,7 @@ public sealed class AdNetworkTests
     [Fact]
     public void A_long_session_keeps_only_the_latest_calls_and_loads()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHarness(new HeadlessOptions());
         using var network = AdNetwork.Install(host.Engine, new AdNetworkSettings { LatencySeconds = 0 });
         for (var i = 0; i < AdNetwork.HistoryLimit + 10; i++)
         {
@@ -158,7 +155,7 @@ public sealed class AdNetworkTests
 
     private static bool[] Outcomes(double fill, int seed)
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHarness(new HeadlessOptions());
         using var network = AdNetwork.Install(host.Engine, new AdNetworkSettings { Fill = fill, LatencySeconds = 0, Seed = seed });
         var ads = new List<InterstitialAd>();
         for (var i = 0; i < 40; i++)

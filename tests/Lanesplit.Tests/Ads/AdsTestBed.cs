@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanesplit.Ads;
+using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Ui;
@@ -9,9 +10,9 @@ using Lanesplit.Scenes;
 namespace Lanesplit.Tests.Ads;
 
 /// <summary>
-/// A headless program with the first scene (facade, wrapper, consent screen), stand-in scenes 1 and 2 (or the
-/// game's own scenes 0, 1 and 11), and an ad network with no latency whose callbacks the bed waits for before each
-/// frame, so runs are exact.
+/// The game harness with the first scene (facade, wrapper, consent screen), stand-in scenes 1 and 2 (or the game's
+/// own scenes 0 and 11 and the splash stand-in), and an ad network with no latency whose callbacks the harness waits
+/// for before each frame, so runs are exact.
 /// </summary>
 internal sealed class AdsTestBed : IDisposable
 {
@@ -22,15 +23,17 @@ internal sealed class AdsTestBed : IDisposable
     public const string Rectangle = "rectangle-0";
     public const string Privacy = "https://lanesplit.example/privacy";
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-
     private readonly bool _realScenes;
 
     /// <param name="realScenes">Use the game's own first scene, splash stand-in and ads test scene instead of the bare ones.</param>
     /// <param name="screen">Window size; 1280x720 unless given.</param>
-    public AdsTestBed(int? consent = 0, int? removeAds = null, float frameTime = 1f / 60f, TimeProvider? clock = null, double latency = 0, bool start = true, bool realScenes = false, Vector2? screen = null)
+    /// <param name="autoplay">Build the scenes as --autoplay does.</param>
+    public AdsTestBed(int? consent = 0, int? removeAds = null, float frameTime = 1f / 60f, TimeProvider? clock = null, double latency = 0, bool start = true, bool realScenes = false, Vector2? screen = null, bool autoplay = false)
     {
         _realScenes = realScenes;
+        Harness = new GameHarness(
+            GameHarness.InMemory with { FrameTime = frameTime, Clock = clock, ScreenSize = screen ?? new Vector2(1280, 720) },
+            app: autoplay ? AppOptions.Default with { Autoplay = true } : null);
         GameIDs.Configure(key => key switch
         {
             nameof(GameIDs.admobBannerAdId) => string.Join(',', Banners),
@@ -42,14 +45,14 @@ internal sealed class AdsTestBed : IDisposable
         });
         // The bed's own native unit is the configured empty one; tests that want fills set theirs after this.
         NativeAdsScript.admobNativeAdId = "";
-        Host = new HeadlessHost(new HeadlessOptions { FrameTime = frameTime, Clock = clock, PersistPrefs = false, ScreenSize = screen ?? new Vector2(1280, 720) });
-        Engine.MakeCurrent();
         // Scenes may set a real link opener; tests never start a browser.
         Engine.Scenes.SceneLoaded += _ => Engine.OpenLink = OpenLink;
-        Network = AdNetwork.Install(Engine, new AdNetworkSettings { Fill = 1, LatencySeconds = latency, Seed = 3 });
+        Network = Harness.Own(AdNetwork.Install(Engine, new AdNetworkSettings { Fill = 1, LatencySeconds = latency, Seed = 3 }));
         Network.InterstitialSeconds = 0.5f;
         Network.RewardedSeconds = 1f;
         Network.AppOpenSeconds = 1f;
+        Harness.Await("the ad network", Network.WaitForIdle, () => Network.PendingHandoffs);
+        Harness.AwaitServicesEachFrame = true;
         if (consent is int c)
         {
             Engine.Prefs.SetInt("Consent", c);
@@ -60,16 +63,14 @@ internal sealed class AdsTestBed : IDisposable
             Engine.Prefs.SetInt("RemoveAds", r);
         }
 
-        if (realScenes)
-        {
-            Engine.Scenes.Register(0, "Consent", ConsentScene.Build);
-            Engine.Scenes.Register(1, "Splash", SplashStandIn.Build);
-            Engine.Scenes.Register(11, "AdsTest", AdsTestScene.Build);
-        }
-        else
+        if (!realScenes)
         {
             Engine.Scenes.Register(0, "Consent", BuildFirstScene);
             Engine.Scenes.Register(1, "Splash", static _ => { });
+        }
+        else
+        {
+            Engine.Scenes.Register(1, "Splash", SplashStandIn.Build);
         }
 
         Engine.Scenes.Register(2, "MainMenu", static _ => { });
@@ -79,9 +80,11 @@ internal sealed class AdsTestBed : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; }
+    public GameHarness Harness { get; }
 
-    public GameEngine Engine => Host.Engine;
+    public GameHost Host => Harness.Host;
+
+    public GameEngine Engine => Harness.Engine;
 
     public AdNetwork Network { get; }
 
@@ -112,25 +115,15 @@ internal sealed class AdsTestBed : IDisposable
     }
 
     /// <summary>A player's click in the middle of an element, as laid out in the last frame: down one frame, up the next.</summary>
-    public void Click(UiRect element) => Click(element.ScreenRect.Center);
+    public void Click(UiRect element) => Harness.Click(element);
 
-    public void Click(Vector2 at)
-    {
-        Host.Input.Click(at);
-        Step();
-        Step();
-    }
+    public void Click(Vector2 at) => Harness.Click(at);
 
     /// <summary>The interface element of the active object with this name.</summary>
-    public UiRect Element(string name) =>
-        Engine.Find(name)?.GetComponent<UiRect>() ?? throw new InvalidOperationException($"no element '{name}' is on screen");
+    public UiRect Element(string name) => Harness.Find<UiRect>(name);
 
     /// <summary>Waits for the network's thread, then runs one frame.</summary>
-    public void Step()
-    {
-        Assert.True(Network.WaitForIdle(Patience), "the ad network did not settle");
-        Host.Step();
-    }
+    public void Step() => Harness.Step();
 
     public void Frames(int count)
     {
@@ -144,34 +137,13 @@ internal sealed class AdsTestBed : IDisposable
     public void RunSeconds(double seconds) => Frames((int)Math.Ceiling(seconds / Host.FrameTime));
 
     /// <summary>Runs frames until every callback has been raised and every handed-over piece of work has run.</summary>
-    public void Settle()
-    {
-        for (var i = 0; i < 100; i++)
-        {
-            Assert.True(Network.WaitForIdle(Patience), "the ad network did not settle");
-            if (Network.PendingHandoffs == 0)
-            {
-                return;
-            }
-
-            Host.Step();
-        }
-
-        Assert.Fail("ad callbacks kept coming");
-    }
+    public void Settle() => Harness.Settle();
 
     public List<AdLoadAttempt> LoadsOf(AdKind kind) => [.. Network.Loads.Where(l => l.Kind == kind)];
 
-    public int LogCount(string text) => Engine.Log.Captured.Count(e => e.Text == text);
+    public int LogCount(string text) => Harness.LogCount(text);
 
-    public void Dispose()
-    {
-        NativeAdsScript.admobNativeAdId = NativeAdsScript.SampleNativeUnit;
-        AdsPluginScript.userConsent = false;
-        Network.Dispose();
-        Host.Dispose();
-        GameIDs.Configure(null);
-    }
+    public void Dispose() => Harness.Dispose();
 
     private bool OpenLink(string link)
     {

@@ -1,6 +1,4 @@
 using Lanesplit.Ads;
-using Lanesplit.App;
-using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Platform.Sdk;
@@ -110,25 +108,16 @@ public sealed class ConsentScreenTests
     [Fact]
     public void Autoplay_accepts_with_a_pointer_click_on_the_accept_button()
     {
-        var before = AppOptions.Current;
-        AppOptions.Current = before with { Autoplay = true };
-        try
-        {
-            using var bed = new AdsTestBed(consent: null, realScenes: true);
-            var clicks = 0;
-            bed.Element(ConsentScene.AcceptName).SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        using var bed = new AdsTestBed(consent: null, realScenes: true, autoplay: true);
+        var clicks = 0;
+        bed.Element(ConsentScene.AcceptName).SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
 
-            bed.RunSeconds(2);
+        bed.RunSeconds(2);
 
-            Assert.Equal(1, clicks);
-            Assert.Equal(1, bed.Engine.Prefs.GetInt("Consent"));
-            Assert.Equal(1, bed.LogCount("scene 1 \"Splash\" loaded"));
-            Assert.False(bed.Engine.Input.PointerHeld);
-        }
-        finally
-        {
-            AppOptions.Current = before;
-        }
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, bed.Engine.Prefs.GetInt("Consent"));
+        Assert.Equal(1, bed.LogCount("scene 1 \"Splash\" loaded"));
+        Assert.False(bed.Engine.Input.PointerHeld);
     }
 
     [Theory]
@@ -137,7 +126,7 @@ public sealed class ConsentScreenTests
     [InlineData(new[] { 12 }, 12)]
     public void The_splash_stand_in_fills_its_bar_and_goes_on_to_the_first_scene_that_exists(int[] registered, int expected)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false });
+        using var host = new GameHarness(sceneTable: false);
         host.Engine.Scenes.Register(1, "Splash", SplashStandIn.Build);
         foreach (var index in registered)
         {

@@ -3,6 +3,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Platform.Sdk;
+using Lanesplit.Ui;
 
 namespace Lanesplit.Tests.Ads;
 
@@ -101,7 +102,7 @@ public sealed class NativeAdsTests
         Assert.Contains(ad.Headline, painter.Texts);
         Assert.Contains(ad.Advertiser, painter.Texts);
         Assert.Contains(ad.Icon.Icon, painter.Icons);
-        Assert.Contains(Icon.AdChoices, painter.Icons);
+        Assert.Contains(GameIcons.AdChoices, painter.Icons);
     }
 
     /// <summary>A native panel as a scene would build it: both canvas groups start transparent, the icon hidden.</summary>

@@ -124,7 +124,7 @@ public sealed class PlacementTests
         bed.Settle();
         bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
         bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Host);
+        using var f = RunFixture.Attach(bed.Harness);
         bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
         bed.Step();
         bed.Settle();
@@ -186,7 +186,7 @@ public sealed class PlacementTests
         bed.Settle();
         bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
         bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Host);
+        using var f = RunFixture.Attach(bed.Harness);
         bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
         f.StepUntil(() => f.Controller.gameStarted, 400);
         bed.Facade.RunEnded();
@@ -230,7 +230,7 @@ public sealed class PlacementTests
         bed.Settle();
         bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
         bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Host);
+        using var f = RunFixture.Attach(bed.Harness);
         bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
         f.StepUntil(() => f.Controller.gameStarted, 400);
         Assert.Null(bed.Admob.rectangleAdBannerView);

@@ -4,7 +4,7 @@ using Lanesplit.Engine.Rendering;
 namespace Lanesplit.Tests.Ads;
 
 /// <summary>One drawing call as a painter received it.</summary>
-internal readonly record struct PaintCall(string What, Rect Rect, Color Color, string Text = "", float Size = 0f, Icon Icon = Icon.None);
+internal readonly record struct PaintCall(string What, Rect Rect, Color Color, string Text = "", float Size = 0f, Icon Icon = default);
 
 /// <summary>Keeps what was drawn, in order; text is measured as half its size per letter.</summary>
 internal sealed class RecordingPainter(Vector2 screen) : IPainter2D
@@ -38,6 +38,12 @@ internal sealed class RecordingPainter(Vector2 screen) : IPainter2D
         Calls.Add(new PaintCall("circle", new Rect(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), color));
 
     public void Line(Vector2 from, Vector2 to, float thickness, Color color) => Calls.Add(new PaintCall("line", default, color));
+
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float fromDegrees, float toDegrees, Color color) =>
+        Calls.Add(new PaintCall("ring", new Rect(center.X - outerRadius, center.Y - outerRadius, 2 * outerRadius, 2 * outerRadius), color));
+
+    public void FillSector(Vector2 center, float radius, float fromDegrees, float toDegrees, Color color) =>
+        Calls.Add(new PaintCall("sector", new Rect(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), color));
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls.Add(new PaintCall("triangle", default, color));
 

@@ -1,4 +1,3 @@
-using Lanesplit.Ads;
 using Lanesplit.Analytics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
@@ -7,8 +6,8 @@ using Lanesplit.Platform.Sdk.Analytics;
 namespace Lanesplit.Tests.Analytics;
 
 /// <summary>
-/// A headless program whose scene 3 holds the three analytics components, with both analytics services installed
-/// and answering at once (unless told otherwise). Statics the analytics keep are cleared on both ends.
+/// The game harness whose scene 3 holds the three analytics components, with both analytics services installed
+/// and answering at once (unless told otherwise).
 /// </summary>
 internal sealed class AnalyticsTestBed : IDisposable
 {
@@ -18,13 +17,13 @@ internal sealed class AnalyticsTestBed : IDisposable
 
     public AnalyticsTestBed(TimeProvider? clock = null, Action<AppAnalytics, VendorServices>? configure = null, bool start = true)
     {
-        ResetStatics();
-        Host = new HeadlessHost(new HeadlessOptions { Clock = clock, PersistPrefs = false });
-        Engine.MakeCurrent();
+        Harness = new GameHarness(GameHarness.InMemory with { Clock = clock });
         App = AppAnalytics.Install(Engine);
         App.CheckLatency = TimeSpan.Zero;
         Services = VendorServices.Install(Engine);
         Services.InitializeLatency = TimeSpan.Zero;
+        Harness.Await("the app analytics service", App.WaitForIdle);
+        Harness.Await("the vendor services", Services.WaitForIdle);
         configure?.Invoke(App, Services);
         Engine.Scenes.Register(SceneIndex, "Gameplay", engine => Objects = AnalyticsObjects.Create(engine));
         if (start)
@@ -33,9 +32,11 @@ internal sealed class AnalyticsTestBed : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; }
+    public GameHarness Harness { get; }
 
-    public GameEngine Engine => Host.Engine;
+    public GameHost Host => Harness.Host;
+
+    public GameEngine Engine => Harness.Engine;
 
     public AppAnalytics App { get; }
 
@@ -65,11 +66,7 @@ internal sealed class AnalyticsTestBed : IDisposable
         Host.Step();
     }
 
-    public void WaitForServices()
-    {
-        Assert.True(App.WaitForIdle(Patience), "the app analytics service did not settle");
-        Assert.True(Services.WaitForIdle(Patience), "the vendor services did not settle");
-    }
+    public void WaitForServices() => Harness.WaitForServices();
 
     public string AnalyticsFile(string name) => Path.Combine(Engine.DataDirectory, "analytics", name);
 
@@ -80,15 +77,6 @@ internal sealed class AnalyticsTestBed : IDisposable
         // Let pending lines land before the temporary folder goes, so nothing writes into a deleted folder.
         App.WaitForIdle(Patience);
         Services.WaitForIdle(Patience);
-        Host.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        FirebaseAnalyticsManager.Instance = null;
-        OrbalEventManager.instance = null;
-        AnalyticsLevel.Reset();
-        AdsPluginScript.startDataCollection = null;
+        Harness.Dispose();
     }
 }

@@ -63,11 +63,11 @@ public sealed class LevelEventTests
         var events = OrbalEventManager.instance!;
 
         events.LevelStartCustomEvent();
-        AnalyticsLevel.Current = () => 9;
+        AnalyticsLevel.Connect(bed.Engine, () => 9);
         events.LevelStartCustomEvent();
-        AnalyticsLevel.Current = () => throw new InvalidOperationException("no controller in this scene");
+        AnalyticsLevel.Connect(bed.Engine, () => throw new InvalidOperationException("no controller in this scene"));
         events.LevelEndedCustomEvent();
-        AnalyticsLevel.Current = null!;
+        AnalyticsLevel.Connect(bed.Engine, null);
         events.LevelEndedCustomEvent();
 
         Assert.Equal(["level4", "level9", "level4", "level4"], bed.Vendor.Recorded.Select(e => e.Text(e.Name)));

@@ -6,7 +6,7 @@ using Lanesplit.Engine.Storage;
 namespace Lanesplit.Tests.App;
 
 /// <summary>Runs the whole program in-process and headless, as CI and tools do.</summary>
-[Collection("Launcher")]
+[Collection("Game")]
 public sealed class LauncherTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lanesplit-launcher-" + Guid.NewGuid().ToString("N"));

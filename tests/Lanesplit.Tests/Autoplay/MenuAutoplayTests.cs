@@ -13,7 +13,7 @@ public sealed class MenuAutoplayTests
     {
         using var bed = new MenuTestBed(p => p.SetInt(SaveKeys.CurrentLevelNo, 3), autoplay: true, keepDailyBonus: true);
 
-        Assert.True(bed.Host.RunUntil(() => bed.ActiveScene == 3, 60 * 10), "no ride started");
+        bed.Harness.StepUntil(() => bed.ActiveScene == 3, 60 * 10, "a ride starting");
 
         Assert.Equal(1, bed.LogCount("autoplay: pressing 'Claim' in the main menu"));
         Assert.Equal(0, bed.LogCount("autoplay: pressing 'DailyClose' in the main menu"));
@@ -31,7 +31,7 @@ public sealed class MenuAutoplayTests
         }, autoplay: true);
         var price = bed.Menu.Catalogue[1].price;
 
-        Assert.True(bed.Host.RunUntil(() => bed.ActiveScene == 3, 60 * 30), "no run started");
+        bed.Harness.StepUntil(() => bed.ActiveScene == 3, 60 * 30, "a run starting");
 
         foreach (var button in new[] { "NextCar", "Buy", MainMenuScene.PayCashName, "SelectCarButton", "Mode0", "Level1" })
         {

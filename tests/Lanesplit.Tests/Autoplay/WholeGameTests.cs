@@ -8,7 +8,6 @@ using Lanesplit.Game.Player;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Sdk;
-using Lanesplit.Tests.Run;
 using Lanesplit.Ui.Results;
 
 namespace Lanesplit.Tests.Autoplay;
@@ -22,13 +21,9 @@ namespace Lanesplit.Tests.Autoplay;
 public sealed class WholeGameTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lanesplit-whole-game-" + Guid.NewGuid().ToString("N"));
-    private readonly AppOptions _options = AppOptions.Current;
 
     public void Dispose()
     {
-        AppOptions.Current = _options;
-        FirebaseAnalyticsManager.Instance = null;
-        RunFixture.ResetStatics();
         try
         {
             Directory.Delete(_dir, recursive: true);
@@ -43,14 +38,9 @@ public sealed class WholeGameTests : IDisposable
     [InlineData(0.0, 2)]
     public void The_player_goes_from_the_first_scene_through_runs_of_several_modes_and_each_run_is_saved(double fill, int modesWanted)
     {
-        AppOptions.Current = _options with { Autoplay = true };
-        FirebaseAnalyticsManager.Instance = null;
-        RunFixture.ResetStatics();
-        using var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dir, Seed = 31, LogToStderr = false });
+        using var host = new GameHarness(new HeadlessOptions { DataDirectory = _dir, Seed = 31 }, app: AppOptions.Default with { Autoplay = true });
         var engine = host.Engine;
-        engine.MakeCurrent();
         Kavex_Analytics.HookConsent();
-        SceneTable.Register(engine.Scenes);
         using var network = AdNetwork.Install(engine, new AdNetworkSettings { Fill = fill, LatencySeconds = 0.5, Seed = 5 });
         AutoRider.Attach(engine);
         AutoPlayer.Ensure(engine);

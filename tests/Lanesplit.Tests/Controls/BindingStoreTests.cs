@@ -63,10 +63,5 @@ public sealed class BindingStoreTests : IDisposable
         }
     }
 
-    private HeadlessHost Host()
-    {
-        var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dir, LogToStderr = false, LogToFile = false });
-        host.Engine.MakeCurrent();
-        return host;
-    }
+    private GameHarness Host() => new(new HeadlessOptions { DataDirectory = _dir, LogToStderr = false, LogToFile = false });
 }

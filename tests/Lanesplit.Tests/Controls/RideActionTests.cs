@@ -22,7 +22,7 @@ public sealed class RideActionTests
     public void TheBikeGoesWhereTheBoundControlSteers(bool steerOnJAndL, string control, int side)
     {
         using var f = Ride(steerOnJAndL ? [("Bind_SteerLeft_Key", "J"), ("Bind_SteerRight_Key", "L")] : []);
-        var bike = VehicleController.PlayerVehicle!;
+        var bike = VehicleController.PlayerOf(f.Engine)!;
         var x0 = bike.Transform.Position.X;
 
         // Throttle on the pad's trigger, the steering on the control under test.

@@ -153,7 +153,7 @@ public sealed class DisplaySettingsTests
         bed.Step();
 
         // The menu's first frames ran on the manual clock's start; the file of that second exists already.
-        var path = Assert.Single(bed.Host.Window.Captures);
+        var path = Assert.Single(bed.Harness.Window.Captures);
         Assert.Equal(Path.Combine(folder, "lanesplit-2026-01-05_09-00-00-2.png"), path);
         Assert.Equal("an earlier screenshot", File.ReadAllText(taken));
 

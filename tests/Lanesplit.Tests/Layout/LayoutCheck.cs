@@ -131,8 +131,9 @@ internal static class LayoutCheck
         if (!label.Wrap && !text.Contains('\n', StringComparison.Ordinal))
         {
             var font = label.DrawnFontSize * scale;
-            var lead = TextMetrics.Measure(text.AsSpan(0, text.Length - text.TrimStart().Length), font, label.Bold).X;
-            var trail = TextMetrics.Measure(text.AsSpan(text.TrimEnd().Length), font, label.Bold).X;
+            var metrics = label.Engine.TextMetrics;
+            var lead = metrics.Measure(text.AsSpan(0, text.Length - text.TrimStart().Length), font, label.Bold).X;
+            var trail = metrics.Measure(text.AsSpan(text.TrimEnd().Length), font, label.Bold).X;
             x += lead;
             width -= lead + trail;
         }
@@ -206,7 +207,7 @@ internal static class LayoutCheck
                 {
                     Selectable => new Part(r, "control", r.ScreenRect, null),
                     Label l when l.Color.A > 0 && TextBox(l) is { } letters => new Part(r, "text", letters, l.Text),
-                    Image { Icon: not Icon.None } img when img.Color.A > 0 => new Part(r, "icon", r.ScreenRect, null),
+                    Image img when img.Icon != Icon.None && img.Color.A > 0 => new Part(r, "icon", r.ScreenRect, null),
                     _ => null,
                 };
                 if (part is not { } p)

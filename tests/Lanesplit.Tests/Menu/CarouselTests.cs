@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanesplit.Engine.Core;
-using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Ui.Menu;
@@ -118,8 +117,7 @@ public sealed class CarouselTests
     {
         public Bed(float frameTime = 1f / 60f, int items = 5)
         {
-            Host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, FrameTime = frameTime });
-            Host.Engine.MakeCurrent();
+            Host = new GameHarness(GameHarness.InMemory with { FrameTime = frameTime });
             Host.Engine.Scenes.Register(0, "Carousel", e =>
             {
                 var canvas = UiBuilder.Canvas(e, "Canvas");
@@ -142,7 +140,7 @@ public sealed class CarouselTests
             Host.Engine.Scenes.LoadNow(0);
         }
 
-        public HeadlessHost Host { get; }
+        public GameHarness Host { get; }
 
         public swipe Carousel { get; private set; } = null!;
 

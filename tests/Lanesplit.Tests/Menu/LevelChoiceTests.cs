@@ -236,7 +236,7 @@ public sealed class LevelChoiceTests
             Autoplay.MenuAutoplayTests.ClaimedToday(p);
         }, autoplay: true, keepDailyBonus: true);
 
-        Assert.True(bed.Host.RunUntil(() => bed.ActiveScene == 3, 60 * 20), "autoplay never started a run");
+        bed.Harness.StepUntil(() => bed.ActiveScene == 3, 60 * 20, "autoplay starting a run");
 
         Assert.Equal(0, bed.LogCount("autoplay: pressing 'Claim' in the main menu"));
         Assert.True(bed.LogCount("autoplay: pressing 'PreviousCar' in the main menu") >= 1);

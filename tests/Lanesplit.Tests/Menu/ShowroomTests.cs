@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanesplit.Engine.Core;
-using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Save;
@@ -82,8 +81,7 @@ public sealed class ShowroomTests
     [Fact]
     public void A_free_or_unlocked_vehicle_is_owned_as_soon_as_it_is_shown()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false });
-        host.Engine.MakeCurrent();
+        using var host = new GameHarness();
         var template = VehicleCatalogue.Get(0);
         VehicleCatalogueEntry Entry(string id, int price, bool unlocked) => new()
         {

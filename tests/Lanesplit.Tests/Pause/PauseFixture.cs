@@ -38,6 +38,4 @@ internal static class PauseFixture
         f.Host.Input.Tap(Lanesplit.Engine.Input.Key.Escape);
         f.Host.Step(2);
     }
-
-    public static void Reset() => Rotation.ResetStatics();
 }

@@ -19,9 +19,7 @@ public sealed class PauseFocusTests
         }
         else
         {
-            var pause = f.Engine.Find(GameplayScene.PauseButtonName)!.GetComponent<Lanesplit.Engine.Ui.UiRect>()!;
-            f.Host.Input.Click(pause.ScreenRect.Center);
-            f.Host.Step(2);
+            f.Harness.Click(GameplayScene.PauseButtonName);
         }
 
         Assert.True(PauseFixture.PanelShown(f));

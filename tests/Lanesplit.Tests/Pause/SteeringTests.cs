@@ -12,12 +12,8 @@ namespace Lanesplit.Tests.Pause;
 
 /// <summary>The touch steering buttons and the components that lean or turn an object from steering input.</summary>
 [Collection("Game")]
-public sealed class SteeringTests : IDisposable
+public sealed class SteeringTests
 {
-    public SteeringTests() => Reset();
-
-    public void Dispose() => Reset();
-
     [Fact]
     public void Holding_a_touch_button_steers_the_bike_until_it_is_let_go()
     {
@@ -26,7 +22,7 @@ public sealed class SteeringTests : IDisposable
         f.Host.Step(2);
         var left = Find(f, GameplayScenePause.LeftButtonName);
         Assert.True(left.ActiveInHierarchy);
-        var vehicle = VehicleController.PlayerVehicle!;
+        var vehicle = VehicleController.PlayerOf(f.Engine)!;
 
         f.Host.Input.MovePointer(left.GetComponent<UiRect>()!.ScreenRect.Center);
         f.Host.Input.PressPointer();
@@ -77,7 +73,7 @@ public sealed class SteeringTests : IDisposable
         Rotation.Left = true;
         f.Host.Input.Hold(Key.Right);
         f.Host.Step(3);
-        Assert.Equal(1f, VehicleController.PlayerVehicle!.LastInput.Steer);
+        Assert.Equal(1f, VehicleController.PlayerOf(f.Engine)!.LastInput.Steer);
     }
 
     [Theory]

@@ -1,15 +1,13 @@
 using System.Numerics;
-using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
 using Lanesplit.Engine.Rendering;
 
 namespace Lanesplit.Tests.Rendering;
 
-[Collection("Game")]
 public sealed class InstanceGatherTests : IDisposable
 {
     private const float FogEnd = 340f;
-    private readonly HeadlessHost _host = new(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
+    private readonly GameHarness _host = new();
 
     public void Dispose() => _host.Dispose();
 

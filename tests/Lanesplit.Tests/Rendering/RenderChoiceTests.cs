@@ -1,16 +1,14 @@
 using Lanesplit.App;
-using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
 using Lanesplit.Game.Save;
 
 namespace Lanesplit.Tests.Rendering;
 
-[Collection("Game")]
 public sealed class RenderChoiceTests : IDisposable
 {
     private const string Software = "llvmpipe (LLVM 19.1.7, 256 bits)";
     private const string Hardware = "AMD Radeon RX 6600 (radeonsi, navi23)";
-    private readonly HeadlessHost _host = new(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
+    private readonly GameHarness _host = new();
 
     public void Dispose() => _host.Dispose();
 

@@ -32,40 +32,38 @@ public sealed class DoubleRewardTests
         bed.Settle();
         bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
         bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Host);
+        using var f = RunFixture.Attach(bed.Harness);
         bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
         f.StepUntil(() => f.Controller.gameStarted, 400);
-        ResultsFixture.WithMultipliers(10, 50, () =>
-        {
-            var panel = ResultsFixture.EndAndShow(f, 2.5f, 3, 12, 0);
-            Assert.Equal(187, f.Pref(SaveKeys.Currency));
-            Assert.True(bed.Facade.IsRewardedAwailable());
-            f.Engine.Time.TimeScale = timeScale;
+        ResultsFixture.UseMultipliers(f, 10, 50);
+        var panel = ResultsFixture.EndAndShow(f, 2.5f, 3, 12, 0);
+        Assert.Equal(187, f.Pref(SaveKeys.Currency));
+        Assert.True(bed.Facade.IsRewardedAwailable());
+        f.Engine.Time.TimeScale = timeScale;
 
-            panel.TwoX_Rewarde();
-            panel.TwoX_Rewarde();
+        panel.TwoX_Rewarde();
+        panel.TwoX_Rewarde();
 
-            // Used once, the button looks and acts disabled.
-            var button = panel.doubleButton!;
-            Assert.False(button.IsInteractable);
-            f.Host.Step();
-            Assert.Equal(Lanesplit.Engine.Ui.SelectionState.Disabled, button.State);
-            Assert.True(button.UiRect.Alpha < 0.5f, "a used 2X MONEY button fades");
-            f.Host.RunFor(TZ_GameOverPanel.DoublingDelay - 0.1f - f.Host.FrameTime);
-            Assert.Equal(187, f.Pref(SaveKeys.Currency));
-            f.Host.RunFor(0.2f);
-            Assert.Equal(374, f.Pref(SaveKeys.Currency));
-            Assert.Equal("374", panel.totalMoney!.Text);
-            Assert.Equal(TZ_GameOverPanel.DoubledColor, panel.totalMoney.Color);
-            var log = f.Engine.Log.Captured.Select(l => l.Text).ToList();
-            var first = log.IndexOf("current_Level_Reward187");
-            Assert.True(first >= 0 && log[first + 1] == "current_Level_Reward_2X187" && log[first + 2] == "twoX_Txt374", "the doubling's log lines");
+        // Used once, the button looks and acts disabled.
+        var button = panel.doubleButton!;
+        Assert.False(button.IsInteractable);
+        f.Host.Step();
+        Assert.Equal(Lanesplit.Engine.Ui.SelectionState.Disabled, button.State);
+        Assert.True(button.UiRect.Alpha < 0.5f, "a used 2X MONEY button fades");
+        f.Host.RunFor(TZ_GameOverPanel.DoublingDelay - 0.1f - f.Host.FrameTime);
+        Assert.Equal(187, f.Pref(SaveKeys.Currency));
+        f.Host.RunFor(0.2f);
+        Assert.Equal(374, f.Pref(SaveKeys.Currency));
+        Assert.Equal("374", panel.totalMoney!.Text);
+        Assert.Equal(TZ_GameOverPanel.DoubledColor, panel.totalMoney.Color);
+        var log = f.Engine.Log.Captured.Select(l => l.Text).ToList();
+        var first = log.IndexOf("current_Level_Reward187");
+        Assert.True(first >= 0 && log[first + 1] == "current_Level_Reward_2X187" && log[first + 2] == "twoX_Txt374", "the doubling's log lines");
 
-            // Pressing again after the doubling pays nothing more.
-            panel.TwoX_Rewarde();
-            f.Host.RunFor(1.5f);
-            Assert.Equal(374, f.Pref(SaveKeys.Currency));
-        });
+        // Pressing again after the doubling pays nothing more.
+        panel.TwoX_Rewarde();
+        f.Host.RunFor(1.5f);
+        Assert.Equal(374, f.Pref(SaveKeys.Currency));
     }
 
     [Fact]
@@ -75,7 +73,7 @@ public sealed class DoubleRewardTests
         bed.Settle();
         bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
         bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Host);
+        using var f = RunFixture.Attach(bed.Harness);
         bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
         f.StepUntil(() => f.Controller.gameStarted, 400);
         var panel = ResultsFixture.EndAndShow(f, 1f, 0, 0, 0);

@@ -25,19 +25,9 @@ internal static class ResultsFixture
         return Panel(f);
     }
 
-    /// <summary>Runs <paramref name="test"/> with the given money multipliers, restoring the defaults afterwards.</summary>
-    public static void WithMultipliers(int perKm, int perNearMiss, Action test)
-    {
-        SharedProperties.Instance = new SharedProperties { totalDistanceMoneyMP = perKm, totalNearMissMoneyMP = perNearMiss };
-        try
-        {
-            test();
-        }
-        finally
-        {
-            SharedProperties.Instance = null!;
-        }
-    }
+    /// <summary>Gives the run of <paramref name="f"/> these money multipliers.</summary>
+    public static void UseMultipliers(RunFixture f, int perKm, int perNearMiss) =>
+        f.Engine.Services.Set(new SharedProperties { totalDistanceMoneyMP = perKm, totalNearMissMoneyMP = perNearMiss });
 
     public static bool Shown(RunFixture f) => Panel(f).Panal!.ActiveSelf;
 

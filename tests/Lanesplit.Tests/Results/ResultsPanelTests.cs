@@ -17,22 +17,20 @@ public sealed class ResultsPanelTests
     public void The_labels_show_the_run_and_the_money_is_banked(int perKm, int perNearMiss, float km, int nearMisses, int coins,
         string distance, string nearMissText, string distanceMoney, string nearMissMoney, string total, int banked)
     {
-        ResultsFixture.WithMultipliers(perKm, perNearMiss, () =>
-        {
-            using var f = RunFixture.Running();
-            f.Engine.Prefs.SetInt(SaveKeys.Currency, 1000);
-            var panel = ResultsFixture.EndAndShow(f, km, nearMisses, coins, gems: 0);
+        using var f = RunFixture.Running();
+        ResultsFixture.UseMultipliers(f, perKm, perNearMiss);
+        f.Engine.Prefs.SetInt(SaveKeys.Currency, 1000);
+        var panel = ResultsFixture.EndAndShow(f, km, nearMisses, coins, gems: 0);
 
-            // The count-up labels end on the final text; finish them before reading.
-            panel.Panal!.SetActive(false);
-            Assert.Equal(distance, panel.totalDistance!.Text);
-            Assert.Equal(nearMissText, panel.totalNearMiss!.Text);
-            Assert.Equal(distanceMoney, panel.totalDistanceMoney!.Text);
-            Assert.Equal(nearMissMoney, panel.totalNearMissMoney!.Text);
-            Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.totalCoin!.Text);
-            Assert.Equal(total, panel.totalMoney!.Text);
-            Assert.Equal(1000 + banked, f.Pref(SaveKeys.Currency));
-        });
+        // The count-up labels end on the final text; finish them before reading.
+        panel.Panal!.SetActive(false);
+        Assert.Equal(distance, panel.totalDistance!.Text);
+        Assert.Equal(nearMissText, panel.totalNearMiss!.Text);
+        Assert.Equal(distanceMoney, panel.totalDistanceMoney!.Text);
+        Assert.Equal(nearMissMoney, panel.totalNearMissMoney!.Text);
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.totalCoin!.Text);
+        Assert.Equal(total, panel.totalMoney!.Text);
+        Assert.Equal(1000 + banked, f.Pref(SaveKeys.Currency));
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Lanesplit.Engine.Core;
-using Lanesplit.Engine.Hosting;
 using Lanesplit.Game.Rewards;
 using Lanesplit.Game.Save;
 using Microsoft.Extensions.Time.Testing;
@@ -215,14 +214,13 @@ public sealed class DailyBonusTests
         {
             _amounts = amounts ?? Amounts;
             Clock = clock ?? new FakeTimeProvider(new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero));
-            Host = new HeadlessHost(new HeadlessOptions { Clock = Clock, PersistPrefs = false });
-            Host.Engine.MakeCurrent();
+            Host = new GameHarness(GameHarness.InMemory with { Clock = Clock });
             Host.Engine.Scenes.Register(3, DailyBonusManager.GameplaySceneName, static _ => { });
             Host.Engine.Scenes.Register(5, "Bonus", Build);
             Load();
         }
 
-        public HeadlessHost Host { get; }
+        public GameHarness Host { get; }
 
         public FakeTimeProvider Clock { get; }
 
@@ -255,7 +253,7 @@ public sealed class DailyBonusTests
 
         public void Claim() => Manager.OnClaimButtonClicked();
 
-        public int LogCount(string text) => Host.Engine.Log.Captured.Count(e => e.Text == text);
+        public int LogCount(string text) => Host.LogCount(text);
 
         public void Dispose() => Host.Dispose();
 

@@ -216,7 +216,6 @@ public sealed class SevenDayRewardTests
     /// <summary>The ad facade's first scene with a network that fills at once, then the main menu with the seven-day panel open.</summary>
     private static AdsTestBed AdsMenu(Action<Engine.Storage.PreferenceStore>? prefs = null)
     {
-        Lanesplit.Analytics.FirebaseAnalyticsManager.Instance = null;
         var bed = new AdsTestBed(consent: 1, start: false);
         bed.Engine.Scenes.Register(MainMenuScene.BuildIndex, MainMenuScene.SceneName, MainMenuScene.Build);
         bed.Engine.Scenes.Register(3, DailyBonusManager.GameplaySceneName, static _ => { });

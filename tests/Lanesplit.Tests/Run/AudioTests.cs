@@ -1,6 +1,7 @@
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Audio;
 using Lanesplit.Game.Save;
 using Lanesplit.Scenes;
 using Lanesplit.Ui;
@@ -181,14 +182,14 @@ public sealed class AudioTests
         siren.Play();
         f.Host.Step();
 
-        Press(f, f.Engine.Find(GameplayScene.PauseButtonName)!.GetComponent<Button>()!);
+        f.Harness.Click(f.Engine.Find(GameplayScene.PauseButtonName)!.GetComponent<Button>()!);
         Assert.True(f.Controller.paused);
         Assert.True(siren.Mute);
         Assert.Equal(0f, siren.EffectiveVolume);
         Assert.False(f.Controller.gameplaySoundtrack!.Mute);
         Assert.Contains(siren, AudioManager.instance!.muteSources);
 
-        Press(f, Pause.PauseFixture.Button(f, GameplayScenePause.ResumeButtonName));
+        f.Harness.Click(Pause.PauseFixture.Button(f, GameplayScenePause.ResumeButtonName));
         Assert.False(f.Controller.paused);
         Assert.False(siren.Mute);
         Assert.True(siren.EffectiveVolume > 0f);
@@ -249,15 +250,6 @@ public sealed class AudioTests
 
     private static int Warnings(RunFixture f, string key) =>
         f.Engine.Log.Captured.Count(e => e.Level == LogLevel.Warning && e.Text.Contains('"' + key + '"', StringComparison.Ordinal));
-
-    /// <summary>A player's click in the middle of a button as laid out: down one frame, up the next.</summary>
-    private static void Press(RunFixture f, Button button)
-    {
-        var rect = UiRect.Of(button.SceneObject);
-        Assert.True(rect.IsLaidOut, button.Name + " is not on screen");
-        f.Host.Input.Click(rect.ScreenRect.Center);
-        f.Host.Step(2);
-    }
 
     private static Slider MusicSlider(RunFixture f)
     {

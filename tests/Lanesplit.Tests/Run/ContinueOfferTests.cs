@@ -88,7 +88,7 @@ public sealed class ContinueOfferTests
         bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
         bed.Engine.Prefs.SetInt(SaveKeys.SelectedModeIndex, (int)Mode.TimeAttack);
         bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Host);
+        using var f = RunFixture.Attach(bed.Harness);
         bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
         f.StepUntil(() => f.Controller.gameStarted, 400);
         CrashTests.Hold(f);

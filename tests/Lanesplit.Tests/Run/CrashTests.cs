@@ -112,16 +112,9 @@ public sealed class CrashTests
     public void A_traffic_mask_of_two_layers_never_matches()
     {
         using var f = Running();
-        SharedProperties.Instance = new SharedProperties { trafficCarsLayer = Layers.TrafficMask | Layers.RoadMask };
-        try
-        {
-            Ram(f, 20f);
-            Assert.False(f.Player.isCrashedAnimPlayed);
-        }
-        finally
-        {
-            SharedProperties.Instance = null!;
-        }
+        f.Engine.Services.Set(new SharedProperties { trafficCarsLayer = Layers.TrafficMask | Layers.RoadMask });
+        Ram(f, 20f);
+        Assert.False(f.Player.isCrashedAnimPlayed);
     }
 
     internal static RunFixture Running(Mode mode = Mode.OneWay)

@@ -14,7 +14,7 @@ namespace Lanesplit.Tests.Run;
 [Collection("Game")]
 public sealed class NearMissTests
 {
-    private static readonly float Fast = SharedProperties.Instance.minimumSpeedForGainScore + 20f;
+    private static readonly float Fast = SharedProperties.Default.minimumSpeedForGainScore + 20f;
 
     [Theory]
     [InlineData(1, 100f, 100)]
@@ -61,7 +61,7 @@ public sealed class NearMissTests
     [Fact]
     public void At_exactly_the_score_speed_nothing_scores_and_the_vehicle_is_forgotten()
     {
-        using var f = Held(SharedProperties.Instance.minimumSpeedForGainScore);
+        using var f = Held(SharedProperties.Default.minimumSpeedForGainScore);
         var events = Listen();
         Pass(f, Side.Right);
         Assert.Empty(events);

@@ -1,5 +1,6 @@
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Audio;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
 using Lanesplit.Game.Save;

@@ -1,37 +1,38 @@
-using Lanesplit.Ads;
+using System.Runtime.CompilerServices;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
-using Lanesplit.Platform.Vehicles;
 using Lanesplit.Scenes;
 using Lanesplit.Ui;
 
 namespace Lanesplit.Tests.Run;
 
 /// <summary>
-/// A headless engine with a gameplay scene, prefs kept in memory, a quiet log, and empty stand-in scenes 0 and 2
-/// so that level flow can be seen to load them. Static instances and listeners are cleared before and after.
-/// Run a scenario with LANESPLIT_WATCH=1 (on a desktop, or under xvfb-run) to watch it in a window (see TestHosts).
+/// A gameplay scene on the game harness, with empty stand-ins for scenes 0 and 2 so that level flow can be seen to
+/// load them. Run a scenario with LANESPLIT_WATCH=1 (on a desktop, or under xvfb-run) to watch it in a window
+/// (see TestHosts).
 /// </summary>
 internal sealed class RunFixture : IDisposable
 {
     public const int StandInMenu = 2;
     public const int StandInFirst = 0;
 
-    private readonly bool _ownsHost;
+    private readonly bool _ownsHarness;
 
-    private RunFixture(GameHost host, bool ownsHost = true)
+    private RunFixture(GameHarness harness, bool ownsHarness = true)
     {
-        Host = host;
-        _ownsHost = ownsHost;
+        Harness = harness;
+        _ownsHarness = ownsHarness;
     }
 
-    public GameHost Host { get; }
+    public GameHarness Harness { get; }
 
-    public GameEngine Engine => Host.Engine;
+    public GameHost Host => Harness.Host;
+
+    public GameEngine Engine => Harness.Engine;
 
     public TZ_GamePlayHandler Controller => TZ_GamePlayHandler.Instance ?? throw new InvalidOperationException("no controller");
 
@@ -44,28 +45,20 @@ internal sealed class RunFixture : IDisposable
     /// <summary>Makes an engine with the scenes registered and the given prefs written, without loading anything.</summary>
     public static RunFixture Empty(int seed = 12345, params (string Key, int Value)[] prefs)
     {
-        ResetStatics();
-        var host = TestHosts.Create(new HeadlessOptions { PersistPrefs = false, LogToStderr = false, Seed = seed });
-        host.Engine.MakeCurrent();
-        var scenes = host.Engine.Scenes;
+        var harness = new GameHarness(GameHarness.InMemory with { Seed = seed });
+        var scenes = harness.Engine.Scenes;
         scenes.Register(StandInFirst, "First", static _ => { });
         scenes.Register(StandInMenu, "MainMenu", static _ => { });
-        scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        scenes.Register(GameplayScene.NightBuildIndex, GameplayScene.NightName, GameplayScene.BuildNight);
         foreach (var (key, value) in prefs)
         {
-            host.Engine.Prefs.SetInt(key, value);
+            harness.Prefs.SetInt(key, value);
         }
 
-        return new RunFixture(host);
+        return new RunFixture(harness);
     }
 
-    /// <summary>Looks at a run on a host made elsewhere (with the ad network); the host stays its maker's to dispose.</summary>
-    public static RunFixture Attach(GameHost host)
-    {
-        ResetStatics();
-        return new RunFixture(host, ownsHost: false);
-    }
+    /// <summary>Looks at a run on a harness made elsewhere (with the ad network); the harness stays its maker's to dispose.</summary>
+    public static RunFixture Attach(GameHarness harness) => new(harness, ownsHarness: false);
 
     /// <summary>Loads a gameplay scene for a mode and level and runs its first frame (the vehicle is spawned).</summary>
     public static RunFixture Start(Mode mode = Mode.OneWay, int level = 1, int scene = GameplayScene.DayBuildIndex, int car = 0, int seed = 12345)
@@ -84,35 +77,17 @@ internal sealed class RunFixture : IDisposable
         return f;
     }
 
-    public static void ResetStatics()
-    {
-        TZ_GamePlayHandler.ResetStatics();
-        TZ_PlayerHandler.ResetStatics();
-        TZ_UIDashboardDisplay.ResetStatics();
-        AudioManager.ResetStatics();
-        VolumeController.ResetStatics();
-        musicController.ResetStatics();
-        RaceSession.Current = null;
-        VehicleController.PlayerVehicle = null;
-        VehicleCatalogue.DecoratePlayerVehicle = null;
-        AdsPluginScript.instance = null;
-    }
-
     public int Pref(string key) => Engine.Prefs.GetInt(key);
 
     /// <summary>Steps until the condition holds; fails the test when it never does.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 2000, string what = "condition")
-    {
-        Assert.True(Host.RunUntil(condition, maxFrames), what + " never held");
-    }
+    public void StepUntil(Func<bool> condition, int maxFrames = 2000, [CallerArgumentExpression(nameof(condition))] string what = "condition") =>
+        Harness.StepUntil(condition, maxFrames, what);
 
     public void Dispose()
     {
-        if (_ownsHost)
+        if (_ownsHarness)
         {
-            Host.Dispose();
+            Harness.Dispose();
         }
-
-        ResetStatics();
     }
 }

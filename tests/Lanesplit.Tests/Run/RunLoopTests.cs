@@ -14,7 +14,7 @@ namespace Lanesplit.Tests.Run;
 [Collection("Game")]
 public sealed class RunLoopTests
 {
-    private static readonly SharedProperties Props = SharedProperties.Instance;
+    private static readonly SharedProperties Props = SharedProperties.Default;
 
     [Theory]
     [InlineData(0, true)]
@@ -139,7 +139,7 @@ public sealed class RunLoopTests
         f.Host.Step();
         Assert.True(f.Player.gameOver);
         Assert.Equal(1, died);
-        Assert.NotNull(f.Engine.Find(SharedProperties.Instance.explosionEffect.Name));
+        Assert.NotNull(f.Engine.Find(SharedProperties.Default.explosionEffect.Name));
         Assert.True(f.Player.rigid == null || f.Player.rigid.IsKinematic);
     }
 

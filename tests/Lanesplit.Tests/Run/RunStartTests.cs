@@ -18,7 +18,7 @@ public sealed class RunStartTests
         f.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
         f.Host.Step();
 
-        var bike = VehicleController.PlayerVehicle!;
+        var bike = VehicleController.PlayerOf(f.Engine)!;
         Assert.Same(f.Controller.player, bike.SceneObject);
         Assert.False(bike.CanControl);
         Assert.True(bike.EngineRunning);
@@ -70,7 +70,7 @@ public sealed class RunStartTests
     public void Night_switches_the_low_beams_on_at_spawn(int scene, bool lowBeams)
     {
         using var f = RunFixture.Start(scene: scene);
-        Assert.Equal(lowBeams, VehicleController.PlayerVehicle!.LowBeamHeadlightsOn);
+        Assert.Equal(lowBeams, VehicleController.PlayerOf(f.Engine)!.LowBeamHeadlightsOn);
     }
 
     [Theory]
@@ -103,7 +103,7 @@ public sealed class RunStartTests
         f.Engine.Scenes.LoadNow(95);
         var spawned = 0;
         TZ_PlayerHandler.OnPlayerSpawned += _ => spawned++;
-        VehicleCatalogue.DecoratePlayerVehicle = static root => root.AddComponent<TZ_PlayerHandler>();
+        VehicleCatalogue.DecoratePlayerVehicles(f.Engine, static root => root.AddComponent<TZ_PlayerHandler>());
         var bike = VehicleSpawner.Spawn(VehicleCatalogue.Get(0).playerVehicle, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, false, false, true);
         f.Host.Step(5);
         Assert.False(bike.SceneObject.GetComponent<TZ_PlayerHandler>()!.Enabled);

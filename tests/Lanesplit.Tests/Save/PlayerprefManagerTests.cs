@@ -8,11 +8,8 @@ public sealed class PlayerprefManagerTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lanesplit-save-" + Guid.NewGuid().ToString("N"));
 
-    public PlayerprefManagerTests() => PlayerprefManager.instance = null;
-
     public void Dispose()
     {
-        PlayerprefManager.instance = null;
         try
         {
             Directory.Delete(_dataDir, recursive: true);
@@ -23,14 +20,9 @@ public sealed class PlayerprefManagerTests : IDisposable
     }
 
     /// <summary>One program start on the shared data folder.</summary>
-    private HeadlessHost Start()
-    {
-        var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dataDir });
-        host.Engine.MakeCurrent();
-        return host;
-    }
+    private GameHarness Start() => new(new HeadlessOptions { DataDirectory = _dataDir });
 
-    private static void AddManager(HeadlessHost host) =>
+    private static void AddManager(GameHarness host) =>
         host.Engine.CreateObject("PlayerprefManager").AddComponent<PlayerprefManager>();
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Lanesplit.Tests.Scenery;
 /// roadside piece ahead each time. A small scene of empty markers stands in for the road.
 /// </summary>
 [Collection("Game")]
-public sealed class GeneratorTests : WorldTest
+public sealed class GeneratorTests
 {
     [Theory]
     [InlineData(1)]
@@ -76,7 +76,7 @@ public sealed class GeneratorTests : WorldTest
         Assert.Equal(0, host.Engine.Log.ExceptionCount);
     }
 
-    private static Generator Build(Engine.Hosting.HeadlessHost host, int level, bool bridge)
+    private static Generator Build(GameHarness host, int level, bool bridge)
     {
         host.Engine.Prefs.SetInt("CurrentLevelNo", level);
         Generator? g = null;

@@ -6,7 +6,7 @@ using Lanesplit.Tests.Template;
 namespace Lanesplit.Tests.Scenery;
 
 [Collection("Game")]
-public sealed class My_LevelGenTests : WorldTest
+public sealed class My_LevelGenTests
 {
     private static readonly Quaternion Turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
 

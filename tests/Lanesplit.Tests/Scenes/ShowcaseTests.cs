@@ -1,4 +1,4 @@
-using Lanesplit.Engine.Hosting;
+using Lanesplit.Game.Audio;
 using Lanesplit.Scenes;
 
 namespace Lanesplit.Tests.Scenes;
@@ -9,8 +9,7 @@ public sealed class ShowcaseTests
     [Fact]
     public void TheBoxPassesTheGateHitsTheWallAndIsLaunchedAgain()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false });
-        host.Engine.Scenes.Register(12, "Showcase", ShowcaseScene.Build);
+        using var host = new GameHarness();
         host.Engine.Scenes.LoadNow(12);
         host.RunFor(8f);
 
@@ -19,6 +18,6 @@ public sealed class ShowcaseTests
         Assert.True(gate.Entries >= 2, $"gate entries {gate.Entries}");
         Assert.Contains("hit Wall at 8.0 m/s, normal (0, 0, -1)", status.Text, StringComparison.Ordinal);
         Assert.Equal(0, host.Engine.Log.ErrorCount);
-        Assert.True(host.Engine.Audio.Recorder!.CountPlayed(Lanesplit.Engine.Audio.GameSounds.Crash.Name) >= 2);
+        Assert.True(host.Engine.Audio.Recorder!.CountPlayed(GameSounds.Crash.Name) >= 2);
     }
 }

@@ -6,7 +6,7 @@ using Lanesplit.Ui.Splash;
 namespace Lanesplit.Tests.Splash;
 
 /// <summary>
-/// A headless program whose scene 1 is a bare splash (a bar and the loader, no facade) and whose other scenes are
+/// The game harness whose scene 1 is a bare splash (a bar and the loader, no facade) and whose other scenes are
 /// empty stand-ins. Frames last 1/64 s, so the bar's steps add up exactly.
 /// </summary>
 internal sealed class SplashBed : IDisposable
@@ -17,8 +17,7 @@ internal sealed class SplashBed : IDisposable
 
     public SplashBed(float rate, float barMax = 100f, bool withBar = true, int[]? scenes = null, float? timeScale = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions { FrameTime = Frame, PersistPrefs = false, LogToStderr = false });
-        Engine.MakeCurrent();
+        Harness = new GameHarness(GameHarness.InMemory with { FrameTime = Frame }, sceneTable: false);
         Engine.Scenes.Register(1, "Splash", e =>
         {
             var canvas = UiBuilder.Canvas(e, "Splash");
@@ -38,9 +37,11 @@ internal sealed class SplashBed : IDisposable
         Engine.Scenes.LoadNow(1);
     }
 
-    public HeadlessHost Host { get; }
+    public GameHarness Harness { get; }
 
-    public GameEngine Engine => Host.Engine;
+    public GameHost Host => Harness.Host;
+
+    public GameEngine Engine => Harness.Engine;
 
     public Splsah Loader { get; private set; } = null!;
 
@@ -86,7 +87,7 @@ internal sealed class SplashBed : IDisposable
         }
     }
 
-    public int LogCount(string text) => Engine.Log.Captured.Count(e => e.Text == text);
+    public int LogCount(string text) => Harness.LogCount(text);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Harness.Dispose();
 }

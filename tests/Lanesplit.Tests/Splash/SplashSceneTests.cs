@@ -1,5 +1,4 @@
 using Lanesplit.Engine.Core;
-using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Scenes;
 using Lanesplit.Ui.Splash;
@@ -12,9 +11,7 @@ public sealed class SplashSceneTests
     [Fact]
     public void The_screen_shows_the_bars_percentage_with_the_rider_on_its_edge_and_changing_tips()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
-        host.Engine.MakeCurrent();
-        host.Engine.Scenes.Register(SplashScene.BuildIndex, SplashScene.SceneName, SplashScene.Build);
+        using var host = new GameHarness();
         host.Engine.Scenes.Register(2, "MainMenu", static _ => { });
         host.Engine.Scenes.LoadNow(SplashScene.BuildIndex);
         var bar = Find<Slider>(host.Engine, SplashScene.BarName);

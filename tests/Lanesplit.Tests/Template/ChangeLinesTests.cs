@@ -2,8 +2,7 @@ using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Tests.Template;
 
-[Collection("Game")]
-public sealed class ChangeLinesTests : WorldTest
+public sealed class ChangeLinesTests
 {
     [Theory]
     [InlineData(Mode.OneWay, 0, new[] { 1 })]

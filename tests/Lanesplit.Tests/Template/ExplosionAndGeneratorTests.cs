@@ -4,8 +4,7 @@ using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Tests.Template;
 
-[Collection("Game")]
-public sealed class ExplosionAndGeneratorTests : WorldTest
+public sealed class ExplosionAndGeneratorTests
 {
     [Fact]
     public void The_explosion_burns_out_and_removes_itself()
@@ -29,7 +28,7 @@ public sealed class ExplosionAndGeneratorTests : WorldTest
     {
         using var host = WorldFixture.Host();
         host.Engine.Prefs.SetInt("CurrentLevelNo", 3);
-        RaceSession.Current = new TestSession();
+        RaceSession.Begin(host.Engine, new TestSession());
         RoadPool? road = null;
         WorldFixture.Load(host, e => road = RoadPool.Create(e, bridge ? RoadLayout.Bridge : RoadLayout.Simple));
         host.Step();

@@ -5,7 +5,7 @@ using Lanesplit.Scenes;
 namespace Lanesplit.Tests.Template;
 
 [Collection("Game")]
-public sealed class LongRideTests : WorldTest
+public sealed class LongRideTests
 {
     [Theory]
     [InlineData(0, 0, 200f)]

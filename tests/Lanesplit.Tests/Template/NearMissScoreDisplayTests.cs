@@ -4,8 +4,7 @@ using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Tests.Template;
 
-[Collection("Game")]
-public sealed class NearMissScoreDisplayTests : WorldTest
+public sealed class NearMissScoreDisplayTests
 {
     [Theory]
     [InlineData(0, -75f)]

@@ -4,8 +4,7 @@ using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Tests.Template;
 
-[Collection("Game")]
-public sealed class TrafficBodyTests : WorldTest
+public sealed class TrafficBodyTests
 {
     [Fact]
     public void A_side_ray_on_the_traffic_mask_sees_the_solid_body_and_never_the_trigger_volume()

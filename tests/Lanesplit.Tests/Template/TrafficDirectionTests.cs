@@ -2,8 +2,7 @@ using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Tests.Template;
 
-[Collection("Game")]
-public sealed class TrafficDirectionTests : WorldTest
+public sealed class TrafficDirectionTests
 {
     [Theory]
     [InlineData(Mode.OneWay)]

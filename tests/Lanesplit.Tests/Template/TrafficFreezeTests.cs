@@ -3,7 +3,7 @@ using Lanesplit.Platform.Template;
 namespace Lanesplit.Tests.Template;
 
 [Collection("Game")]
-public sealed class TrafficFreezeTests : WorldTest
+public sealed class TrafficFreezeTests
 {
     [Fact]
     public void Traffic_stands_still_until_the_run_starts_and_moves_once_it_has()

@@ -1,5 +1,4 @@
 using Lanesplit.Engine.Core;
-using Lanesplit.Engine.Hosting;
 using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
 
@@ -19,33 +18,26 @@ internal sealed class TestSession : IRaceSession
     public List<SceneObject> TrafficSpawned { get; } = [];
 }
 
-/// <summary>Headless hosts with a scene built by the test, and the free-ride scene.</summary>
+/// <summary>Game harnesses with a scene built by the test, and the free-ride scene.</summary>
 internal static class WorldFixture
 {
-    public static HeadlessHost Host(int seed = 12345) =>
-        new(new HeadlessOptions { PersistPrefs = false, LogToStderr = false, Seed = seed });
+    public static GameHarness Host(int seed = 12345) => new(GameHarness.InMemory with { Seed = seed });
 
-    /// <summary>Builds a scene from <paramref name="build"/> and makes it current.</summary>
-    public static void Load(HeadlessHost host, Action<GameEngine> build)
+    /// <summary>Builds a scene from <paramref name="build"/> and loads it.</summary>
+    public static void Load(GameHarness host, Action<GameEngine> build)
     {
-        host.Engine.MakeCurrent();
         host.Engine.Scenes.Register(90, "Test World", build);
         host.Engine.Scenes.LoadNow(90);
     }
 
-    public static void LoadFreeRide(HeadlessHost host)
-    {
-        host.Engine.MakeCurrent();
-        host.Engine.Scenes.Register(FreeRideScene.BuildIndex, FreeRideScene.SceneName, FreeRideScene.Build);
-        host.Engine.Scenes.LoadNow(FreeRideScene.BuildIndex);
-    }
+    public static void LoadFreeRide(GameHarness host) => host.Engine.Scenes.LoadNow(FreeRideScene.BuildIndex);
 
     /// <summary>A traffic pool around a fixed target object at the origin.</summary>
-    public static (TrafficPool Pool, SceneObject Target) Traffic(HeadlessHost host, TestSession session, int count)
+    public static (TrafficPool Pool, SceneObject Target) Traffic(GameHarness host, TestSession session, int count)
     {
         TrafficPool? pool = null;
         SceneObject? target = null;
-        RaceSession.Current = session;
+        RaceSession.Begin(host.Engine, session);
         Load(host, e =>
         {
             target = e.CreateObject("Target");
@@ -53,15 +45,5 @@ internal static class WorldFixture
         });
         host.Step();
         return (pool!, target!);
-    }
-}
-
-/// <summary>Base of the world tests: the race session is static, so each test leaves none behind.</summary>
-public abstract class WorldTest : IDisposable
-{
-    public void Dispose()
-    {
-        RaceSession.Current = null;
-        GC.SuppressFinalize(this);
     }
 }

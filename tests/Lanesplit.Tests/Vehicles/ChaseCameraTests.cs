@@ -91,17 +91,10 @@ public sealed class ChaseCameraTests
     public void SnowFallsInLevelsFourSixEightAndTen(int level, bool snow)
     {
         using var host = RiderFixture.Host();
-        RaceSession.Current = new TestSession { LevelNo = level };
-        try
-        {
-            var camera = ChaseCamera.Create(host.Engine);
-            host.Step(3);
-            Assert.Equal(snow, camera.Snowing);
-        }
-        finally
-        {
-            RaceSession.Current = null;
-        }
+        RaceSession.Begin(host.Engine, new TestSession { LevelNo = level });
+        var camera = ChaseCamera.Create(host.Engine);
+        host.Step(3);
+        Assert.Equal(snow, camera.Snowing);
     }
 
     private sealed class TestSession : IRaceSession

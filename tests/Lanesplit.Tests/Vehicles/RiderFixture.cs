@@ -1,22 +1,18 @@
 using System.Numerics;
-using Lanesplit.Engine.Hosting;
 using Lanesplit.Game.Input;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 
 namespace Lanesplit.Tests.Vehicles;
 
-/// <summary>A headless engine with prefs in memory, a quiet log and the game's controls, and helpers to put a catalogue bike on it.</summary>
+/// <summary>The game harness with the game's controls, and helpers to put a catalogue bike on it.</summary>
 internal static class RiderFixture
 {
-    public static HeadlessHost Host()
+    public static GameHarness Host()
     {
-        RaceSession.Current = null;
-        VehicleController.PlayerVehicle = null;
-        var host = new HeadlessHost(new HeadlessOptions { PersistPrefs = false, LogToStderr = false });
-        host.Engine.MakeCurrent();
-        GameControls.Of(host.Engine);
-        return host;
+        var harness = new GameHarness();
+        GameControls.Of(harness.Engine);
+        return harness;
     }
 
     public static VehicleController Spawn(int catalogueIndex = 4, bool controllable = true, bool engineRunning = true, float speed = 0f)

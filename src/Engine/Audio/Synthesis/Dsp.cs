@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Lanesplit.Engine.Audio;
 
 /// <summary>Small, fast signal pieces the generators are made of. Phases run 0..1.</summary>
-internal static class Dsp
+public static class Dsp
 {
     public const int Rate = AudioClip.DefaultSampleRate;
     public const float Dt = 1f / Rate;
@@ -224,7 +224,7 @@ internal static class Dsp
 }
 
 /// <summary>A fast seeded noise source, so every generated sound is the same on every start.</summary>
-internal struct NoiseSource
+public struct NoiseSource
 {
     private uint _state;
     private float _pinkB0;
@@ -280,7 +280,7 @@ internal struct NoiseSource
 }
 
 /// <summary>A state-variable filter (trapezoidal form) that stays stable while its cutoff moves every sample.</summary>
-internal struct Svf
+public struct Svf
 {
     private float _ic1;
     private float _ic2;

@@ -69,7 +69,7 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
 
 /// <summary>Walks an envelope sample by sample, evaluating it every 16 samples and ramping between, which is cheap
 /// and smooth enough for any envelope longer than a millisecond.</summary>
-internal struct EnvelopeCursor
+public struct EnvelopeCursor
 {
     private const int Stride = 16;
 

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Lanesplit.Engine.Audio;
 
 /// <summary>A buffer that notes are added into; a wrapping one lets notes ring over the loop point into its start.</summary>
-internal sealed class Track
+public sealed class Track
 {
     public Track(int length, bool wrap)
     {
@@ -71,7 +71,7 @@ internal sealed class Track
 }
 
 /// <summary>The instruments the music and the effects are played on. Times are in samples, pitches in MIDI numbers.</summary>
-internal static class Instruments
+public static class Instruments
 {
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Kick(Track t, int start, float amp)

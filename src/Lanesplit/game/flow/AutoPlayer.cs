@@ -86,7 +86,7 @@ public sealed class AutoPlayer : Component
         }
 
         var dt = Engine.Time.UnscaledDeltaTime;
-        if (AdNetwork.Current?.Showing is { } ad)
+        if (AdNetwork.Find(Engine)?.Showing is { } ad)
         {
             WatchAd(ad, dt);
             return;

@@ -253,7 +253,7 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
     protected override void OnCreated()
     {
         _instance = this;
-        RaceSession.Current = this;
+        RaceSession.Begin(Engine, this);
 
         AdsPluginScript.Instance?.HideBanner();
         Engine.Time.TimeScale = 1f;
@@ -314,10 +314,7 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
             _instance = null;
         }
 
-        if (RaceSession.Current == this)
-        {
-            RaceSession.Current = null;
-        }
+        RaceSession.End(Engine, this);
     }
 
     /// <summary>
@@ -355,7 +352,7 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         // The menu's music, if the player started it there, gives way to the run's.
         AudioManager.instance?.bgmSource?.Stop();
 
-        var clips = SharedProperties.Instance.gameplayClips;
+        var clips = SharedProperties.Of(Engine).gameplayClips;
         if (clips == null || clips.Count == 0)
         {
             return;

@@ -22,6 +22,8 @@ public sealed partial class TZ_MainMenuHandler : Component
 
     private static TZ_MainMenuHandler? _instance;
 
+    internal static void ResetStatics() => _instance = null;
+
     public Transform? carSpawnLocation;
     public SceneObject?[] createdCars = [];
     public VehicleController? currentCar;
@@ -415,7 +417,7 @@ public sealed partial class TZ_MainMenuHandler : Component
 
     private void StartSoundtrack()
     {
-        var clips = SharedProperties.Instance.mainMenuClips;
+        var clips = SharedProperties.Of(Engine).mainMenuClips;
         if (clips == null || clips.Count == 0)
         {
             return;

@@ -83,9 +83,9 @@ public sealed class FreeRideDirector : Component
 
     protected override void OnDestroyed()
     {
-        if (RaceSession.Current == Session)
+        if (Session != null)
         {
-            RaceSession.Current = null;
+            RaceSession.End(Engine, Session);
         }
     }
 }

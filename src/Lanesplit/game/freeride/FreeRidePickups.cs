@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
+using Lanesplit.Game.Audio;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 

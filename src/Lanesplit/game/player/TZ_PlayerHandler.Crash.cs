@@ -79,7 +79,7 @@ public sealed partial class TZ_PlayerHandler
             return;
         }
 
-        var props = SharedProperties.Instance;
+        var props = SharedProperties.Of(Engine);
         var v = collision.RelativeVelocity;
         if (!IsHardCollision(v, collision.GetContact(0).Normal, collision.GetContact(count - 1).Normal, Transform.Up, props.minimumCollisionForGameOver))
         {

@@ -13,7 +13,7 @@ public sealed partial class TZ_PlayerHandler
     /// <summary>Casts the side rays and the forward ray of one physics step, then updates the horn.</summary>
     public void CheckNearMiss()
     {
-        var mask = new LayerMask(SharedProperties.Instance.trafficCarsLayer);
+        var mask = new LayerMask(SharedProperties.Of(Engine).trafficCarsLayer);
         var right = Transform.Right;
         currentTrafficCarNameLeft = SideRay(-right, mask, currentTrafficCarNameLeft, Side.Left);
         currentTrafficCarNameRight = SideRay(right, mask, currentTrafficCarNameRight, Side.Right);
@@ -64,7 +64,7 @@ public sealed partial class TZ_PlayerHandler
         }
 
         // Strictly above the score speed: passing at exactly that speed drops the name without scoring.
-        if (kept != null && speed > SharedProperties.Instance.minimumSpeedForGainScore)
+        if (kept != null && speed > SharedProperties.Of(Engine).minimumSpeedForGainScore)
         {
             ScoreNearMiss(side);
         }

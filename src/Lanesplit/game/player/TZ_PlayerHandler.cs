@@ -101,9 +101,9 @@ public sealed partial class TZ_PlayerHandler : Component
     /// <summary>The controller's <c>gameStarted</c>; false without a controller.</summary>
     public static bool gameStarted => TZ_GamePlayHandler.Instance?.gameStarted ?? false;
 
-    public static int minimumSpeedForGainScore => SharedProperties.Instance.minimumSpeedForGainScore;
+    public int minimumSpeedForGainScore => SharedProperties.Of(Engine).minimumSpeedForGainScore;
 
-    public static int minimumSpeedForHighSpeed => SharedProperties.Instance.minimumSpeedForHighSpeed;
+    public int minimumSpeedForHighSpeed => SharedProperties.Of(Engine).minimumSpeedForHighSpeed;
 
     /// <summary>How the run ended (or would end now): a crash not continued, the clock, the bomb, or the finish.</summary>
     public RunEnd Outcome => isCrashedAnimPlayed ? RunEnd.Crashed : _endedBy;
@@ -194,7 +194,7 @@ public sealed partial class TZ_PlayerHandler : Component
             carController.GearShifted += _gearShifted;
         }
 
-        hornSource = AudioSourceFactory.NewAudioSource(SceneObject, "Horn", 10f, 100f, 1f, SharedProperties.Instance.hornClip, loop: true, playNow: false, destroyAfterFinished: false);
+        hornSource = AudioSourceFactory.NewAudioSource(SceneObject, "Horn", 10f, 100f, 1f, SharedProperties.Of(Engine).hornClip, loop: true, playNow: false, destroyAfterFinished: false);
     }
 
     protected override void OnDisabled()
@@ -232,7 +232,7 @@ public sealed partial class TZ_PlayerHandler : Component
         }
 
         var dt = Engine.Time.FrameDeltaTime;
-        var props = SharedProperties.Instance;
+        var props = SharedProperties.Of(Engine);
         // Without a vehicle controller there is nothing to sample; the last speed stands.
         speed = carController != null ? carController.Speed : speed;
         var p = Transform.Position;
@@ -325,7 +325,7 @@ public sealed partial class TZ_PlayerHandler : Component
 
     private void Explode()
     {
-        var effect = SharedProperties.Instance.explosionEffect;
+        var effect = SharedProperties.Of(Engine).explosionEffect;
         if (effect != null)
         {
             Engine.Instantiate(effect, Transform.Position, Transform.Rotation);
@@ -352,7 +352,7 @@ public sealed partial class TZ_PlayerHandler : Component
             var kit = GetComponent<UpgradeKit>();
             if (kit != null && kit.SirenAttached)
             {
-                hornSource.Clip = SharedProperties.Instance.sirenClip;
+                hornSource.Clip = SharedProperties.Of(Engine).sirenClip;
             }
 
             if (!hornSource.IsPlaying)

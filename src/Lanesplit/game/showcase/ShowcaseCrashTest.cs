@@ -5,6 +5,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Audio;
 
 // With the showcase scene that builds it, in the scenes' namespace, though it is no builder itself.
 namespace Lanesplit.Scenes;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Physics;
+using Lanesplit.Game.Flow;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 
@@ -11,8 +12,8 @@ namespace Lanesplit.Platform.Autoplay;
 /// The built-in rider of --autoplay. It watches the player's bike and the traffic of the race session, lets the
 /// planner choose, and presses the controls bound to the ride's actions, as a player would, so the controller's
 /// input path is what gets exercised. It plans and presses in its physics step, after the host has written the frame's
-/// keyboard state; components take their physics steps in the order they started, so the rider must start before
-/// the bike it rides (<see cref="Attach"/> at start-up does, and survives every scene load).
+/// keyboard state and (by its <see cref="UpdateOrders.Rider"/> order) before the bike it rides reads the keys.
+/// <see cref="Attach"/> puts one on the engine that survives every scene load.
 /// </summary>
 public sealed class AutoRider : Component
 {
@@ -29,6 +30,8 @@ public sealed class AutoRider : Component
     private readonly NamedAction _left = new(RideActions.SteerLeft);
     private readonly NamedAction _right = new(RideActions.SteerRight);
     private readonly NamedAction _highBeam = new(RideActions.HighBeam);
+
+    public AutoRider() => UpdateOrder = UpdateOrders.Rider;
 
     /// <summary>The bike ridden; the player's vehicle when not set.</summary>
     public VehicleController? Vehicle { get; set; }
@@ -48,7 +51,7 @@ public sealed class AutoRider : Component
 
     protected override void OnPhysicsStep()
     {
-        var bike = Vehicle is { IsDestroyed: false } v ? v : VehicleController.PlayerVehicle;
+        var bike = Vehicle is { IsDestroyed: false } v ? v : VehicleController.PlayerOf(Engine);
         // While a full-screen ad holds the input the keys must come up: the ad lets go only once everything is released.
         if (bike == null || bike.IsDestroyed || !bike.IsActiveAndEnabled || !bike.CanControl || bike.IsFrozen || Engine.Input.IsCaptured)
         {
@@ -102,7 +105,7 @@ public sealed class AutoRider : Component
 
     private int GatherTraffic(float dt)
     {
-        var session = RaceSession.Current;
+        var session = RaceSession.Of(Engine);
         if (!ReferenceEquals(session, _session))
         {
             // The rider outlives every run: the last run's traffic must not be kept alive by its positions.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Ui;
 
 namespace Lanesplit.Platform.Sdk;
 
@@ -44,7 +45,7 @@ public sealed class AdCreative
     private static readonly string[] Actions = ["INSTALL", "PLAY NOW", "OPEN", "GET IT", "LEARN MORE"];
 
     private static readonly Icon[] Icons =
-        [Icon.Gift, Icon.Star, Icon.Trophy, Icon.Bike, Icon.Cart, Icon.Music, Icon.Gem, Icon.Coin, Icon.Clock];
+        [Icon.Gift, Icon.Star, Icon.Trophy, GameIcons.Bike, Icon.Cart, Icon.Music, GameIcons.Gem, GameIcons.Coin, Icon.Clock];
 
     private static readonly Color[] Palette =
     [
@@ -109,7 +110,7 @@ public sealed class AdCreative
             StarText = rating.ToString("0.0", CultureInfo.InvariantCulture),
             CallToAction = Actions[random.Next(Actions.Length)],
             IconImage = new NativeImage(Icons[random.Next(Icons.Length)], primary, 128, 128),
-            AdChoicesLogo = new NativeImage(Icon.AdChoices, new Color(0, 170, 210), 40, 40, IsLogo: true),
+            AdChoicesLogo = new NativeImage(GameIcons.AdChoices, new Color(0, 170, 210), 40, 40, IsLogo: true),
             Primary = primary,
             Accent = accent,
         };

@@ -17,8 +17,6 @@ public sealed class AdNetwork : IDisposable
     /// <summary>The network's published sample interstitial unit, which always serves test creatives.</summary>
     public const string SampleInterstitialUnitId = "sample-unit/interstitial-test";
 
-    private static AdNetwork? _current;
-
     private readonly BlockingCollection<Action> _callbacks = [];
     private readonly Thread _thread;
     private readonly object _idleGate = new();
@@ -43,11 +41,8 @@ public sealed class AdNetwork : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Settings a network installed without explicit ones uses (the command line sets them).</summary>
-    public static AdNetworkSettings DefaultSettings { get; set; } = new();
-
-    /// <summary>The installed network, or null before the first install.</summary>
-    public static AdNetwork? Current => Volatile.Read(ref _current);
+    /// <summary>Settings a network installed without explicit ones uses.</summary>
+    public static AdNetworkSettings DefaultSettings { get; } = new();
 
     public GameEngine Engine { get; }
 
@@ -103,21 +98,21 @@ public sealed class AdNetwork : IDisposable
 
     internal TimeSpan Latency => Settings.Latency;
 
-    /// <summary>Creates the network for an engine and makes it current, ending the previous one.</summary>
+    /// <summary>Creates the network for an engine, ending the one it had; the engine keeps it and ends it when disposed.</summary>
     public static AdNetwork Install(GameEngine engine, AdNetworkSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var network = new AdNetwork(engine, settings ?? DefaultSettings);
-        Interlocked.Exchange(ref _current, network)?.Dispose();
+        Find(engine)?.Dispose();
+        engine.Services.Set(network);
         return network;
     }
 
-    /// <summary>The current network if it serves this engine; otherwise installs one with the default settings.</summary>
-    public static AdNetwork For(GameEngine engine)
-    {
-        var current = Current;
-        return current != null && current.Engine == engine && !current._disposed ? current : Install(engine);
-    }
+    /// <summary>The engine's network; one with the default settings is installed when it has none (or only an ended one).</summary>
+    public static AdNetwork For(GameEngine engine) => Find(engine) is { _disposed: false } network ? network : Install(engine);
+
+    /// <summary>The network installed on the engine, or null before the first install.</summary>
+    public static AdNetwork? Find(GameEngine engine) => engine.Services.Find<AdNetwork>();
 
     /// <summary>Entries each history keeps: a long session trims the oldest half when it is reached.</summary>
     public const int HistoryLimit = 4096;
@@ -270,7 +265,6 @@ public sealed class AdNetwork : IDisposable
 
         _disposed = true;
         _callbacks.CompleteAdding();
-        Interlocked.CompareExchange(ref _current, null, this);
     }
 
     internal void Record(string call)

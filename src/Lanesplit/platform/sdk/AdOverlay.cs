@@ -3,6 +3,7 @@ using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Rendering;
+using Lanesplit.Ui;
 
 namespace Lanesplit.Platform.Sdk;
 
@@ -197,7 +198,7 @@ public sealed class AdOverlay : Component
         p.DrawText(c.Advertiser, new Vector2(textX, r.Y + (h * 0.56f)), h * 0.26f, Muted);
         var button = new Rect(r.Right - (h * 2.1f) - pad, r.Y + (h * 0.22f), h * 2.1f, h * 0.56f);
         DrawButton(p, button, c.CallToAction, c.Primary);
-        p.DrawIcon(Icon.AdChoices, new Rect(r.Right - (h * 0.26f), r.Y, h * 0.26f, h * 0.26f), c.AdChoicesLogo.Color);
+        p.DrawIcon(GameIcons.AdChoices, new Rect(r.Right - (h * 0.26f), r.Y, h * 0.26f, h * 0.26f), c.AdChoicesLogo.Color);
         p.PopClip();
     }
 
@@ -213,7 +214,7 @@ public sealed class AdOverlay : Component
         p.DrawIcon(c.IconImage.Icon, iconRect, Color.White);
         var u = r.Height / 12f;
         DrawAdBadge(p, new Vector2(r.X + (u * 0.3f), r.Y + (u * 0.3f)), u * 0.8f);
-        p.DrawIcon(Icon.AdChoices, new Rect(r.Right - u, r.Y, u, u), c.AdChoicesLogo.Color);
+        p.DrawIcon(GameIcons.AdChoices, new Rect(r.Right - u, r.Y, u, u), c.AdChoicesLogo.Color);
         var x = r.X + (u * 0.5f);
         p.DrawText(c.Headline, new Vector2(x, art.Bottom + (u * 0.3f)), u * 0.95f, Ink, bold: true);
         p.DrawText(c.Advertiser, new Vector2(x, art.Bottom + (u * 1.45f)), u * 0.62f, Muted);
@@ -233,7 +234,7 @@ public sealed class AdOverlay : Component
         var header = new Rect(card.X, card.Y, card.Width, u);
         p.FillRoundedRect(header, u * 0.3f, HeaderColor);
         p.FillRect(new Rect(card.X, card.Y + (u * 0.5f), card.Width, u * 0.5f), HeaderColor);
-        p.DrawIcon(Icon.AdBadge, new Rect(card.X + (u * 0.25f), card.Y + (u * 0.2f), u * 0.6f, u * 0.6f), Badge);
+        p.DrawIcon(GameIcons.AdBadge, new Rect(card.X + (u * 0.25f), card.Y + (u * 0.2f), u * 0.6f, u * 0.6f), Badge);
         p.DrawText("Advertisement", new Vector2(card.X + u, card.Y + (u * 0.27f)), u * 0.46f, Color.White, bold: true);
 
         var countdown = CountdownText(ad);
@@ -256,7 +257,7 @@ public sealed class AdOverlay : Component
         var iconSize = art.Height * 0.6f;
         p.FillCircle(art.Center, iconSize * 0.66f, Color.White.WithAlpha(0.22f));
         p.DrawIcon(c.IconImage.Icon, new Rect(art.Center.X - (iconSize / 2f), art.Center.Y - (iconSize / 2f), iconSize, iconSize), Color.White);
-        p.DrawIcon(Icon.AdChoices, new Rect(art.Right - (u * 0.6f), art.Y + (u * 0.1f), u * 0.5f, u * 0.5f), c.AdChoicesLogo.Color);
+        p.DrawIcon(GameIcons.AdChoices, new Rect(art.Right - (u * 0.6f), art.Y + (u * 0.1f), u * 0.5f, u * 0.5f), c.AdChoicesLogo.Color);
 
         if (ad.Duration > 0f)
         {

@@ -35,8 +35,10 @@ public sealed class VehicleController : Component
     private Vector3 _visualOffset;
     private float _sinceStep;
 
-    /// <summary>The vehicle spawned as the player's, if any.</summary>
-    public static VehicleController? PlayerVehicle { get; internal set; }
+    /// <summary>The vehicle last spawned as the player's on <paramref name="engine"/>, if any.</summary>
+    public static VehicleController? PlayerOf(GameEngine engine) => engine.Services.Find<PlayerSlot>()?.Controller;
+
+    internal static void SetPlayer(GameEngine engine, VehicleController controller) => engine.Services.Set(new PlayerSlot(controller));
 
     /// <summary>Raised after each gear change, up or down; the player's hands animate it.</summary>
     public event Action<VehicleController>? GearShifted;
@@ -218,9 +220,9 @@ public sealed class VehicleController : Component
 
     protected override void OnDestroyed()
     {
-        if (PlayerVehicle == this)
+        if (PlayerOf(Engine) == this)
         {
-            PlayerVehicle = null;
+            Engine.Services.Set<PlayerSlot>(null);
         }
     }
 
@@ -274,7 +276,7 @@ public sealed class VehicleController : Component
     protected override void OnFrame()
     {
         var dt = Engine.Time.FrameDeltaTime;
-        var session = RaceSession.Current;
+        var session = RaceSession.Of(Engine);
         var dark = session != null && WorldLighting.LightsOn(session.DayOrNight);
         // Mirrors the frame loop's physics clock: physics steps take their length off, frames add theirs.
         var step = Engine.Time.FixedDeltaTime;
@@ -398,4 +400,6 @@ public sealed class VehicleController : Component
     }
 
     private static float Sanitize(float v, float lo, float hi) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : 0f;
+
+    private sealed record PlayerSlot(VehicleController Controller);
 }

@@ -6,8 +6,17 @@ namespace Lanesplit.Platform.Vehicles;
 /// <summary>Creates vehicles from their object templates.</summary>
 public static class VehicleSpawner
 {
-    /// <summary>Raised when a vehicle registered as the player's has been spawned, after its flags are set.</summary>
-    public static event Action<VehicleController>? PlayerSpawned;
+    /// <summary>Has <paramref name="listener"/> called when a vehicle registered as the player's has been spawned on <paramref name="engine"/>, after its flags are set.</summary>
+    public static void AddPlayerSpawned(GameEngine engine, Action<VehicleController> listener) =>
+        engine.Services.GetOrAdd(static () => new Listeners()).PlayerSpawned += listener;
+
+    public static void RemovePlayerSpawned(GameEngine engine, Action<VehicleController> listener)
+    {
+        if (engine.Services.Find<Listeners>() is { } listeners)
+        {
+            listeners.PlayerSpawned -= listener;
+        }
+    }
 
     /// <summary>
     /// Creates the vehicle of <paramref name="template"/> at a position and rotation and returns its controller.
@@ -32,10 +41,15 @@ public static class VehicleSpawner
         {
             controller.IsPlayerVehicle = true;
             controller.KeepOnRoad = true;
-            VehicleController.PlayerVehicle = controller;
-            PlayerSpawned?.Invoke(controller);
+            VehicleController.SetPlayer(engine, controller);
+            engine.Services.Find<Listeners>()?.PlayerSpawned?.Invoke(controller);
         }
 
         return controller;
+    }
+
+    private sealed class Listeners
+    {
+        public Action<VehicleController>? PlayerSpawned;
     }
 }

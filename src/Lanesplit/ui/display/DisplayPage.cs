@@ -44,9 +44,6 @@ public sealed class DisplayPage : Component
     private Action? _refresh;
     private Label? _note;
 
-    // The page last shown; it may belong to an engine gone since (tests make many), so readers check theirs.
-    private static DisplayPage? Showing { get; set; }
-
     /// <summary>The display whose choices the page shows and changes.</summary>
     public GameDisplay? Display { get; private set; }
 
@@ -81,7 +78,7 @@ public sealed class DisplayPage : Component
 
     /// <summary>The engine's page when it is showing, else null.</summary>
     public static DisplayPage? ShowingIn(GameEngine engine) =>
-        Showing is { IsDestroyed: false } page && page.Engine == engine && page.SceneObject.ActiveInHierarchy ? page : null;
+        engine.Services.Find<DisplayPage>() is { IsDestroyed: false } page && page.SceneObject.ActiveInHierarchy ? page : null;
 
     /// <summary>Closes the engine's page when it is showing; false when it was not (the back press belongs to someone else).</summary>
     public static bool CloseIfOpen(GameEngine engine)
@@ -98,7 +95,7 @@ public sealed class DisplayPage : Component
     public void Show()
     {
         SceneObject.SetActive(true);
-        Showing = this;
+        Engine.Services.Set(this);
         Refresh();
         var focus = FirstLit();
         Engine.Ui.SetFocus(focus, Engine.Ui.FocusVisible);
@@ -107,10 +104,7 @@ public sealed class DisplayPage : Component
     public void Close()
     {
         SceneObject.SetActive(false);
-        if (Showing == this)
-        {
-            Showing = null;
-        }
+        Engine.Services.Remove(this);
 
         // Focus goes back to the button that opened the page, when it is still there.
         var opener = Engine.Find(OpenButtonName)?.GetComponent<Button>();
@@ -127,10 +121,7 @@ public sealed class DisplayPage : Component
     protected override void OnDisabled()
     {
         Display?.Changed -= _refresh;
-        if (Showing == this)
-        {
-            Showing = null;
-        }
+        Engine.Services.Remove(this);
     }
 
     private static DisplayPage Build(GameEngine e)

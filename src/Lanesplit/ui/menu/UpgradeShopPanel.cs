@@ -75,7 +75,7 @@ public sealed class UpgradeShopPanel : Component
                 pips[p] = pip;
             }
 
-            var coin = UiBuilder.Icon(row, "Coin", Icon.Coin, MainMenuScene.CoinColor).At(154f, 18f, 30f, 30f);
+            var coin = UiBuilder.Icon(row, "Coin", GameIcons.Coin, MainMenuScene.CoinColor).At(154f, 18f, 30f, 30f);
             var price = UiBuilder.Label(row, "Price", "", 24f, MainMenuScene.CoinColor, TextAlign.Left, bold: true).At(188f, 14f, 80f, 40f);
             price.AutoShrink = true;
             var k = kind;

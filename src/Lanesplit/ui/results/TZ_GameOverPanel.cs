@@ -72,13 +72,13 @@ public sealed class TZ_GameOverPanel : Component
     /// <summary>Raised after the results are shown and banked, with the level reward.</summary>
     public static event Action<float>? ResultsShown;
 
-    public static int totalDistanceMoneyMP => SharedProperties.Instance.totalDistanceMoneyMP;
+    public int totalDistanceMoneyMP => SharedProperties.Of(Engine).totalDistanceMoneyMP;
 
-    public static int totalNearMissMoneyMP => SharedProperties.Instance.totalNearMissMoneyMP;
+    public int totalNearMissMoneyMP => SharedProperties.Of(Engine).totalNearMissMoneyMP;
 
-    public static int totalOverspeedMoneyMP => SharedProperties.Instance.totalOverspeedMoneyMP;
+    public int totalOverspeedMoneyMP => SharedProperties.Of(Engine).totalOverspeedMoneyMP;
 
-    public static int totalOppositeDirectionMP => SharedProperties.Instance.totalOppositeDirectionMP;
+    public int totalOppositeDirectionMP => SharedProperties.Of(Engine).totalOppositeDirectionMP;
 
     /// <summary>The level reward of the run last shown.</summary>
     public float CurrentLevelReward => current_Level_Reward;

@@ -29,7 +29,7 @@ public sealed class TouchSteering : Component
             buttons.SetActive(show);
         }
 
-        var vehicle = VehicleController.PlayerVehicle;
+        var vehicle = VehicleController.PlayerOf(Engine);
         if (_fed != null && _fed != vehicle && !_fed.IsDestroyed)
         {
             _fed.SetSteerInput(0f);

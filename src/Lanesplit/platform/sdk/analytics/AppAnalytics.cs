@@ -16,8 +16,6 @@ public sealed class AppAnalytics
 {
     public const string FileName = "app.jsonl";
 
-    private static AppAnalytics? _current;
-
     private readonly Lock _gate = new();
     private readonly object _idleGate = new();
     private readonly List<AnalyticsEvent> _events = [];
@@ -31,9 +29,6 @@ public sealed class AppAnalytics
         Engine = engine;
         _file = new JsonLinesFile(Path.Combine(engine.DataDirectory, "analytics", FileName), engine.Log);
     }
-
-    /// <summary>The installed service, or null before the first install.</summary>
-    public static AppAnalytics? Current => Volatile.Read(ref _current);
 
     public GameEngine Engine { get; }
 
@@ -68,21 +63,17 @@ public sealed class AppAnalytics
         }
     }
 
-    /// <summary>Creates the service for an engine and makes it current.</summary>
+    /// <summary>Creates the service for an engine, which keeps it in place of any earlier ones.</summary>
     public static AppAnalytics Install(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var service = new AppAnalytics(engine);
-        Volatile.Write(ref _current, service);
+        engine.Services.Set(service);
         return service;
     }
 
-    /// <summary>The current service if it serves this engine; otherwise installs one.</summary>
-    public static AppAnalytics For(GameEngine engine)
-    {
-        var current = Current;
-        return current != null && current.Engine == engine ? current : Install(engine);
-    }
+    /// <summary>The engine's service; installed when it has none.</summary>
+    public static AppAnalytics For(GameEngine engine) => engine.Services.Find<AppAnalytics>() ?? Install(engine);
 
     /// <summary>
     /// Checks that the service can run. The task completes later on a pool thread, once <see cref="CheckLatency"/> has

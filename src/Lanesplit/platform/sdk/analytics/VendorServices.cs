@@ -20,8 +20,6 @@ public enum ServicesState
 /// </summary>
 public sealed class VendorServices
 {
-    private static VendorServices? _current;
-
     private readonly Lock _gate = new();
     private Task? _initialized;
     private int _state;
@@ -32,9 +30,6 @@ public sealed class VendorServices
         Engine = engine;
         Analytics = new VendorAnalytics(engine);
     }
-
-    /// <summary>The installed services, or null before the first install.</summary>
-    public static VendorServices? Current => Volatile.Read(ref _current);
 
     public GameEngine Engine { get; }
 
@@ -50,21 +45,17 @@ public sealed class VendorServices
 
     public int InitializeCalls => Volatile.Read(ref _initializeCalls);
 
-    /// <summary>Creates the services for an engine and makes them current.</summary>
+    /// <summary>Creates the services for an engine, which keeps them in place of any earlier ones.</summary>
     public static VendorServices Install(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var services = new VendorServices(engine);
-        Volatile.Write(ref _current, services);
+        engine.Services.Set(services);
         return services;
     }
 
-    /// <summary>The current services if they serve this engine; otherwise installs them.</summary>
-    public static VendorServices For(GameEngine engine)
-    {
-        var current = Current;
-        return current != null && current.Engine == engine ? current : Install(engine);
-    }
+    /// <summary>The engine's services; installed when it has none.</summary>
+    public static VendorServices For(GameEngine engine) => engine.Services.Find<VendorServices>() ?? Install(engine);
 
     /// <summary>Starts the services. The task completes later; it faults with the configured error, if any.</summary>
     public Task InitializeAsync()

@@ -124,8 +124,8 @@ public sealed class ChaseCamera : Component
 
     protected override void OnEnabled()
     {
-        VehicleSpawner.PlayerSpawned += OnPlayerSpawned;
-        if (_target == null && _followTransform == null && VehicleController.PlayerVehicle is { IsDestroyed: false } player)
+        VehicleSpawner.AddPlayerSpawned(Engine, OnPlayerSpawned);
+        if (_target == null && _followTransform == null && VehicleController.PlayerOf(Engine) is { IsDestroyed: false } player)
         {
             SetTarget(player);
         }
@@ -133,7 +133,7 @@ public sealed class ChaseCamera : Component
 
     protected override void OnDisabled()
     {
-        VehicleSpawner.PlayerSpawned -= OnPlayerSpawned;
+        VehicleSpawner.RemovePlayerSpawned(Engine, OnPlayerSpawned);
         _target?.Model?.SetFirstPerson(false);
     }
 

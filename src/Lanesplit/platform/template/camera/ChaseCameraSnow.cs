@@ -45,7 +45,7 @@ public sealed class ChaseCameraSnow : Component
 
     protected override void OnFrame()
     {
-        var session = RaceSession.Current;
+        var session = RaceSession.Of(Engine);
         var want = _forced || (session != null && IsSnowLevel(session.LevelNo));
         if (want != _snowing)
         {

@@ -72,5 +72,5 @@ public sealed class Generator : Component
     /// session's level instead of landing on no landmark at all.
     /// </summary>
     protected override void OnFirstFrame() =>
-        levelNo = (Engine.Prefs.HasKey(LevelKey) ? Engine.Prefs.GetInt(LevelKey) : RaceSession.Current?.LevelNo ?? 0) - 1;
+        levelNo = (Engine.Prefs.HasKey(LevelKey) ? Engine.Prefs.GetInt(LevelKey) : RaceSession.Of(Engine)?.LevelNo ?? 0) - 1;
 }

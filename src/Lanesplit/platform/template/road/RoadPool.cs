@@ -243,7 +243,7 @@ public sealed class RoadPool : Component
 
     private void RefreshMode()
     {
-        var mode = RaceSession.Current?.Mode ?? Mode.OneWay;
+        var mode = RaceSession.Of(Engine)?.Mode ?? Mode.OneWay;
         var shown = mode == Mode.TwoWay ? 1 : 0;
         if (shown == _modeShown)
         {
@@ -259,7 +259,7 @@ public sealed class RoadPool : Component
 
     private void RefreshLights()
     {
-        var state = RaceSession.Current?.DayOrNight ?? DayOrNight.Day;
+        var state = RaceSession.Of(Engine)?.DayOrNight ?? DayOrNight.Day;
         if (state == _lightsState)
         {
             return;

@@ -24,8 +24,14 @@ public interface IRaceSession
     List<SceneObject> TrafficSpawned { get; }
 }
 
-/// <summary>The session of the loaded scene, if any.</summary>
+/// <summary>The session of the loaded scene, if any, kept on the engine that runs it.</summary>
 public static class RaceSession
 {
-    public static IRaceSession? Current { get; set; }
+    public static IRaceSession? Of(GameEngine engine) => engine.Services.Find<IRaceSession>();
+
+    /// <summary>Makes <paramref name="session"/> the one the template's pieces read.</summary>
+    public static void Begin(GameEngine engine, IRaceSession session) => engine.Services.Set(session);
+
+    /// <summary>Forgets <paramref name="session"/> unless another one has taken its place since.</summary>
+    public static void End(GameEngine engine, IRaceSession session) => engine.Services.Remove(session);
 }

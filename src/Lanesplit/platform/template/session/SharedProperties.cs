@@ -1,27 +1,23 @@
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
+using Lanesplit.Game.Audio;
 
 namespace Lanesplit.Platform.Template;
 
 /// <summary>
 /// The racing template's tuning data: score and crash thresholds, money multipliers, the music and horn clips, the
-/// explosion effect and the traffic layer. Immutable; <see cref="Instance"/> is what the game reads (each time it
-/// needs a value), <see cref="Default"/> the values chosen for good play, and a scene may set its own instance.
+/// explosion effect and the traffic layer. Immutable; <see cref="Of"/> is what the game reads (each time it needs a
+/// value), <see cref="Default"/> the values chosen for good play, and an engine may carry its own set as a service.
 /// </summary>
 public sealed partial class SharedProperties
 {
     private static SharedProperties? _default;
-    private static SharedProperties? _instance;
 
     /// <summary>The defaults; built on first use, since the clips are synthesized then.</summary>
     public static SharedProperties Default => _default ??= new SharedProperties();
 
-    /// <summary>The properties in force. Setting null goes back to <see cref="Default"/>.</summary>
-    public static SharedProperties Instance
-    {
-        get => _instance ?? Default;
-        set => _instance = value;
-    }
+    /// <summary>The properties in force on <paramref name="engine"/>: its own set, or <see cref="Default"/>.</summary>
+    public static SharedProperties Of(GameEngine engine) => engine.Services.Find<SharedProperties>() ?? Default;
 
     /// <summary>
     /// km/h from which riding earns score, and above which a near miss counts. Half the cruising pace of the

@@ -59,10 +59,12 @@ public static class VehicleCatalogue
     ];
 
     /// <summary>
-    /// Called on every player-vehicle root after the template has built it, so the game can add its own components
-    /// (the player handler) to every catalogue bike. Set once at start-up.
+    /// Has <paramref name="decorate"/> called on every player-vehicle root <paramref name="engine"/> builds from the
+    /// catalogue, after the template's own parts, so the game can add its components (the player handler) to every
+    /// bike; null stops it.
     /// </summary>
-    public static Action<SceneObject>? DecoratePlayerVehicle { get; set; }
+    public static void DecoratePlayerVehicles(GameEngine engine, Action<SceneObject>? decorate) =>
+        engine.Services.Set(decorate == null ? null : new PlayerVehicleDecoration(decorate));
 
     public static IReadOnlyList<VehicleCatalogueEntry> Vehicles => Entries;
 
@@ -115,6 +117,8 @@ public static class VehicleCatalogue
         hands.AddClip(AnimatorClips.GearShiftHand());
         root.AddComponent<UpgradeKit>();
         root.AddComponent<UpgradeApplier>();
-        DecoratePlayerVehicle?.Invoke(root);
+        root.Engine.Services.Find<PlayerVehicleDecoration>()?.Decorate(root);
     }
+
+    private sealed record PlayerVehicleDecoration(Action<SceneObject> Decorate);
 }

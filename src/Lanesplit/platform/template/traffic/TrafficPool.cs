@@ -198,7 +198,7 @@ public sealed class TrafficPool : Component
     {
         var dt = Engine.Time.DeltaTime;
         SampleTarget(dt);
-        if (RaceSession.Current?.GameStarted == true && dt > 0f)
+        if (RaceSession.Of(Engine)?.GameStarted == true && dt > 0f)
         {
             Drive(dt);
         }
@@ -510,7 +510,7 @@ public sealed class TrafficPool : Component
 
     private float TargetZ() => Target?.Position.Z ?? Transform.Position.Z;
 
-    private static Mode CurrentMode() => RaceSession.Current?.Mode ?? Mode.OneWay;
+    private Mode CurrentMode() => RaceSession.Of(Engine)?.Mode ?? Mode.OneWay;
 
     private static float Pow4(float x)
     {
@@ -575,7 +575,7 @@ public sealed class TrafficPool : Component
 
     private void FillSession()
     {
-        var session = RaceSession.Current;
+        var session = RaceSession.Of(Engine);
         if (session == null || session == _filledSession)
         {
             return;
@@ -594,7 +594,7 @@ public sealed class TrafficPool : Component
 
     private void RefreshLights()
     {
-        var state = RaceSession.Current?.DayOrNight ?? DayOrNight.Day;
+        var state = RaceSession.Of(Engine)?.DayOrNight ?? DayOrNight.Day;
         if (state == _lightsState)
         {
             return;

@@ -125,7 +125,7 @@ public sealed class TrafficVehicle : Component
             return;
         }
 
-        var mode = RaceSession.Current?.Mode ?? Mode.OneWay;
+        var mode = RaceSession.Of(Engine)?.Mode ?? Mode.OneWay;
         var first = Engine.Random.Next(2) == 0 ? -1 : 1;
         if (!TryStartChange(Lane + first, mode))
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Audio;
 
 namespace Lanesplit.Platform.Template;
 

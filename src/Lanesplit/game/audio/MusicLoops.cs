@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Lanesplit.Engine.Audio;
 
-namespace Lanesplit.Engine.Audio;
+namespace Lanesplit.Game.Audio;
 
 /// <summary>
 /// The two music loops: eight bars each, every instrument on a wrapping track so notes and echoes that ring past

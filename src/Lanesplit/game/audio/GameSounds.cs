@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
+using Lanesplit.Engine.Audio;
 
-namespace Lanesplit.Engine.Audio;
+namespace Lanesplit.Game.Audio;
 
 /// <summary>
 /// The game's sounds, kept for the life of the program (clips are immutable, so every engine shares them). Look one
@@ -30,27 +30,27 @@ public static class GameSounds
     public const string MenuMusicLoop = "MenuMusic";
     public const string GameplayMusicLoop = "GameplayMusic";
 
-    private static readonly (string Name, Func<string, AudioClip> Make)[] Recipes =
+    private static readonly SoundRecipe[] Recipes =
     [
-        (EngineLoop, EffectSounds.Engine),
-        (TrafficEngineLoop, EffectSounds.TrafficEngine),
-        (HornLoop, EffectSounds.Horn),
-        (SirenLoop, EffectSounds.Siren),
-        (CrashHit, EffectSounds.Crash),
-        (CoinPickup, EffectSounds.Coin),
-        (GemPickup, EffectSounds.Gem),
-        (CheckpointChime, EffectSounds.Checkpoint),
-        (ButtonClick, EffectSounds.Click),
-        (CountTick, EffectSounds.Tick),
-        (PanelWhoosh, EffectSounds.PanelWhoosh),
-        (BikeSwipe, EffectSounds.Swipe),
-        (NearMissWhoosh, EffectSounds.NearMiss),
-        (WinJingleLoop, EffectSounds.WinJingle),
-        (LoseSting, EffectSounds.LoseSting),
-        (CountdownBeep, EffectSounds.CountdownBeep),
-        (CountdownGo, EffectSounds.CountdownGo),
-        (MenuMusicLoop, MusicLoops.Menu),
-        (GameplayMusicLoop, MusicLoops.Gameplay),
+        new(EngineLoop, EffectSounds.Engine),
+        new(TrafficEngineLoop, EffectSounds.TrafficEngine),
+        new(HornLoop, EffectSounds.Horn),
+        new(SirenLoop, EffectSounds.Siren),
+        new(CrashHit, EffectSounds.Crash),
+        new(CoinPickup, EffectSounds.Coin),
+        new(GemPickup, EffectSounds.Gem),
+        new(CheckpointChime, EffectSounds.Checkpoint),
+        new(ButtonClick, EffectSounds.Click),
+        new(CountTick, EffectSounds.Tick),
+        new(PanelWhoosh, EffectSounds.PanelWhoosh),
+        new(BikeSwipe, EffectSounds.Swipe),
+        new(NearMissWhoosh, EffectSounds.NearMiss),
+        new(WinJingleLoop, EffectSounds.WinJingle),
+        new(LoseSting, EffectSounds.LoseSting),
+        new(CountdownBeep, EffectSounds.CountdownBeep),
+        new(CountdownGo, EffectSounds.CountdownGo),
+        new(MenuMusicLoop, MusicLoops.Menu),
+        new(GameplayMusicLoop, MusicLoops.Gameplay),
     ];
 
     private static readonly (string Alias, string Name)[] Aliases =
@@ -81,17 +81,11 @@ public static class GameSounds
         ("music", GameplayMusicLoop),
     ];
 
-    private static readonly Dictionary<string, AudioClip> Clips = Build();
-
-    // Looked up by the key's characters, so reaching a sound (a pickup's chime, say) builds no key string.
-    private static readonly Dictionary<string, AudioClip>.AlternateLookup<ReadOnlySpan<char>> ClipsByKey = Clips.GetAlternateLookup<ReadOnlySpan<char>>();
-
-    private const int MaxKeyLength = 64;
-
-    private static int _warming;
+    // Field initializers run in order: the bank comes after the tables it is made from.
+    private static readonly SoundBank Bank = new(Recipes, Aliases, makeFirst: [MenuMusicLoop, GameplayMusicLoop]);
 
     /// <summary>Every sound's proper name, in a fixed order.</summary>
-    public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Recipes, static r => r.Name);
+    public static IReadOnlyList<string> Names => Bank.Names;
 
     /// <summary>1 s loop; pitch it with the revs (about 0.6 at idle to 2.5 at the limiter).</summary>
     public static AudioClip Engine => Require(EngineLoop);
@@ -140,97 +134,16 @@ public static class GameSounds
     public static AudioClip GameplayMusic => Require(GameplayMusicLoop);
 
     /// <summary>The sound of this name or alias (case and spaces, dashes or underscores ignored), or null.</summary>
-    public static AudioClip? Get(string? name)
-    {
-        if (string.IsNullOrWhiteSpace(name))
-        {
-            return null;
-        }
-
-        Span<char> key = stackalloc char[MaxKeyLength];
-        return ClipsByKey.TryGetValue(Key(name, key), out var clip) ? clip : null;
-    }
+    public static AudioClip? Get(string? name) => Bank.Get(name);
 
     /// <summary>Makes every sound now, on worker threads; returns once all exist.</summary>
-    public static void WarmUp()
-    {
-        Interlocked.Exchange(ref _warming, 1);
-        MakeAll();
-    }
+    public static void WarmUp() => Bank.WarmUp();
 
     /// <summary>
     /// Starts making every sound on worker threads and returns at once; a clip played before it is made starts when
     /// it is. Later calls, and calls after <see cref="WarmUp"/>, do nothing.
     /// </summary>
-    public static void WarmUpInBackground()
-    {
-        if (Interlocked.Exchange(ref _warming, 1) == 0)
-        {
-            _ = Task.Run(MakeAll);
-        }
-    }
+    public static void WarmUpInBackground() => Bank.WarmUpInBackground();
 
-    private static void MakeAll()
-    {
-        // The two music loops are most of the work: start them first and hand out one sound at a time, so they
-        // run side by side while the effects fill the other threads.
-        var order = new List<string>(Names.Count) { MenuMusicLoop, GameplayMusicLoop };
-        foreach (var n in Names)
-        {
-            if (n is not (MenuMusicLoop or GameplayMusicLoop))
-            {
-                order.Add(n);
-            }
-        }
-
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), static n => Require(n).MakeNow());
-    }
-
-    private static AudioClip Require(string name)
-    {
-        Span<char> key = stackalloc char[MaxKeyLength];
-        return ClipsByKey[Key(name, key)];
-    }
-
-    private static Dictionary<string, AudioClip> Build()
-    {
-        var map = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var (name, make) in Recipes)
-        {
-            map[Key(name)] = AudioClip.Deferred(name, make);
-        }
-
-        foreach (var (alias, name) in Aliases)
-        {
-            map.TryAdd(Key(alias), map[Key(name)]);
-        }
-
-        return map;
-    }
-
-    private static string Key(string name)
-    {
-        Span<char> buffer = stackalloc char[MaxKeyLength];
-        return new string(Key(name, buffer));
-    }
-
-    /// <summary>The name's letters and digits in lower case, written into <paramref name="buffer"/>.</summary>
-    private static ReadOnlySpan<char> Key(string name, Span<char> buffer)
-    {
-        var n = 0;
-        foreach (var ch in name)
-        {
-            if (n == buffer.Length)
-            {
-                break;
-            }
-
-            if (char.IsLetterOrDigit(ch))
-            {
-                buffer[n++] = char.ToLowerInvariant(ch);
-            }
-        }
-
-        return buffer[..n];
-    }
+    private static AudioClip Require(string name) => Bank.Require(name);
 }

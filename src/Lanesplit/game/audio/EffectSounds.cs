@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Lanesplit.Engine.Audio;
 
-namespace Lanesplit.Engine.Audio;
+namespace Lanesplit.Game.Audio;
 
 /// <summary>How each of the game's sound effects is made.</summary>
 internal static class EffectSounds

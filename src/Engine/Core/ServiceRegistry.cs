@@ -1,0 +1,74 @@
+namespace Lanesplit.Engine.Core;
+
+/// <summary>
+/// Run-wide services a game hangs on its engine, one per type: what would otherwise sit in a static field lives and
+/// dies with the engine, so a second engine (the next test) starts without the first one's leftovers. Services that
+/// are <see cref="IDisposable"/> are disposed with the engine, the newest first.
+/// </summary>
+public sealed class ServiceRegistry : IDisposable
+{
+    private readonly Dictionary<Type, object> _services = [];
+    private readonly List<object> _order = [];
+
+    /// <summary>The service of type <typeparamref name="T"/>, or null when none is set.</summary>
+    public T? Find<T>()
+        where T : class =>
+        _services.TryGetValue(typeof(T), out var service) ? (T)service : null;
+
+    /// <summary>The service of type <typeparamref name="T"/>; throws when none is set, which is a wiring fault.</summary>
+    public T Get<T>()
+        where T : class =>
+        Find<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is set on this engine");
+
+    /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="make"/> and kept when none is set.</summary>
+    public T GetOrAdd<T>(Func<T> make)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (Find<T>() is { } found)
+        {
+            return found;
+        }
+
+        var made = make();
+        Set(made);
+        return made;
+    }
+
+    /// <summary>Sets the service of type <typeparamref name="T"/>, or removes it when <paramref name="service"/> is null. The one it replaces is not disposed.</summary>
+    public void Set<T>(T? service)
+        where T : class
+    {
+        if (_services.Remove(typeof(T), out var old))
+        {
+            _order.Remove(old);
+        }
+
+        if (service != null)
+        {
+            _services[typeof(T)] = service;
+            _order.Add(service);
+        }
+    }
+
+    /// <summary>Removes the service of type <typeparamref name="T"/> only if it is still <paramref name="service"/>.</summary>
+    public void Remove<T>(T service)
+        where T : class
+    {
+        if (ReferenceEquals(Find<T>(), service))
+        {
+            Set<T>(null);
+        }
+    }
+
+    public void Dispose()
+    {
+        for (var i = _order.Count - 1; i >= 0; i--)
+        {
+            (_order[i] as IDisposable)?.Dispose();
+        }
+
+        _order.Clear();
+        _services.Clear();
+    }
+}
