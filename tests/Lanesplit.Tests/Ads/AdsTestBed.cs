@@ -4,8 +4,10 @@ using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Game.Save;
 using Lanesplit.Platform.Sdk;
 using Lanesplit.Scenes;
+using Lanesplit.Tests.Run;
 
 namespace Lanesplit.Tests.Ads;
 
@@ -138,6 +140,17 @@ internal sealed class AdsTestBed : IDisposable
 
     /// <summary>Runs frames until every callback has been raised and every handed-over piece of work has run.</summary>
     public void Settle() => Harness.Settle();
+
+    /// <summary>Loads level 1 of the day scene in <paramref name="mode"/>, watched by a run fixture the caller disposes.</summary>
+    public RunFixture LoadDayRun(Mode mode = Mode.OneWay)
+    {
+        Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
+        Engine.Prefs.SetInt(SaveKeys.SelectedModeIndex, (int)mode);
+        Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
+        var run = RunFixture.Attach(Harness);
+        Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
+        return run;
+    }
 
     public List<AdLoadAttempt> LoadsOf(AdKind kind) => [.. Network.Loads.Where(l => l.Kind == kind)];
 

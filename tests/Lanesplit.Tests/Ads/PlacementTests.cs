@@ -122,10 +122,7 @@ public sealed class PlacementTests
     {
         using var bed = new AdsTestBed(consent: 1);
         bed.Settle();
-        bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
-        bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Harness);
-        bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
+        using var f = bed.LoadDayRun();
         bed.Step();
         bed.Settle();
         Assert.True(bed.Facade.RideInProgress);
@@ -184,10 +181,7 @@ public sealed class PlacementTests
     {
         using var bed = new AdsTestBed(consent: 1);
         bed.Settle();
-        bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
-        bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Harness);
-        bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
+        using var f = bed.LoadDayRun();
         f.StepUntil(() => f.Controller.gameStarted, 400);
         bed.Facade.RunEnded();
         bed.Facade.RunEnded();
@@ -228,10 +222,7 @@ public sealed class PlacementTests
     {
         using var bed = new AdsTestBed(consent: 1, removeAds: removeAds, screen: new System.Numerics.Vector2(width, height));
         bed.Settle();
-        bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
-        bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Harness);
-        bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
+        using var f = bed.LoadDayRun();
         f.StepUntil(() => f.Controller.gameStarted, 400);
         Assert.Null(bed.Admob.rectangleAdBannerView);
 

@@ -30,10 +30,7 @@ public sealed class DoubleRewardTests
     {
         using var bed = new AdsTestBed(consent: 1);
         bed.Settle();
-        bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
-        bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Harness);
-        bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
+        using var f = bed.LoadDayRun();
         f.StepUntil(() => f.Controller.gameStarted, 400);
         ResultsFixture.UseMultipliers(f, 10, 50);
         var panel = ResultsFixture.EndAndShow(f, 2.5f, 3, 12, 0);
@@ -71,10 +68,7 @@ public sealed class DoubleRewardTests
     {
         using var bed = new AdsTestBed(consent: 1);
         bed.Settle();
-        bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
-        bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Harness);
-        bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
+        using var f = bed.LoadDayRun();
         f.StepUntil(() => f.Controller.gameStarted, 400);
         var panel = ResultsFixture.EndAndShow(f, 1f, 0, 0, 0);
         panel.TwoX_Rewarde();

@@ -85,11 +85,7 @@ public sealed class ContinueOfferTests
         using var bed = new AdsTestBed(consent: 1);
         bed.Settle();
         Assert.True(bed.Facade.IsRewardedAwailable());
-        bed.Engine.Prefs.SetInt(SaveKeys.CurrentLevelNo, 1);
-        bed.Engine.Prefs.SetInt(SaveKeys.SelectedModeIndex, (int)Mode.TimeAttack);
-        bed.Engine.Scenes.Register(GameplayScene.DayBuildIndex, GameplayScene.DayName, GameplayScene.BuildDay);
-        using var f = RunFixture.Attach(bed.Harness);
-        bed.Engine.Scenes.LoadNow(GameplayScene.DayBuildIndex);
+        using var f = bed.LoadDayRun(Mode.TimeAttack);
         f.StepUntil(() => f.Controller.gameStarted, 400);
         CrashTests.Hold(f);
         CrashTests.Ram(f, 20f);

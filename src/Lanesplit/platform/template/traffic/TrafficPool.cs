@@ -373,18 +373,11 @@ public sealed class TrafficPool : Component
 
             var i = _order[k];
             var o = _vehicles[i];
-            if (o == v || o.Direction != v.Direction || !(o.Occupies(v.Lane) || o.Occupies(v.TargetLane)))
+            if (!GapBehind(v, o, out var g))
             {
                 continue;
             }
 
-            var ahead = (o.Z - v.Z) * v.Direction;
-            if (ahead <= 0f)
-            {
-                continue;
-            }
-
-            var g = ahead - ((o.Length + v.Length) / 2f);
             if (g < gap || (g == gap && i < best))
             {
                 gap = g;
@@ -394,24 +387,36 @@ public sealed class TrafficPool : Component
         }
     }
 
+    /// <summary>Whether <paramref name="o"/> drives ahead of <paramref name="v"/> in a lane it takes up; the bumper gap.</summary>
+    private static bool GapBehind(TrafficVehicle v, TrafficVehicle o, out float gap)
+    {
+        gap = 0f;
+        if (o == v || o.Direction != v.Direction || !(o.Occupies(v.Lane) || o.Occupies(v.TargetLane)))
+        {
+            return false;
+        }
+
+        var ahead = (o.Z - v.Z) * v.Direction;
+        if (ahead <= 0f)
+        {
+            return false;
+        }
+
+        gap = ahead - ((o.Length + v.Length) / 2f);
+        return true;
+    }
+
     private void FindLeader(TrafficVehicle v, out float gap, out float leaderSpeed)
     {
         gap = float.PositiveInfinity;
         leaderSpeed = 0f;
         foreach (var o in _vehicles)
         {
-            if (o == v || o.Direction != v.Direction || !(o.Occupies(v.Lane) || o.Occupies(v.TargetLane)))
+            if (!GapBehind(v, o, out var g))
             {
                 continue;
             }
 
-            var ahead = (o.Z - v.Z) * v.Direction;
-            if (ahead <= 0f)
-            {
-                continue;
-            }
-
-            var g = ahead - ((o.Length + v.Length) / 2f);
             if (g < gap)
             {
                 gap = g;
