@@ -48,6 +48,13 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            // A pose set to what it already is (a gauge at rest, a pop-up held at its size) changes nothing: it
+            // would only make the layout and the colliders read it all again.
+            if (Same(value, _localPosition))
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkDirty();
             NoteInterfaceChange();
@@ -59,7 +66,13 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var q = Quaternion.Normalize(value);
+            if (Same(q, _localRotation))
+            {
+                return;
+            }
+
+            _localRotation = q;
             MarkDirty();
             NoteInterfaceChange();
         }
@@ -70,6 +83,11 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (Same(value, _localScale))
+            {
+                return;
+            }
+
             _localScale = value;
             MarkDirty();
             NoteInterfaceChange();
@@ -275,6 +293,18 @@ public sealed class Transform
         _children.Remove(child);
         SceneObject.Engine.Ui.Invalidate();
     }
+
+    // Bit for bit, so that a sign of zero or a NaN still counts as a change.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void NoteInterfaceChange()
     {

@@ -118,10 +118,11 @@ public sealed partial class UiSystem
     private void PaintNode(IPainter2D painter, UiRect n)
     {
         var cs = n.SceneObject.ComponentList;
+        var measureOnly = painter.DrawsNothing;
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
-            if (c is IUiDrawable d && c.Enabled && !c.IsDestroyed)
+            if (c is IUiDrawable d && c.Enabled && !c.IsDestroyed && (!measureOnly || c is Label))
             {
                 try
                 {

@@ -28,6 +28,31 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void SettingThePoseItAlreadyHasChangesNothingButAnyOtherBitDoes()
+    {
+        using var host = TestHost.Create();
+        var parent = host.Engine.CreateObject("p").Transform;
+        var child = host.Engine.CreateObject("c", parent).Transform;
+        parent.LocalPosition = new Vector3(1, 2, 3);
+        parent.LocalRotation = MathUtil.FromEulerDegrees(0, 30, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        _ = child.Position;
+        var version = child.Version;
+
+        parent.LocalPosition = parent.LocalPosition;
+        parent.LocalRotation = parent.LocalRotation;
+        parent.LocalScale = parent.LocalScale;
+        Assert.Equal(version, child.Version);
+
+        // A zero turned negative is another value: the pose is read again.
+        child.LocalPosition = new Vector3(-0f, 0f, 0f);
+        Assert.NotEqual(version, child.Version);
+
+        parent.LocalPosition = new Vector3(1, 3, 3);
+        Near(new Vector3(1, 3, 3), child.Position);
+    }
+
+    [Fact]
     public void ReparentingKeepsTheWorldPoseWhenAsked()
     {
         using var host = TestHost.Create();
