@@ -17,6 +17,7 @@ public sealed class Transform
     private Matrix4x4 _worldInverse = Matrix4x4.Identity;
     private bool _dirty = true;
     private bool _inverseStale = true;
+    private bool _rotationStale = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -126,6 +127,14 @@ public sealed class Transform
         get
         {
             Refresh();
+            if (_rotationStale)
+            {
+                // Worked out when first asked: most refreshes (a collider's box, a car placed) read the matrix only.
+                // Nothing above has moved since the refresh, or this transform would be out of date again.
+                _worldRotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationStale = false;
+            }
+
             return _worldRotation;
         }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
@@ -356,15 +365,14 @@ public sealed class Transform
         if (Parent == null)
         {
             _world = local;
-            _worldRotation = _localRotation;
         }
         else
         {
             _world = local * Parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
 
         _dirty = false;
         _inverseStale = true;
+        _rotationStale = true;
     }
 }

@@ -25,6 +25,11 @@ public sealed class TransformTests
 
         child.Position = new Vector3(10, 0, 0);
         Near(Vector3.Zero, child.LocalPosition);
+
+        // The child's turn is read after the parent turns again, with its matrix already brought up to date.
+        parent.Rotation = MathUtil.FromEulerDegrees(0, 180, 0);
+        _ = child.WorldMatrix;
+        Near(new Vector3(0, 0, -1), child.Forward);
     }
 
     [Fact]
