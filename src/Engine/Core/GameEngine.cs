@@ -43,6 +43,7 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<SceneObject> _objects = [];
     private readonly List<SceneObject> _toDestroy = [];
     private readonly List<Component> _componentsToDestroy = [];
+    private int _destroyedInList;
     private bool _inFrame;
     private bool _disposed;
     private ITextMetrics? _textMetrics;
@@ -476,6 +477,13 @@ public sealed partial class GameEngine : IDisposable
             _toDestroy.RemoveAt(_toDestroy.Count - 1);
             DestroyObjectNow(o);
         }
+
+        // Taken out in one pass, in order: removing them one by one rescanned the list for each of a scene's thousands.
+        if (_destroyedInList > 0)
+        {
+            _destroyedInList = 0;
+            _objects.RemoveAll(static o => o.IsDestroyed);
+        }
     }
 
     private void DestroyObjectNow(SceneObject o)
@@ -501,7 +509,7 @@ public sealed partial class GameEngine : IDisposable
         }
 
         o.Transform.Parent?.DetachChildForDestroy(o.Transform);
-        _objects.Remove(o);
+        _destroyedInList++;
     }
 
     private void DestroyComponentNow(Component c)

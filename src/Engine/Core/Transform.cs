@@ -17,6 +17,7 @@ public sealed class Transform
     private Matrix4x4 _worldInverse = Matrix4x4.Identity;
     private bool _dirty = true;
     private bool _inverseStale = true;
+    private bool _rotationStale = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -48,6 +49,13 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            // A pose set to what it already is (a gauge at rest, a pop-up held at its size) changes nothing: it
+            // would only make the layout and the colliders read it all again.
+            if (Same(value, _localPosition))
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkDirty();
             NoteInterfaceChange();
@@ -59,7 +67,13 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var q = Quaternion.Normalize(value);
+            if (Same(q, _localRotation))
+            {
+                return;
+            }
+
+            _localRotation = q;
             MarkDirty();
             NoteInterfaceChange();
         }
@@ -70,6 +84,11 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (Same(value, _localScale))
+            {
+                return;
+            }
+
             _localScale = value;
             MarkDirty();
             NoteInterfaceChange();
@@ -108,6 +127,14 @@ public sealed class Transform
         get
         {
             Refresh();
+            if (_rotationStale)
+            {
+                // Worked out when first asked: most refreshes (a collider's box, a car placed) read the matrix only.
+                // Nothing above has moved since the refresh, or this transform would be out of date again.
+                _worldRotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationStale = false;
+            }
+
             return _worldRotation;
         }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
@@ -276,6 +303,18 @@ public sealed class Transform
         SceneObject.Engine.Ui.Invalidate();
     }
 
+    // Bit for bit, so that a sign of zero or a NaN still counts as a change.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     private void NoteInterfaceChange()
     {
         if (FeedsInterface)
@@ -326,15 +365,14 @@ public sealed class Transform
         if (Parent == null)
         {
             _world = local;
-            _worldRotation = _localRotation;
         }
         else
         {
             _world = local * Parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
 
         _dirty = false;
         _inverseStale = true;
+        _rotationStale = true;
     }
 }

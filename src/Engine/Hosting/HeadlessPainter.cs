@@ -8,6 +8,8 @@ public sealed class HeadlessPainter(Vector2 screenSize) : IPainter2D
 {
     public Vector2 ScreenSize { get; set; } = screenSize;
 
+    public bool DrawsNothing => true;
+
     public void FillRect(Rect rect, Color color)
     {
     }

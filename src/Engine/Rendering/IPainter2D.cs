@@ -51,6 +51,12 @@ public interface IPainter2D
 {
     Vector2 ScreenSize { get; }
 
+    /// <summary>
+    /// Whether what is painted never shows (the headless host): the interface then only measures its text, since
+    /// labels report the size they were drawn at, and skips the drawing calls and the work that feeds them.
+    /// </summary>
+    bool DrawsNothing => false;
+
     void FillRect(Rect rect, Color color);
 
     void FillRoundedRect(Rect rect, float radius, Color color);

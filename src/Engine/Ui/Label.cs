@@ -167,6 +167,11 @@ public sealed class Label : Graphic
 
         var local = paint.LocalRect;
         _layout.Ensure(paint.Painter, _text, _fontSize, Bold, Wrap, new Vector2(local.Width, local.Height), AutoShrink, MinFontSize, LineSpacing);
+        if (paint.Painter.DrawsNothing)
+        {
+            return;
+        }
+
         if (shadow.A > 0)
         {
             var o = ShadowOffset * paint.Scale;

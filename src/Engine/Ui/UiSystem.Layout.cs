@@ -98,7 +98,9 @@ public sealed partial class UiSystem
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
-            if (c.IsDestroyed)
+
+            // The rectangle and what is drawn on it, nearly every component there is, say nothing of the layout.
+            if (c.IsDestroyed || c is UiRect or Image or Label)
             {
                 continue;
             }

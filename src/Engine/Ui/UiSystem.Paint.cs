@@ -32,6 +32,7 @@ public sealed partial class UiSystem
         var current = _screen;
         var pushed = false;
         var focused = FocusVisible ? Focused : null;
+        var measureOnly = painter.DrawsNothing;
         for (var i = 0; i < _nodes.Count; i++)
         {
             var n = _nodes[i];
@@ -61,7 +62,7 @@ public sealed partial class UiSystem
                 continue;
             }
 
-            PaintNode(painter, n);
+            PaintNode(painter, n, measureOnly);
             if (focused != null && focused.SceneObjectOrNull == n.SceneObjectOrNull)
             {
                 PaintFocusRing(painter, focused, n);
@@ -115,13 +116,14 @@ public sealed partial class UiSystem
         }
     }
 
-    private void PaintNode(IPainter2D painter, UiRect n)
+    private void PaintNode(IPainter2D painter, UiRect n, bool measureOnly)
     {
         var cs = n.SceneObject.ComponentList;
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
-            if (c is IUiDrawable d && c.Enabled && !c.IsDestroyed)
+            var d = measureOnly ? c as Label : c as IUiDrawable;
+            if (d != null && c.Enabled && !c.IsDestroyed)
             {
                 try
                 {

@@ -50,12 +50,15 @@ public sealed partial class UiSystem
         for (var i = _nodes.Count - 1; i >= 0; i--)
         {
             var n = _nodes[i];
-            if (n.IsDestroyed || !n.BlocksRaycasts || !n.Invertible || !n.Clip.Contains(point) || !TakesPointer(n))
+            // Whether the point lies inside is a few products; whether the element takes the pointer is a look at
+            // each of its components, so it is asked only of the elements under the point.
+            if (n.IsDestroyed || !n.BlocksRaycasts || !n.Invertible || !n.Clip.Contains(point) ||
+                !n.LocalRect.Contains(Vector2.Transform(point, n.Inverse)))
             {
                 continue;
             }
 
-            if (n.LocalRect.Contains(Vector2.Transform(point, n.Inverse)))
+            if (TakesPointer(n))
             {
                 return n;
             }

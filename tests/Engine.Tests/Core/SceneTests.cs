@@ -34,8 +34,33 @@ public sealed class SceneTests
         Assert.NotNull(e.Find("stays"));
         Assert.NotNull(e.Find("second"));
         Assert.Null(e.FindObjectOfType<Marker>());
+        Assert.Equal(2, e.ObjectCount);
         Assert.Equal("Second", e.Scenes.Active!.Name);
         Assert.True(e.Log.Contains("scene 1 \"Second\" loaded"));
+    }
+
+    [Fact]
+    public void DestroyedObjectsLeaveTheRestInCreationOrder()
+    {
+        using var host = TestHost.Create();
+        var e = host.Engine;
+        var objects = new SceneObject[6];
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i] = e.CreateObject("o" + i);
+            objects[i].AddComponent<Marker>();
+            e.CreateObject("child", objects[i].Transform);
+        }
+
+        // Out of a frame each goes at once; the first survivor is then the first match.
+        e.Destroy(objects[0]);
+        e.Destroy(objects[3]);
+        Assert.Equal(8, e.ObjectCount);
+        Assert.Same(objects[1], e.FindObjectOfType<Marker>()!.SceneObject);
+
+        var found = new List<Marker>();
+        e.FindObjectsOfType(found);
+        Assert.Equal(["o1", "o2", "o4", "o5"], found.Select(m => m.SceneObject.Name));
     }
 
     [Fact]

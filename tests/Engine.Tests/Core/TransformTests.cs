@@ -25,6 +25,36 @@ public sealed class TransformTests
 
         child.Position = new Vector3(10, 0, 0);
         Near(Vector3.Zero, child.LocalPosition);
+
+        // The child's turn is read after the parent turns again, with its matrix already brought up to date.
+        parent.Rotation = MathUtil.FromEulerDegrees(0, 180, 0);
+        _ = child.WorldMatrix;
+        Near(new Vector3(0, 0, -1), child.Forward);
+    }
+
+    [Fact]
+    public void SettingThePoseItAlreadyHasChangesNothingButAnyOtherBitDoes()
+    {
+        using var host = TestHost.Create();
+        var parent = host.Engine.CreateObject("p").Transform;
+        var child = host.Engine.CreateObject("c", parent).Transform;
+        parent.LocalPosition = new Vector3(1, 2, 3);
+        parent.LocalRotation = MathUtil.FromEulerDegrees(0, 30, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        _ = child.Position;
+        var version = child.Version;
+
+        parent.LocalPosition = parent.LocalPosition;
+        parent.LocalRotation = parent.LocalRotation;
+        parent.LocalScale = parent.LocalScale;
+        Assert.Equal(version, child.Version);
+
+        // A zero turned negative is another value: the pose is read again.
+        child.LocalPosition = new Vector3(-0f, 0f, 0f);
+        Assert.NotEqual(version, child.Version);
+
+        parent.LocalPosition = new Vector3(1, 3, 3);
+        Near(new Vector3(1, 3, 3), child.Position);
     }
 
     [Fact]

@@ -18,10 +18,11 @@ public sealed partial class TZ_PlayerHandler
         currentTrafficCarNameLeft = SideRay(-right, mask, currentTrafficCarNameLeft, Side.Left);
         currentTrafficCarNameRight = SideRay(right, mask, currentTrafficCarNameRight, Side.Right);
 
-        if (Engine.Physics.Raycast(RayOrigin(), Transform.Forward, ForwardRayLength, mask, out var ahead)
-            && !ahead.IsTrigger
-            && carController != null
-            && carController.HighBeamHeadlightsOn)
+        // The ray ahead matters only while the beams are on, so it is cast only then.
+        if (carController != null
+            && carController.HighBeamHeadlightsOn
+            && Engine.Physics.Raycast(RayOrigin(), Transform.Forward, ForwardRayLength, mask, out var ahead)
+            && !ahead.IsTrigger)
         {
             // Flashing the high beams asks the vehicle ahead to change lanes; called directly, since a message by
             // name would cost a call through reflection every step the beams are held.

@@ -72,15 +72,26 @@ public sealed class ChaseCameraSnow : Component
         _time += dt;
         var centre = Transform.Position;
         var sway = MathF.Sin(_time * 0.7f);
+        // The holder sits unmoved at the origin, so a flake's own position is its place in the world: reading and
+        // writing that spares working out each flake's world matrix every frame.
+        var h = _holder;
+        var inWorld = h != null && h.Parent == null && h.LocalPosition == Vector3.Zero && h.LocalRotation.IsIdentity && h.LocalScale == Vector3.One;
         for (var i = 0; i < _falling; i++)
         {
             var flake = _flakes[i];
             var d = _drift[i];
-            var p = flake.Position + (new Vector3(d.X + (sway * 0.4f), -d.Y, d.Z) * dt);
+            var p = (inWorld ? flake.LocalPosition : flake.Position) + (new Vector3(d.X + (sway * 0.4f), -d.Y, d.Z) * dt);
             p.X = Wrap(p.X, centre.X - HalfWidth, centre.X + HalfWidth);
             p.Y = Wrap(p.Y, centre.Y - Below, centre.Y + Above);
             p.Z = Wrap(p.Z, centre.Z - Behind, centre.Z + Ahead);
-            flake.Position = p;
+            if (inWorld)
+            {
+                flake.LocalPosition = p;
+            }
+            else
+            {
+                flake.Position = p;
+            }
         }
     }
 
