@@ -57,6 +57,12 @@ public sealed partial class TZ_PlayerHandler : Component
 
     public float distance;
 
+    /// <summary>Game seconds ridden since the start, for the run's record.</summary>
+    public float timeRidden;
+
+    /// <summary>The fastest the vehicle went in this run, km/h, for the run's record.</summary>
+    public float topSpeed;
+
     public float highSpeedCurrent;
 
     public float opposideDirectionCurrent;
@@ -235,6 +241,8 @@ public sealed partial class TZ_PlayerHandler : Component
         var props = SharedProperties.Of(Engine);
         // Without a vehicle controller there is nothing to sample; the last speed stands.
         speed = carController != null ? carController.Speed : speed;
+        timeRidden += dt;
+        topSpeed = MathF.Max(topSpeed, speed);
         var p = Transform.Position;
         distance += Vector3.Distance(previousPosition, p) / 1000f;
         previousPosition = p;

@@ -139,6 +139,7 @@ public sealed class TZ_GameOverPanel : Component
         current_Level_Reward = d + n + coinScore;
         totalMoney?.SetNumber(current_Level_Reward, "F0");
         BankReward();
+        RunRecorder.Of(Engine).Hold(Record(controller, player, outcome, coinScore, gemsScore));
 
         SceneObject.BroadcastMessage("Animate");
         SceneObject.BroadcastMessage("GetNumber");
@@ -214,6 +215,9 @@ public sealed class TZ_GameOverPanel : Component
 
         // Leaving the scene before the doubling is due must not lose what the advertisement paid for.
         ApplyDoubling();
+
+        // Written once the results are left, so it holds the money as finally banked.
+        Engine.Services.Find<RunRecorder>()?.Commit();
     }
 
     /// <summary>
@@ -274,8 +278,58 @@ public sealed class TZ_GameOverPanel : Component
         }
 
         BankReward();
+        RunRecorder.Of(Engine).Doubled(2L * WholeMoney(current_Level_Reward));
         log.Info("current_Level_Reward_2X" + current_Level_Reward.ToString(CultureInfo.InvariantCulture));
         log.Info("twoX_Txt" + t.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private RunRecord Record(TZ_GamePlayHandler? controller, TZ_PlayerHandler player, RunEnd outcome, int coins, int gems)
+    {
+        var prefs = Engine.Prefs;
+        var bike = VehicleCatalogue.EntryOf(player.carController);
+        var index = bike != null ? IndexOf(bike) : prefs.GetInt(SaveKeys.SelectedPlayerCarIndex);
+        bike ??= VehicleCatalogue.Get(index);
+        var id = bike.playerVehicle.Name;
+        var shop = new UpgradeShop(prefs);
+        return new RunRecord
+        {
+            Mode = controller?.mode ?? (Mode)prefs.GetInt(SaveKeys.SelectedModeIndex),
+            Level = controller?.currentLevel ?? prefs.GetInt(SaveKeys.CurrentLevelNo),
+            Light = controller?.dayOrNight ?? DayOrNight.Day,
+            Bike = index,
+            BikeName = bike.vehicleName,
+            EngineLevel = shop.GetLevel(id, UpgradeKind.Engine),
+            HandlingLevel = shop.GetLevel(id, UpgradeKind.Handling),
+            BrakesLevel = shop.GetLevel(id, UpgradeKind.Brakes),
+            SirenLevel = shop.GetLevel(id, UpgradeKind.Siren),
+            Score = player.score,
+            Distance = player.distance,
+            TimeRidden = player.timeRidden,
+            NearMisses = player.nearMisses,
+            BestCombo = player.maxCombo,
+            TopSpeed = player.topSpeed,
+            Coins = coins,
+            Gems = gems,
+            Money = WholeMoney(current_Level_Reward),
+            End = outcome,
+            Date = Engine.Clock.GetUtcNow(),
+            Seed = Engine.Options.Seed,
+            Version = RunRecords.GameVersion,
+        };
+    }
+
+    private static int IndexOf(VehicleCatalogueEntry bike)
+    {
+        var all = VehicleCatalogue.Vehicles;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (ReferenceEquals(all[i], bike))
+            {
+                return i;
+            }
+        }
+
+        return 0;
     }
 
     private void BankReward()
