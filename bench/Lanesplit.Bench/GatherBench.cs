@@ -2,14 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
-using Lanesplit.Game.Flow;
-using Lanesplit.Game.Player;
-using Lanesplit.Game.Save;
-using Lanesplit.Platform.Autoplay;
-using Lanesplit.Platform.Template;
-using Lanesplit.Platform.Vehicles;
 using Lanesplit.Scenes;
-using Lanesplit.Ui;
 
 namespace Lanesplit.Bench;
 

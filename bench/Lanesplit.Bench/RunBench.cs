@@ -1,13 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Lanesplit.Engine.Hosting;
-using Lanesplit.Game.Flow;
-using Lanesplit.Game.Player;
-using Lanesplit.Game.Save;
-using Lanesplit.Platform.Autoplay;
-using Lanesplit.Platform.Template;
-using Lanesplit.Platform.Vehicles;
 using Lanesplit.Scenes;
-using Lanesplit.Ui;
 
 namespace Lanesplit.Bench;
 
@@ -19,25 +11,14 @@ namespace Lanesplit.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(2000)]
-public class RunBench
+public class RunBench : RideFrameBench
 {
-    private HeadlessHost _host = null!;
-
     [Params(GameplayScene.DayBuildIndex, GameplayScene.NightBuildIndex)]
     public int Scene { get; set; }
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        _host = BenchRide.Start(Scene, Mode.OneWay, Scene == GameplayScene.NightBuildIndex ? 4 : 1);
-    }
+    protected override int RideScene => Scene;
 
-    [IterationSetup]
-    public void KeepRiding() => _host = BenchRide.KeepRiding(_host, Scene, Mode.OneWay, Scene == GameplayScene.NightBuildIndex ? 4 : 1);
+    protected override Mode RideMode => Mode.OneWay;
 
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
-
-    [Benchmark]
-    public void Frame() => _host.Step();
+    protected override int RideLevel => Scene == GameplayScene.NightBuildIndex ? 4 : 1;
 }

@@ -1,13 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Lanesplit.Engine.Hosting;
-using Lanesplit.Game.Flow;
-using Lanesplit.Game.Player;
-using Lanesplit.Game.Save;
-using Lanesplit.Platform.Autoplay;
-using Lanesplit.Platform.Template;
-using Lanesplit.Platform.Vehicles;
 using Lanesplit.Scenes;
-using Lanesplit.Ui;
 
 namespace Lanesplit.Bench;
 
@@ -17,25 +9,14 @@ namespace Lanesplit.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(2000)]
-public class RunModesBench
+public class RunModesBench : RideFrameBench
 {
-    private HeadlessHost _host = null!;
-
     [Params(Mode.OneWay, Mode.TwoWay, Mode.TimeAttack, Mode.Bomb)]
     public Mode Mode { get; set; }
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        _host = BenchRide.Start(GameplayScene.DayBuildIndex, Mode, 1);
-    }
+    protected override int RideScene => GameplayScene.DayBuildIndex;
 
-    [IterationSetup]
-    public void KeepRiding() => _host = BenchRide.KeepRiding(_host, GameplayScene.DayBuildIndex, Mode, 1);
+    protected override Mode RideMode => Mode;
 
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
-
-    [Benchmark]
-    public void Frame() => _host.Step();
+    protected override int RideLevel => 1;
 }

@@ -71,16 +71,23 @@ public sealed class ListenerVolumeTests
 
 public sealed class ListenerPauseTests
 {
-    [Fact]
-    public void Pausing_holds_sources_in_place_and_unpausing_resumes_them_while_ignoring_sources_play_on()
+    /// <summary>A looping effect and a looping soundtrack that ignores the listener pause, both three frames in.</summary>
+    private static (AudioSource Sfx, AudioSource Soundtrack) PlayingEffectAndSoundtrack(AudioFixture f)
     {
-        using var f = new AudioFixture(frameTime: 0.1f);
         var sfx = f.Source("sfx", AudioFixture.Long, loop: true);
         var soundtrack = f.Source("soundtrack", AudioFixture.Music, loop: true);
         soundtrack.IgnoreListenerPause = true;
         sfx.Play();
         soundtrack.Play();
         f.Host.Step(3);
+        return (sfx, soundtrack);
+    }
+
+    [Fact]
+    public void Pausing_holds_sources_in_place_and_unpausing_resumes_them_while_ignoring_sources_play_on()
+    {
+        using var f = new AudioFixture(frameTime: 0.1f);
+        var (sfx, soundtrack) = PlayingEffectAndSoundtrack(f);
 
         f.Audio.ListenerPaused = true;
         var heldAt = sfx.Time;
@@ -136,12 +143,7 @@ public sealed class ListenerPauseTests
     public void A_hold_pauses_every_source_even_those_that_ignore_the_listener_pause_and_releases_them_in_place()
     {
         using var f = new AudioFixture(frameTime: 0.1f);
-        var sfx = f.Source("sfx", AudioFixture.Long, loop: true);
-        var soundtrack = f.Source("soundtrack", AudioFixture.Music, loop: true);
-        soundtrack.IgnoreListenerPause = true;
-        sfx.Play();
-        soundtrack.Play();
-        f.Host.Step(3);
+        var (sfx, soundtrack) = PlayingEffectAndSoundtrack(f);
 
         f.Audio.Held = true;
         var musicAt = soundtrack.Time;
