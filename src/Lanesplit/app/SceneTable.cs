@@ -21,6 +21,9 @@ public static class SceneTable
 
     public const int GameplayNight = 4;
 
+    /// <summary>The same run as scenes 3 and 4, in the rain.</summary>
+    public const int GameplayRain = 5;
+
     public const int FreeRide = 10;
 
     public const int AdsTest = 11;
@@ -41,6 +44,14 @@ public static class SceneTable
         (AdsTest, "AdsTest", AdsTestScene.Build),
         (Showcase, "Showcase", ShowcaseScene.Build),
     ];
+
+    /// <summary>The gameplay scene that rides under the given light.</summary>
+    public static int GameplayFor(DayOrNight light) => light switch
+    {
+        DayOrNight.Night or DayOrNight.Snowy => GameplayNight,
+        DayOrNight.Rainy => GameplayRain,
+        _ => GameplayDay,
+    };
 
     public static bool Contains(int buildIndex)
     {
