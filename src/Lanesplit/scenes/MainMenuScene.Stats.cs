@@ -15,10 +15,10 @@ public static partial class MainMenuScene
     private static void BuildStatsPage(Canvas canvas, TZ_MainMenuHandler menu, MenuParts ui)
     {
         var engine = canvas.Engine;
-        var page = StatsPage.Build(canvas, () =>
+        var page = StatsPage.Build(canvas, showFocus =>
         {
             menu.EnableMenu(menu.modsSelectionMenu);
-            engine.Ui.SetFocus(ui.Stats, engine.Ui.FocusVisible);
+            engine.Ui.SetFocus(ui.Stats, showFocus);
         });
         List<SceneObject?> panels = [menu.carSelectionMenu, menu.modsSelectionMenu, menu.sceneSelectionMenu, menu.optionsMenu, menu.optionsMenu_Mobile, menu.loadingScreen];
         foreach (var p in panels)
@@ -32,9 +32,11 @@ public static partial class MainMenuScene
         ui.StatsPage = page;
         ui.OpenStats = () =>
         {
-            // The page takes the panels' place (the top bar stays over it), and gives it back when left.
+            // The page takes the panels' place (the top bar stays over it), and gives it back when left. Hiding the
+            // modes drops the focus ring with the button, so whether it showed is read first.
+            var showFocus = engine.Ui.FocusVisible;
             menu.EnableMenu(null);
-            page.Open();
+            page.Open(showFocus);
         };
     }
 

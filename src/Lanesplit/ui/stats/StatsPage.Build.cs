@@ -30,9 +30,9 @@ public sealed partial class StatsPage
 
     /// <summary>
     /// Builds the page, hidden, as a full-screen panel under <paramref name="parent"/>; <paramref name="onClose"/>
-    /// runs when the player leaves it.
+    /// runs when the player leaves it, told whether the focus ring was showing.
     /// </summary>
-    public static StatsPage Build(Component parent, Action onClose)
+    public static StatsPage Build(Component parent, Action<bool> onClose)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var backdrop = UiBuilder.Panel(parent, PageName, new Color(6, 8, 16, 170));

@@ -31,7 +31,7 @@ public sealed partial class StatsPage : Component
     private readonly List<TableRow> _rows = [];
     private readonly Dictionary<string, Label> _figures = [];
     private RunStats[] _stats = [];
-    private Action? _onClose;
+    private Action<bool>? _onClose;
     private SceneObject? _content;
     private SceneObject? _empty;
     private ScoreChart? _scores;
@@ -76,8 +76,11 @@ public sealed partial class StatsPage : Component
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
-    /// <summary>Reads the run file and shows the page on the tab it last showed.</summary>
-    public void Open()
+    /// <summary>
+    /// Reads the run file and shows the page on the tab it last showed, its focus ring showing when
+    /// <paramref name="showFocus"/> (the player came by keys or pad).
+    /// </summary>
+    public void Open(bool showFocus)
     {
         var records = RunRecords.Load(RunRecords.PathIn(Engine.DataDirectory), Engine.Log);
         var today = DateOnly.FromDateTime(Engine.Clock.GetUtcNow().UtcDateTime);
@@ -92,14 +95,16 @@ public sealed partial class StatsPage : Component
         _content?.SetActive(any);
         _empty?.SetActive(!any);
         ShowTab(Tab);
-        Engine.Ui.SetFocus(any ? _tabs[Tab] : _empty?.GetComponentInChildren<Button>(), Engine.Ui.FocusVisible);
+        Engine.Ui.SetFocus(any ? _tabs[Tab] : _empty?.GetComponentInChildren<Button>(), showFocus);
     }
 
     /// <summary>Hides the page and hands back to the menu.</summary>
     public void Close()
     {
+        // Hiding the focused button drops the ring, so whether it showed is read first.
+        var showFocus = Engine.Ui.FocusVisible;
         SceneObject.SetActive(false);
-        _onClose?.Invoke();
+        _onClose?.Invoke(showFocus);
     }
 
     /// <summary>Shows the figures of one tab.</summary>
