@@ -166,9 +166,9 @@ public sealed partial class StatsPage
         medal.RaycastTarget = false;
         UiBuilder.Icon(medal, "Icon", Icon.Trophy, Color.White).Fill(28f, 28f, 28f, 28f);
         UiBuilder.Label(card, "Title", EmptyText, 52f, Ink, TextAlign.Center, bold: true).At(Anchor.Top, new Vector2(0f, 200f), new Vector2(900f, 70f)).AutoShrink = true;
-        var text = UiBuilder.Label(card, "Text", "Your totals, charts and best runs show up here after your first ride.", 30f, Muted, TextAlign.Top);
+        var text = UiBuilder.Label(card, "Text", "Your totals, charts and best runs show up here after your first ride.", 28f, Muted, TextAlign.Top);
         text.Wrap = true;
-        text.At(Anchor.Top, new Vector2(0f, 282f), new Vector2(820f, 80f));
+        text.At(Anchor.Top, new Vector2(0f, 286f), new Vector2(900f, 76f));
         var ride = UiBuilder.Button(card, "StatsRide", "CHOOSE A MODE", page.Close, 34f, Lit).At(Anchor.Bottom, new Vector2(0f, -36f), new Vector2(420f, 84f));
         Outline(ride, new Color(255, 230, 170));
         card.SceneObject.SetActive(false);
