@@ -100,6 +100,7 @@ public sealed class StatsPageTests
 
         var rows = page.WatchButtons.Where(b => b.SceneObject.ActiveInHierarchy).ToList();
         Assert.Equal(top.Count, rows.Count);
+        // Scores read as the best-score keys keep them, the fraction dropped.
         Assert.Equal("900", bed.Find<UiRect>("Row 1").Transform.Find("Score")!.SceneObject.GetComponent<Label>()!.Text);
         for (var i = 0; i < rows.Count; i++)
         {

@@ -14,7 +14,7 @@ public sealed class RunStatsTests
     [
         Run(Mode.OneWay, 500f, 2.0f, end: RunEnd.Finished, at: "2026-12-25T10:00:00Z", time: 100f, nearMisses: 3, combo: 2, top: 120f, money: 200),
         // 22:00 UTC on the 24th, written with an offset that makes it the 25th locally.
-        Run(Mode.TwoWay, 900f, 1.5f, end: RunEnd.Crashed, at: "2026-12-25T01:00:00+03:00", time: 60f, nearMisses: 5, combo: 4, top: 150f, money: 300),
+        Run(Mode.TwoWay, 900.7f, 1.5f, end: RunEnd.Crashed, at: "2026-12-25T01:00:00+03:00", time: 60f, nearMisses: 5, combo: 4, top: 150f, money: 300),
         Run(Mode.TimeAttack, 700f, 3.0f, end: RunEnd.Finished, at: "2026-12-20T12:00:00Z", time: 3725f, nearMisses: 1, combo: 7, top: 130f, money: 400),
         // Older than the chart's fourteen days, and a tie with the first run's score.
         Run(Mode.OneWay, 500f, 1.0f, end: RunEnd.Crashed, at: "2026-12-11T23:59:59Z", time: 30f, nearMisses: 0, combo: 1, top: 110f, money: 50),
@@ -27,9 +27,9 @@ public sealed class RunStatsTests
     // mode, runs, km, seconds, near misses, money, levels, best score, best combo, top speed, longest run
     public static IEnumerable<object?[]> Totals =>
     [
-        [null, 6, 12.0, 4135.0, 15L, 1075L, 2, 900f, 7, 160f, 4.0f],
+        [null, 6, 12.0, 4135.0, 15L, 1075L, 2, 900.7f, 7, 160f, 4.0f],
         [Mode.OneWay, 2, 3.0, 130.0, 3L, 250L, 1, 500f, 2, 120f, 2.0f],
-        [Mode.TwoWay, 2, 5.5, 260.0, 9L, 400L, 0, 900f, 4, 150f, 4.0f],
+        [Mode.TwoWay, 2, 5.5, 260.0, 9L, 400L, 0, 900.7f, 4, 150f, 4.0f],
         [Mode.TimeAttack, 1, 3.0, 3725.0, 1L, 400L, 1, 700f, 7, 130f, 3.0f],
         [Mode.Bomb, 1, 0.5, 20.0, 2L, 25L, 0, 300f, 3, 160f, 0.5f],
     ];
@@ -64,7 +64,7 @@ public sealed class RunStatsTests
     public void The_table_ranks_by_score_with_ties_to_the_earlier_run()
     {
         var top = RunStats.Of(Fixture, null, Today).Top;
-        Assert.Equal([900f, 700f, 500f, 500f, 300f, 100f], top.Select(r => r.Score));
+        Assert.Equal([900.7f, 700f, 500f, 500f, 300f, 100f], top.Select(r => r.Score));
         Assert.Same(Fixture[0], top[2]);
         Assert.Same(Fixture[3], top[3]);
     }

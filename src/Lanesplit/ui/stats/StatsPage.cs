@@ -132,7 +132,7 @@ public sealed partial class StatsPage : Component
         Figure("NEAR MISSES", StatsText.Count(s.NearMisses));
         Figure("MONEY EARNED", StatsText.Count(s.Money));
         Figure("LEVELS COMPLETED", StatsText.Count(s.LevelsCompleted));
-        Figure("BEST SCORE", none ? "-" : StatsText.Count(s.BestScore));
+        Figure("BEST SCORE", none ? "-" : StatsText.Score(s.BestScore));
         Figure("BEST COMBO", none ? "-" : "x" + StatsText.Count(s.BestCombo));
         Figure("TOP SPEED", none ? "-" : StatsText.Speed(s.TopSpeed));
         Figure("LONGEST RUN", none ? "-" : StatsText.Km(s.LongestRun));
@@ -191,7 +191,7 @@ public sealed partial class StatsPage : Component
                 return;
             }
 
-            score.Text = StatsText.Count(record.Score);
+            score.Text = StatsText.Score(record.Score);
             distance.Text = StatsText.Km(record.Distance);
             bike.Text = record.BikeName.Length > 0 ? record.BikeName : "#" + record.Bike.ToString(CultureInfo.InvariantCulture);
             date.Text = StatsText.Day(RunStats.DayOf(record), today);

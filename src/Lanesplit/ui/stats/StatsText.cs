@@ -10,6 +10,9 @@ public static class StatsText
     /// <summary>A whole number with thousands separated: "12,345".</summary>
     public static string Count(double value) => Math.Round(Finite(value)).ToString("#,0", Invariant);
 
+    /// <summary>A score as the best-score keys keep it, the fraction dropped: "4,741".</summary>
+    public static string Score(double score) => Math.Truncate(Finite(score)).ToString("#,0", Invariant);
+
     /// <summary>Kilometres with one decimal: "12.3 km".</summary>
     public static string Km(double km) => Finite(km).ToString("#,0.0", Invariant) + " km";
 
