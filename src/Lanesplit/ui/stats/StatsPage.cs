@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
@@ -47,13 +46,8 @@ public sealed partial class StatsPage : Component
     /// <summary>The tab showing, an index into <see cref="Tabs"/>.</summary>
     public int Tab { get; private set; }
 
-    /// <summary>The figures of each tab, from the last opening.</summary>
-    public IReadOnlyList<RunStats> Stats => _stats;
-
     /// <summary>The figures on show.</summary>
     public RunStats? Showing => Tab < _stats.Length ? _stats[Tab] : null;
-
-    public IReadOnlyList<Button> TabButtons => _tabs;
 
     /// <summary>The figure labels by name ("RUNS", "DISTANCE", ... "LONGEST RUN").</summary>
     public IReadOnlyDictionary<string, Label> Figures => _figures;
@@ -62,7 +56,7 @@ public sealed partial class StatsPage : Component
 
     public DistanceChart? DistanceChart => _distance;
 
-    /// <summary>The watch button of each table row, best first; the rows beyond the runs there are are inactive.</summary>
+    /// <summary>The watch button of each table row, best first; rows past the last run are inactive.</summary>
     public IEnumerable<Button> WatchButtons
     {
         get
