@@ -259,6 +259,7 @@ public static partial class MainMenuScene
             scores[i] = UiBuilder.Label(plate, "BestScore", "BEST SCORE\n0", 30f, Ink, TextAlign.Center, bold: true).Fill(8f, 8f, 8f, 8f);
         }
 
+        StatsButton(panel, ui);
         menu.bestScoreOneWay = scores[0];
         menu.bestScoreTwoWay = scores[1];
         menu.bestScoreTimeLeft = scores[2];

@@ -13,6 +13,7 @@ using Lanesplit.Ui;
 using Lanesplit.Ui.Controls;
 using Lanesplit.Ui.Display;
 using Lanesplit.Ui.Menu;
+using Lanesplit.Ui.Stats;
 using Lanesplit.Game.Input;
 
 namespace Lanesplit.Scenes;
@@ -20,9 +21,9 @@ namespace Lanesplit.Scenes;
 /// <summary>
 /// Build index 2, "MainMenu": a showroom with the chosen bike turning on a lit stand, and over it the menu panels:
 /// the vehicle choice with its carousel, prices and purchase, the four modes with their best scores, the ten levels
-/// of a mode with their locks, the options with the volumes, the loading screen, and the daily bonus and seven-day
-/// reward pop-ups. The pref "MainMenuOpenPanel" (daily, sevenday, modes, levels, options, buy, quit, privacy) opens
-/// one panel at the start, for looking at it.
+/// of a mode with their locks, the options with the volumes, the stats page, the loading screen, and the daily bonus
+/// and seven-day reward pop-ups. The pref "MainMenuOpenPanel" (daily, sevenday, modes, levels, options, display,
+/// stats, buy, quit, privacy) opens one panel at the start, for looking at it.
 /// </summary>
 public static partial class MainMenuScene
 {
@@ -75,6 +76,7 @@ public static partial class MainMenuScene
         BuildLevelsPanel(canvas, menu, ui);
         BuildOptionsPanels(canvas, menu, ui);
         BuildLoadingScreen(canvas, menu);
+        BuildStatsPage(canvas, menu, ui);
         BuildTopBar(canvas, menu, ui);
 
         var popups = CanvasFit.Apply(UiBuilder.Canvas(e, "Main Menu Pop-ups", sortOrder: 20));
@@ -121,6 +123,11 @@ public static partial class MainMenuScene
         }
 
         steps.Add((menu.sceneSelectionMenu!, () => menu.EnableMenu(menu.modsSelectionMenu)));
+        if (ui.StatsPage is { } stats)
+        {
+            steps.Add((stats.SceneObject, stats.Close));
+        }
+
         steps.Add((menu.modsSelectionMenu!, () => menu.EnableMenu(menu.carSelectionMenu)));
         if (menu.optionsMenu!.Transform.Find(ControlsPage.PageName)?.SceneObject.GetComponent<ControlsPage>() is { } controls)
         {
@@ -161,6 +168,11 @@ public static partial class MainMenuScene
             ui.DailyBonus?.SetActive(false);
             menu.EnableMenu(menu.optionsMenu);
             DisplayPage.Open(menu.Engine);
+        },
+        "stats" => () =>
+        {
+            ui.DailyBonus?.SetActive(false);
+            ui.OpenStats?.Invoke();
         },
         "buy" => () =>
         {
@@ -277,6 +289,12 @@ public static partial class MainMenuScene
         public SceneObject? PrivacyNotice { get; set; }
 
         public Label? PrivacyAddress { get; set; }
+
+        public Button? Stats { get; set; }
+
+        public StatsPage? StatsPage { get; set; }
+
+        public Action? OpenStats { get; set; }
 
         /// <summary>Opens the purchase pop-up for the vehicle on show.</summary>
         public Action? OpenBuy { get; set; }

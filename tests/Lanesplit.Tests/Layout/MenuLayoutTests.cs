@@ -1,8 +1,11 @@
 using Lanesplit.Engine.Input;
+using Lanesplit.Game.Player;
 using Lanesplit.Game.Save;
+using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Sdk;
 using Lanesplit.Scenes;
 using Lanesplit.Tests.Menu;
+using Lanesplit.Tests.Save;
 
 namespace Lanesplit.Tests.Layout;
 
@@ -70,6 +73,25 @@ public sealed class MenuLayoutTests
         Back();
         bed.Click(MainMenuScene.PrivacyButtonName);
         Look("privacy address");
+        Back();
+
+        menu.EnableMenu(menu.modsSelectionMenu);
+        bed.Step();
+        bed.Click(MainMenuScene.StatsButtonName);
+        Look("stats, no runs yet");
+        Back();
+
+        // The widest figures a table row can hold: big scores and distances, the longest bike name, a date of
+        // another year; and a mode with no runs.
+        StatsPageTests.WriteRuns(bed, RunStatsTests.Fixture.Where(r => r.Mode != Mode.Bomb));
+        StatsPageTests.WriteRuns(bed, Enumerable.Range(1, 12).Select(i => RunStatsTests.Run(Mode.OneWay, 1_234_567f - i, 123.4f, RunEnd.Crashed, "2020-12-28T10:00:00Z") with
+        {
+            BikeName = VehicleCatalogue.Get(VehicleCatalogue.Count - 1).vehicleName,
+        }));
+        bed.Click(MainMenuScene.StatsButtonName);
+        Look("stats, every mode");
+        bed.Click("StatsTab Bomb");
+        Look("stats, a mode without runs");
 
         LayoutCheck.AssertClean(problems);
     }

@@ -162,7 +162,10 @@ public static class SaveKeys
 
     // Looking at things: set by hand (--set) to open a screen in a given state.
 
-    /// <summary>Text: the main-menu panel opened at the start (daily, sevenday, modes, levels, options, buy, quit, privacy).</summary>
+    /// <summary>
+    /// Text: the main-menu panel opened at the start (daily, sevenday, modes, levels, options, display, stats, buy,
+    /// quit, privacy).
+    /// </summary>
     public const string MainMenuOpenPanel = "MainMenuOpenPanel";
 
     /// <summary>Lighting of the free ride, a <see cref="DayOrNight"/> value.</summary>
