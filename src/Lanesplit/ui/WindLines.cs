@@ -23,7 +23,7 @@ public sealed class WindLines : Graphic
     public WindLines()
     {
         RaycastTarget = false;
-        Color = new Color(235, 245, 255, 150);
+        Color = new Color(235, 245, 255, 200);
     }
 
     /// <summary>The strength shown when set; otherwise the live slipstream's.</summary>
@@ -46,7 +46,7 @@ public sealed class WindLines : Graphic
         var centre = r.Center;
         var reach = r.Width * 0.5f;
         var baseColor = DrawColor(paint);
-        var thickness = MathF.Max(1f, paint.Px(3f));
+        var thickness = MathF.Max(1.5f, paint.Px(4f));
         for (var side = -1; side <= 1; side += 2)
         {
             for (var i = 0; i < LinesPerSide; i++)

@@ -138,6 +138,26 @@ public sealed class TrafficVoicesTests
         Assert.True(recorder.VoiceSamples.Any(s => s.Clip.StartsWith("Traffic", StringComparison.Ordinal)), "traffic heard too");
     }
 
+    [Fact]
+    public void A_run_with_every_road_voice_worked_allocates_nothing_per_frame()
+    {
+        using var f = NearMissTests.Held(120f);
+        var recorder = f.Engine.Audio.Recorder!;
+        recorder.RecordVoices = true;
+
+        // Bounded logs, so that their own growth is not counted.
+        recorder.VoiceSampleLimit = 2048;
+        recorder.LogLimit = 64;
+        f.Host.FrameTime = 1f / 60f;
+        f.Host.Step(900);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(1200);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(recorder.VoiceSamples.Any(s => s.Clip.StartsWith("Traffic", StringComparison.Ordinal)), "traffic was heard");
+        Assert.Equal(0, allocated);
+    }
+
     private static int TrafficVoiceCount(SilentAudioBackend recorder) =>
         recorder.Playing.Count(p => p.Source?.StartsWith("Traffic Voice", StringComparison.Ordinal) == true);
 
