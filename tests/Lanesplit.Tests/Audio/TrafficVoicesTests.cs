@@ -136,6 +136,12 @@ public sealed class TrafficVoicesTests
         Assert.Equal(0f, levels[0]);
         Assert.True(levels[1] > 0.01f && levels[2] > levels[1] * 2f, string.Join(", ", levels));
         Assert.True(recorder.VoiceSamples.Any(s => s.Clip.StartsWith("Traffic", StringComparison.Ordinal)), "traffic heard too");
+
+        // The tyres hiss only on a wet road.
+        Assert.Null(recorder.Find(GameSounds.WetHissLoop));
+        f.Engine.FindObjectOfType<RideSounds>()!.WetRoad = true;
+        f.Host.RunFor(1f);
+        Assert.True(recorder.Find(GameSounds.WetHissLoop)?.Volume > 0.2f);
     }
 
     [Fact]

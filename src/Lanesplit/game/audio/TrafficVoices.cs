@@ -39,6 +39,9 @@ public sealed class TrafficVoices : Component
     // again, so its voice is never cut while it is still loud.
     private const float BehindFade = 22f;
 
+    // Metres a second beyond which the listener is taken to have jumped rather than moved.
+    private const float MaxEarSpeed = 120f;
+
     // A vehicle holding a voice counts as this much nearer, so two at nearly the same distance do not trade voices.
     private const float HoldBias = 0.85f;
 
@@ -137,9 +140,8 @@ public sealed class TrafficVoices : Component
         }
 
         TakeOverHums();
-        var audio = Engine.Audio;
-        var ear = audio.Listener ?? Engine.Rendering.MainCamera?.Transform;
-        if (!audio.VoicesHeard || ear == null || ear.SceneObject.IsDestroyed)
+        var ear = Ear();
+        if (!Engine.Audio.VoicesHeard || ear == null)
         {
             ReleaseAll();
             return;
@@ -242,14 +244,26 @@ public sealed class TrafficVoices : Component
         return KindLevel(v.Kind) * level;
     }
 
+    /// <summary>Where the audio sources are heard from: the listener the engine pans by, else the main camera.</summary>
+    private Transform? Ear()
+    {
+        var ear = Engine.Audio.Listener;
+        if (ear != null && (ear.SceneObject.IsDestroyed || !ear.SceneObject.ActiveInHierarchy))
+        {
+            ear = null;
+        }
+
+        return ear ?? Engine.Rendering.MainCamera?.Transform;
+    }
+
     private void TrackEar(Vector3 position, float dt)
     {
         if (_hasEar)
         {
             var step = position - _earLast;
 
-            // A jump of the camera (a view switch, a respawn) is no speed.
-            var velocity = step.Length() > 25f ? _earVelocity : step / dt;
+            // A jump of the camera (a view switch, a respawn) is no speed: nothing on the road moves that fast.
+            var velocity = step.Length() > MathF.Max(2f, MaxEarSpeed * dt) ? _earVelocity : step / dt;
             _earVelocity = Vector3.Lerp(_earVelocity, velocity, 0.5f);
         }
 
