@@ -20,8 +20,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private const int ChunkFrames = 4096;
 
     private const int MaxVoices = 48;
+
+    // The device mixes in stereo floats; the limiter's release is timed for a typical device rate.
+    private const int DeviceChannels = 2;
+    private const int DeviceRateGuess = 48000;
     private const int SlotBits = 6;
     private const int SlotMask = (1 << SlotBits) - 1;
+
+    // The whole mix passes through it on the device's thread, after every voice is summed and before the device
+    // converts it: however many sounds play at once, none clips.
+    private static readonly PeakLimiter MixLimiter = new(DeviceRateGuess);
 
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private readonly short[] _scratch = new short[ChunkFrames];
@@ -64,6 +72,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             }
 
             Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
+            Raylib_cs.Raylib.AttachAudioMixedProcessor(&LimitMix);
             return new RaylibAudioBackend(log);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -261,7 +270,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             v.Clip = null;
         }
 
+        Raylib_cs.Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib_cs.Raylib.CloseAudioDevice();
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames)
+    {
+        if (buffer != null && frames > 0 && frames < int.MaxValue / DeviceChannels)
+        {
+            MixLimiter.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
+        }
     }
 
     /// <summary>Our pan runs -1 left to 1 right; raylib's runs 1 left to 0 right, 0.5 centred.</summary>

@@ -25,6 +25,12 @@ public sealed class AudioSystem
     /// <summary>The recorder when the engine runs silent (headless, tests, no sound device), else null.</summary>
     public SilentAudioBackend? Recorder => _backend as SilentAudioBackend;
 
+    /// <summary>
+    /// Whether sounds that follow the listener around (voices placed, panned and pitched per frame) are worth their
+    /// work: true with a sound device, or with a silent backend asked to record voices.
+    /// </summary>
+    public bool VoicesHeard => !_shutDown && _backend is not SilentAudioBackend { RecordVoices: false };
+
     /// <summary>Scales every source that does not ignore it; 0..1, clamped, NaN reads as 0.</summary>
     public float ListenerVolume
     {

@@ -3,6 +3,9 @@ namespace Lanesplit.Engine.Audio;
 /// <summary>A voice start as the recorder saw it. <see cref="Time"/> is the recorder's clock in real seconds.</summary>
 public readonly record struct PlayedSound(double Time, string Clip, string? Source, float Volume, float Pitch, bool Loop, bool OneShot);
 
+/// <summary>One voice's settings at one update of the recorder, kept while <see cref="SilentAudioBackend.RecordVoices"/> is on.</summary>
+public readonly record struct VoiceSample(double Time, int Voice, string Clip, string? Source, float Volume, float Pitch, float Pan);
+
 /// <summary>A voice that exists now, with its current settings.</summary>
 public readonly record struct PlayingSound(int Voice, string Clip, string? Source, float Volume, float Pitch, float Pan, bool Loop, bool OneShot, bool Paused, float Time);
 
@@ -19,6 +22,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     private readonly Dictionary<int, Voice> _byId = new(WorkingVoices);
     private readonly Stack<Voice> _spare = new(WorkingVoices);
     private readonly List<PlayedSound> _played = [];
+    private readonly List<VoiceSample> _samples = [];
     private int _nextId = 1;
     private bool _disposed;
 
@@ -37,6 +41,19 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// window without a sound device, where nobody reads the log and its growth would only allocate.
     /// </summary>
     public int LogLimit { get; set; } = 4096;
+
+    /// <summary>
+    /// Off by default. On, every update keeps each voice's volume, pitch and pan in <see cref="VoiceSamples"/>, and
+    /// sounds that only matter to a listener (the moving voices of a road) are worked out as if one were there.
+    /// Off, such sounds skip their work entirely, since nothing is heard.
+    /// </summary>
+    public bool RecordVoices { get; set; }
+
+    /// <summary>The most voice samples kept; the oldest are dropped.</summary>
+    public int VoiceSampleLimit { get; set; } = 200_000;
+
+    /// <summary>Voice settings over time, oldest first, while <see cref="RecordVoices"/> is on.</summary>
+    public IReadOnlyList<VoiceSample> VoiceSamples => _samples;
 
     /// <summary>Real seconds this backend has been updated for.</summary>
     public double Clock { get; private set; }
@@ -109,7 +126,11 @@ public sealed class SilentAudioBackend : IAudioBackend
         return n;
     }
 
-    public void ClearLog() => _played.Clear();
+    public void ClearLog()
+    {
+        _played.Clear();
+        _samples.Clear();
+    }
 
     public void Load(AudioClip clip)
     {
@@ -242,6 +263,24 @@ public sealed class SilentAudioBackend : IAudioBackend
             {
                 Remove(v, i);
             }
+        }
+
+        if (RecordVoices)
+        {
+            Sample();
+        }
+    }
+
+    private void Sample()
+    {
+        if (_samples.Count + _voices.Count > VoiceSampleLimit)
+        {
+            _samples.RemoveRange(0, Math.Min(_samples.Count, (VoiceSampleLimit / 8) + _voices.Count));
+        }
+
+        foreach (var v in _voices)
+        {
+            _samples.Add(new VoiceSample(Clock, v.Id, v.Clip.Name, v.Source, v.Volume, v.Pitch, v.Pan));
         }
     }
 

@@ -28,6 +28,9 @@ public static partial class GameplayScene
         canvas.KeyboardNavigation = false;
         canvas.Enabled = false;
 
+        // First, so the panels draw over the streaks at the edges.
+        UiBuilder.Element(canvas, "Wind Lines").SceneObject.AddComponent<WindLines>();
+
         var score = Chip(canvas, "Score Panel", Anchor.Top, new Vector2(0f, 26f), new Vector2(540f, 140f));
         Text(score, "Caption", "SCORE", 30f, Caption, TextAlign.Center).At(Anchor.Top, new Vector2(0f, 12f), new Vector2(500f, 36f));
         var scoreLabel = Text(score, "Score", "0", 82f, Color.White, TextAlign.Center, bold: true).At(Anchor.Bottom, new Vector2(0f, -6f), new Vector2(520f, 92f));

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lanesplit.Analytics;
 using Lanesplit.App;
 using Lanesplit.Engine.Audio;
+using Lanesplit.Game.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
@@ -54,6 +55,8 @@ public static partial class GameplayScene
         var bridge = RoadPool.Create(e, RoadLayout.Bridge);
         RoadPickups.Decorate(e, simple, bridge);
         var traffic = TrafficPool.Create(e, TrafficCount);
+        RoadAudio.AddTo(e, traffic);
+        Slipstream.AddTo(e, traffic);
 
         // The start line and its gantry just ahead of the spawn point, crossed as the count runs out.
         StartSection.Create(e, new Vector3(0f, 0f, 30f), Quaternion.Identity);

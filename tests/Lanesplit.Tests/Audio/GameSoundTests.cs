@@ -7,6 +7,15 @@ public sealed class GameSoundTests
 {
     public static TheoryData<string> AllNames => [.. GameSounds.Names];
 
+    public static TheoryData<string> LoopNames => [.. Loops];
+
+    private static readonly string[] Loops =
+    [
+        GameSounds.EngineLoop, GameSounds.TrafficEngineLoop, GameSounds.TrafficCarLoop, GameSounds.TrafficVanLoop,
+        GameSounds.TrafficTruckLoop, GameSounds.TrafficBusLoop, GameSounds.WindLoop, GameSounds.WetHissLoop,
+        GameSounds.HornLoop, GameSounds.SirenLoop, GameSounds.WinJingleLoop, GameSounds.MenuMusicLoop, GameSounds.GameplayMusicLoop,
+    ];
+
     [Theory]
     [MemberData(nameof(AllNames))]
     public void Every_sound_is_audible_clean_and_within_range(string name)
@@ -30,13 +39,7 @@ public sealed class GameSoundTests
     }
 
     [Theory]
-    [InlineData(GameSounds.EngineLoop)]
-    [InlineData(GameSounds.TrafficEngineLoop)]
-    [InlineData(GameSounds.HornLoop)]
-    [InlineData(GameSounds.SirenLoop)]
-    [InlineData(GameSounds.WinJingleLoop)]
-    [InlineData(GameSounds.MenuMusicLoop)]
-    [InlineData(GameSounds.GameplayMusicLoop)]
+    [MemberData(nameof(LoopNames))]
     public void Loops_join_end_to_start_without_a_jump(string name)
     {
         var s = GameSounds.Get(name)!.Samples;
@@ -57,8 +60,7 @@ public sealed class GameSoundTests
     {
         foreach (var name in GameSounds.Names)
         {
-            if (name is GameSounds.EngineLoop or GameSounds.TrafficEngineLoop or GameSounds.HornLoop or GameSounds.SirenLoop
-                or GameSounds.WinJingleLoop or GameSounds.MenuMusicLoop or GameSounds.GameplayMusicLoop)
+            if (Loops.Contains(name))
             {
                 continue;
             }

@@ -303,7 +303,12 @@ internal static class EffectSounds
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static AudioClip EngineLoop(string name, int baseHz, float oddWeight, float formantHz, float noiseLevel, float drive, int seed)
+    private static AudioClip EngineLoop(string name, int baseHz, float oddWeight, float formantHz, float noiseLevel, float drive, int seed) =>
+        new(name, EngineSamples(baseHz, oddWeight, formantHz, noiseLevel, drive, seed));
+
+    /// <summary>One engine loop's samples: a whole number of <paramref name="baseHz"/> cycles filling about a second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float[] EngineSamples(int baseHz, float oddWeight, float formantHz, float noiseLevel, float drive, int seed)
     {
         var period = Dsp.Rate / baseHz;
         var cycles = baseHz;
@@ -366,12 +371,12 @@ internal static class EffectSounds
 
         Dsp.RemoveDc(x);
         Dsp.Normalize(x, 0.7f);
-        return new AudioClip(name, x);
+        return x;
     }
 
     /// <summary>One-pole low-pass run around the loop, so the filter state at the end flows into the start.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void CircularLowPass(float[] x, float cutoff, int passes)
+    internal static void CircularLowPass(float[] x, float cutoff, int passes)
     {
         var k = Dsp.OnePole(cutoff);
         for (var p = 0; p < passes; p++)

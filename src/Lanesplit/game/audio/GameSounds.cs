@@ -12,6 +12,12 @@ public static class GameSounds
 {
     public const string EngineLoop = "EngineLoop";
     public const string TrafficEngineLoop = "TrafficEngineLoop";
+    public const string TrafficCarLoop = "TrafficCar";
+    public const string TrafficVanLoop = "TrafficVan";
+    public const string TrafficTruckLoop = "TrafficTruck";
+    public const string TrafficBusLoop = "TrafficBus";
+    public const string WindLoop = "Wind";
+    public const string WetHissLoop = "WetHiss";
     public const string HornLoop = "Horn";
     public const string SirenLoop = "Siren";
     public const string CrashHit = "Crash";
@@ -34,6 +40,12 @@ public static class GameSounds
     [
         new(EngineLoop, EffectSounds.Engine),
         new(TrafficEngineLoop, EffectSounds.TrafficEngine),
+        new(TrafficCarLoop, RoadSounds.Car),
+        new(TrafficVanLoop, RoadSounds.Van),
+        new(TrafficTruckLoop, RoadSounds.Truck),
+        new(TrafficBusLoop, RoadSounds.Bus),
+        new(WindLoop, RoadSounds.Wind),
+        new(WetHissLoop, RoadSounds.WetHiss),
         new(HornLoop, EffectSounds.Horn),
         new(SirenLoop, EffectSounds.Siren),
         new(CrashHit, EffectSounds.Crash),
@@ -91,6 +103,21 @@ public static class GameSounds
     public static AudioClip Engine => Require(EngineLoop);
 
     public static AudioClip TrafficEngine => Require(TrafficEngineLoop);
+
+    /// <summary>About 1 s loops of a passing vehicle's engine and tyres, one per kind of traffic.</summary>
+    public static AudioClip TrafficCar => Require(TrafficCarLoop);
+
+    public static AudioClip TrafficVan => Require(TrafficVanLoop);
+
+    public static AudioClip TrafficTruck => Require(TrafficTruckLoop);
+
+    public static AudioClip TrafficBus => Require(TrafficBusLoop);
+
+    /// <summary>2 s loop of rushing air.</summary>
+    public static AudioClip Wind => Require(WindLoop);
+
+    /// <summary>1 s loop of tyres on a wet road.</summary>
+    public static AudioClip WetHiss => Require(WetHissLoop);
 
     /// <summary>0.5 s loop, held while the horn is pressed.</summary>
     public static AudioClip Horn => Require(HornLoop);

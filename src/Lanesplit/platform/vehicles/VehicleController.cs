@@ -66,6 +66,9 @@ public sealed class VehicleController : Component
     /// <summary>Top speed after upgrades, km/h.</summary>
     public float TopSpeedKmh => _effective.TopSpeed * KmhPerMs;
 
+    /// <summary>Multiplies the tuned top speed while something helps the bike along (a slipstream); 1 is as tuned.</summary>
+    public float TopSpeedScale { get; set => field = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 1.5f) : 1f; } = 1f;
+
     /// <summary>Whether the player's input is taken. Without it the bike rolls on with nothing pressed.</summary>
     public bool CanControl
     {
@@ -251,7 +254,8 @@ public sealed class VehicleController : Component
 
         var input = ReadInput();
         _lastInput = input;
-        if (_dynamics.Step(input, _effective, EngineRunning, dt))
+        var tuning = TopSpeedScale == 1f ? _effective : _effective with { TopSpeed = _effective.TopSpeed * TopSpeedScale };
+        if (_dynamics.Step(input, tuning, EngineRunning, dt))
         {
             GearShifted?.Invoke(this);
         }
