@@ -90,8 +90,14 @@ public sealed class LogTests : IDisposable
 
         public override Encoding Encoding => Encoding.UTF8;
 
-        public override void WriteLine(string? value)
+        // Every other write of a text writer ends up here, one character at a time, whichever overload the log uses.
+        public override void Write(char value)
         {
+            if (value != '\n')
+            {
+                return;
+            }
+
             if (Lines >= acceptLines)
             {
                 throw new IOException("No space left on device");
