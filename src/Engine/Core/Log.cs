@@ -131,6 +131,13 @@ public sealed class Log : IDisposable
 
     public void Error(ref LogLine line) => Write(LogLevel.Error, ref line);
 
+    /// <summary>An interpolated line whose values are formatted with <paramref name="provider"/>.</summary>
+    public void InfoFormatted(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLine line)
+    {
+        _ = provider;
+        Write(LogLevel.Info, ref line);
+    }
+
     public void Write(LogLevel level, ref LogLine line)
     {
         try

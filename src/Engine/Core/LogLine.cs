@@ -4,7 +4,8 @@ namespace Lanesplit.Engine.Core;
 
 /// <summary>
 /// An interpolated log line written into a reused buffer instead of a new string, so a line logged during a race
-/// allocates nothing. Values are formatted as string interpolation formats them.
+/// allocates nothing. Values are formatted as string interpolation formats them: with the current culture unless a
+/// provider is given.
 /// </summary>
 [InterpolatedStringHandler]
 public ref struct LogLine
@@ -13,11 +14,18 @@ public ref struct LogLine
     [ThreadStatic]
     private static char[]? t_spare;
 
+    private readonly IFormatProvider? _provider;
     private char[] _buffer;
     private int _length;
 
     public LogLine(int literalLength, int formattedCount)
+        : this(literalLength, formattedCount, null)
     {
+    }
+
+    public LogLine(int literalLength, int formattedCount, IFormatProvider? provider)
+    {
+        _provider = provider;
         var wanted = literalLength + (formattedCount * 16);
         var spare = t_spare;
         t_spare = null;
@@ -49,7 +57,7 @@ public ref struct LogLine
         if (value is ISpanFormattable)
         {
             int written;
-            while (!((ISpanFormattable)value).TryFormat(_buffer.AsSpan(_length), out written, format, null))
+            while (!((ISpanFormattable)value).TryFormat(_buffer.AsSpan(_length), out written, format, _provider))
             {
                 Room(_buffer.Length);
             }
@@ -58,7 +66,7 @@ public ref struct LogLine
             return;
         }
 
-        var text = value is IFormattable formattable ? formattable.ToString(format, null) : value?.ToString();
+        var text = value is IFormattable formattable ? formattable.ToString(format, _provider) : value?.ToString();
         AppendFormatted(text);
     }
 

@@ -127,6 +127,7 @@ public sealed class SceneManager
         _engine.BuildScene(scene, build);
         _engine.Log.Info($"scene {buildIndex} \"{name}\" loaded");
         _engine.Log.MakeRoom();
+        _engine.Audio.Recorder?.ReserveLog();
         SceneLoaded?.Invoke(scene);
     }
 }
