@@ -47,6 +47,23 @@ public ref struct LogLine
         _length += value.Length;
     }
 
+    // Numbers go through a constrained call, which boxes nothing even where the JIT does not optimise (a debug build).
+    public void AppendFormatted(int value) => AppendNumber(value, null);
+
+    public void AppendFormatted(int value, string? format) => AppendNumber(value, format);
+
+    public void AppendFormatted(long value) => AppendNumber(value, null);
+
+    public void AppendFormatted(long value, string? format) => AppendNumber(value, format);
+
+    public void AppendFormatted(float value) => AppendNumber(value, null);
+
+    public void AppendFormatted(float value, string? format) => AppendNumber(value, format);
+
+    public void AppendFormatted(double value) => AppendNumber(value, null);
+
+    public void AppendFormatted(double value, string? format) => AppendNumber(value, format);
+
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 
     /// <summary>For a hole whose type is only known as an object (a conditional of a number or a text).</summary>
@@ -68,6 +85,18 @@ public ref struct LogLine
 
         var text = value is IFormattable formattable ? formattable.ToString(format, _provider) : value?.ToString();
         AppendFormatted(text);
+    }
+
+    private void AppendNumber<T>(T value, string? format)
+        where T : ISpanFormattable
+    {
+        int written;
+        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, _provider))
+        {
+            Room(_buffer.Length);
+        }
+
+        _length += written;
     }
 
     /// <summary>Hands the buffer back for the thread's next line; the line must not be used after.</summary>
