@@ -132,6 +132,12 @@ public sealed class SilentAudioBackend : IAudioBackend
         _samples.Clear();
     }
 
+    /// <summary>
+    /// Gives the log its full size now; the engine calls it as a scene loads, so that the sounds of a long run that
+    /// follows never grow it.
+    /// </summary>
+    public void ReserveLog() => _played.EnsureCapacity(Math.Max(0, LogLimit));
+
     public void Load(AudioClip clip)
     {
     }
@@ -224,7 +230,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         if (_byId.TryGetValue(voice, out var v))
         {
-            Remove(v, _voices.IndexOf(v));
+            Remove(v, IndexOf(v));
         }
     }
 
@@ -292,6 +298,20 @@ public sealed class SilentAudioBackend : IAudioBackend
         {
             Remove(_voices[i], i);
         }
+    }
+
+    // By reference: the list's own search makes the type's default comparer on its first use, which is mid-race.
+    private int IndexOf(Voice v)
+    {
+        for (var i = 0; i < _voices.Count; i++)
+        {
+            if (ReferenceEquals(_voices[i], v))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private void Remove(Voice v, int index)

@@ -104,6 +104,15 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component; it runs to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// A finished routine to start one in later with <see cref="StartRoutine(IEnumerator, Routine?)"/>, made while a
+    /// scene loads so that the start allocates nothing.
+    /// </summary>
+    public Routine PrepareRoutine() => new(this);
+
+    /// <summary>Starts a routine in <paramref name="reuse"/> when that one has finished, otherwise in a new one.</summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Engine.Scheduler.Start(this, routine, reuse);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null)

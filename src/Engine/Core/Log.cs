@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Lanesplit.Engine.Core;
@@ -20,8 +21,14 @@ public readonly record struct LogEntry(LogLevel Level, string Text);
 /// </summary>
 public sealed class Log : IDisposable
 {
+    // Room a scene load makes in the capture before the frames that follow it, so their lines only copy characters.
+    private const int HeadroomLines = 256;
+    private const int HeadroomChars = 16 * 1024;
+    private const int MaxCaptureChars = 1 << 20;
+
     private readonly Lock _gate = new();
-    private readonly List<LogEntry> _captured = [];
+    private readonly CaptureRing _captured = new();
+    private char[] _line = new char[256];
     private TextWriter? _file;
     private int _errors;
     private int _warnings;
@@ -117,6 +124,47 @@ public sealed class Log : IDisposable
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>An interpolated line, built in a pooled buffer rather than as a string.</summary>
+    public void Info(ref LogLine line) => Write(LogLevel.Info, ref line);
+
+    public void Warning(ref LogLine line) => Write(LogLevel.Warning, ref line);
+
+    public void Error(ref LogLine line) => Write(LogLevel.Error, ref line);
+
+    /// <summary>An interpolated line whose values are formatted with <paramref name="provider"/>.</summary>
+    public void InfoFormatted(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLine line)
+    {
+        _ = provider;
+        Write(LogLevel.Info, ref line);
+    }
+
+    public void Write(LogLevel level, ref LogLine line)
+    {
+        try
+        {
+            Write(level, line.Written, null);
+        }
+        finally
+        {
+            line.Release();
+        }
+    }
+
+    /// <summary>
+    /// Grows the capture now, while a scene loads, so that the lines of the frames after it find room without
+    /// allocating; the engine calls it after every scene load.
+    /// </summary>
+    public void MakeRoom()
+    {
+        lock (_gate)
+        {
+            if (Capture)
+            {
+                _captured.MakeRoom(HeadroomLines, HeadroomChars, CaptureLimit, MaxCaptureChars);
+            }
+        }
+    }
+
     /// <summary>Logs an exception with its stack at error level and counts it.</summary>
     public void Exception(Exception e, string context)
     {
@@ -124,7 +172,13 @@ public sealed class Log : IDisposable
         Write(LogLevel.Error, context + ": " + e);
     }
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, (text ?? "").AsSpan(), text ?? "");
+
+    /// <summary>
+    /// One line, from a caller's string or from a built span. Nothing here makes a string unless a line listener
+    /// wants one: the capture copies characters, and the file and the terminal are written from a reused buffer.
+    /// </summary>
+    private void Write(LogLevel level, ReadOnlySpan<char> text, string? textString)
     {
         if (level == LogLevel.Error)
         {
@@ -135,33 +189,30 @@ public sealed class Log : IDisposable
             Interlocked.Increment(ref _warnings);
         }
 
-        var entry = new LogEntry(level, text);
         lock (_gate)
         {
             if (Capture)
             {
-                if (_captured.Count >= CaptureLimit)
-                {
-                    _captured.RemoveRange(0, CaptureLimit / 10 + 1);
-                }
-
-                _captured.Add(entry);
+                _captured.Add(level, text, textString, CaptureLimit, MaxCaptureChars);
             }
 
             var toTerminal = WriteToStderr && level >= StderrLevel;
             if (toTerminal || _file != null)
             {
-                var line = Format(entry);
+                var prefix = Prefix(level);
                 if (toTerminal)
                 {
-                    Say(line);
+                    var n = Compose(0, prefix, text);
+                    Say(_line.AsSpan(0, n));
                 }
 
                 if (_file != null)
                 {
                     try
                     {
-                        _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture)} {line}"));
+                        var stamp = Stamp(Clock.GetUtcNow());
+                        var n = Compose(stamp, prefix, text);
+                        _file.WriteLine(_line.AsSpan(0, n));
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
                     {
@@ -173,7 +224,11 @@ public sealed class Log : IDisposable
             }
         }
 
-        LineWritten?.Invoke(entry);
+        var listeners = LineWritten;
+        if (listeners != null)
+        {
+            listeners(new LogEntry(level, textString ?? text.ToString()));
+        }
     }
 
     /// <summary>A copy of the captured lines, oldest first.</summary>
@@ -183,7 +238,7 @@ public sealed class Log : IDisposable
         {
             lock (_gate)
             {
-                return [.. _captured];
+                return _captured.ToList();
             }
         }
     }
@@ -193,16 +248,8 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            foreach (var e in _captured)
-            {
-                if (e.Text == text && (level == null || e.Level == level))
-                {
-                    return true;
-                }
-            }
+            return _captured.Contains(text ?? "", level);
         }
-
-        return false;
     }
 
     public void ClearCapture()
@@ -236,7 +283,7 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>A line on stderr; a terminal that has gone away (a closed pipe) is not worth a crash either.</summary>
-    private void Say(string line)
+    private void Say(ReadOnlySpan<char> line)
     {
         try
         {
@@ -247,10 +294,43 @@ public sealed class Log : IDisposable
         }
     }
 
-    private static string Format(LogEntry e) => e.Level switch
+    private static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Info => "[info] " + e.Text,
-        LogLevel.Warning => "[warning] " + e.Text,
-        _ => "[error] " + e.Text,
+        LogLevel.Info => "[info] ",
+        LogLevel.Warning => "[warning] ",
+        _ => "[error] ",
     };
+
+    /// <summary>Writes the round-trip time and a space at the start of the line buffer; returns the characters written.</summary>
+    private int Stamp(DateTimeOffset now)
+    {
+        int n;
+        while (!now.TryFormat(_line, out n, "O", CultureInfo.InvariantCulture))
+        {
+            _line = new char[_line.Length * 2];
+        }
+
+        Room(n + 1);
+        _line[n] = ' ';
+        return n + 1;
+    }
+
+    /// <summary>Puts the level's prefix and the text after the first <paramref name="start"/> characters of the line buffer.</summary>
+    private int Compose(int start, string prefix, ReadOnlySpan<char> text)
+    {
+        var n = start + prefix.Length + text.Length;
+        Room(n);
+        prefix.AsSpan().CopyTo(_line.AsSpan(start));
+        text.CopyTo(_line.AsSpan(start + prefix.Length));
+        return n;
+    }
+
+    /// <summary>Grows the line buffer, keeping what it holds; only a line longer than any before allocates.</summary>
+    private void Room(int length)
+    {
+        if (length > _line.Length)
+        {
+            Array.Resize(ref _line, Math.Max(length, _line.Length * 2));
+        }
+    }
 }

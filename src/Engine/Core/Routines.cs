@@ -34,6 +34,14 @@ public sealed class Routine
         _stack.Push(body);
     }
 
+    /// <summary>A routine that has not run yet and counts as finished, kept to start a routine in later.</summary>
+    internal Routine(Component owner)
+    {
+        Owner = owner;
+        IsDone = true;
+        _stack.EnsureCapacity(4);
+    }
+
     public Component Owner { get; }
 
     public bool IsDone { get; private set; }
@@ -47,6 +55,21 @@ public sealed class Routine
     internal Routine? Awaited { get; private set; }
 
     internal long StartedFrame { get; set; }
+
+    /// <summary>Whether the scheduler's lists hold this routine; one that is done but still listed cannot start again.</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Makes a finished routine run <paramref name="body"/> from the start, as a new one would.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        _stack.Clear();
+        _stack.Push(body);
+        IsDone = false;
+        WakeGameTime = double.NegativeInfinity;
+        WakeRealTime = double.NegativeInfinity;
+        Until = null;
+        Awaited = null;
+    }
 
     internal void Finish()
     {

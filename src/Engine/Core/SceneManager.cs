@@ -126,6 +126,8 @@ public sealed class SceneManager
         Active = scene;
         _engine.BuildScene(scene, build);
         _engine.Log.Info($"scene {buildIndex} \"{name}\" loaded");
+        _engine.Log.MakeRoom();
+        _engine.Audio.Recorder?.ReserveLog();
         SceneLoaded?.Invoke(scene);
     }
 }

@@ -16,9 +16,24 @@ internal sealed class Scheduler
 
     public int RoutineCount => _routines.Count + _started.Count;
 
-    public Routine Start(Component owner, IEnumerator body)
+    /// <summary>
+    /// Starts <paramref name="body"/>; in <paramref name="reuse"/> when that is a finished routine of the same owner
+    /// that the scheduler no longer holds, so a routine started again and again allocates nothing.
+    /// </summary>
+    public Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
-        var r = new Routine(owner, body) { StartedFrame = _engine.Time.FrameCount };
+        Routine r;
+        if (reuse is { IsDone: true, Listed: false } && reuse.Owner == owner)
+        {
+            reuse.Restart(body);
+            r = reuse;
+        }
+        else
+        {
+            r = new Routine(owner, body);
+        }
+
+        r.StartedFrame = _engine.Time.FrameCount;
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             _engine.Log.Warning($"routine not started: '{owner.SceneObject.Name}' is inactive");
@@ -32,6 +47,7 @@ internal sealed class Scheduler
         }
 
         (_running ? _started : _routines).Add(r);
+        r.Listed = true;
         return r;
     }
 
@@ -121,7 +137,15 @@ internal sealed class Scheduler
             _running = false;
         }
 
-        _routines.RemoveAll(static r => r.IsDone);
+        _routines.RemoveAll(static r =>
+        {
+            if (r.IsDone)
+            {
+                r.Listed = false;
+            }
+
+            return r.IsDone;
+        });
         _delays.RemoveAll(static d => d.Done);
         if (_started.Count > 0)
         {

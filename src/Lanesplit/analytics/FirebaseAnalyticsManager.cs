@@ -28,12 +28,19 @@ public sealed class FirebaseAnalyticsManager : Component
 
     private AppAnalytics? _service;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated()
+    {
+        Instance = this;
+        LevelTexts.Warm();
+    }
 
     protected override void OnFirstFrame()
     {
         var service = AppAnalytics.For(Engine);
         _service = service;
+
+        // The level start and end of this scene's run find room made now, while it loads.
+        service.Reserve(4);
         service.CheckAndFixDependenciesAsync().ContinueWith(
             OnDependencyCheck,
             service,
@@ -52,9 +59,9 @@ public sealed class FirebaseAnalyticsManager : Component
 
         var service = _service ?? AppAnalytics.For(Engine);
         var name = eventName ?? "";
-        var value = levelNo.ToString(CultureInfo.InvariantCulture);
+        var value = LevelTexts.Number(levelNo);
         service.LogEvent(name, ParameterName, value);
-        service.Engine.Log.Info(name + "  ///// " + ParameterName + " /////  " + value);
+        service.Engine.Log.Info($"{name}  ///// {ParameterName} /////  {value}");
     }
 
     // Runs on the service's pool thread: the two writes below are all it may touch.

@@ -13,7 +13,16 @@ public sealed class OrbalEventManager : Component
     /// <summary>The most recently created component.</summary>
     public static OrbalEventManager? instance;
 
-    protected override void OnCreated() => instance = this;
+    // One dictionary for every event: the service copies what it is handed.
+    private readonly Dictionary<string, object> _parameters = new(1, StringComparer.Ordinal);
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        LevelTexts.Warm();
+    }
+
+    protected override void OnFirstFrame() => VendorServices.For(Engine).Analytics.Reserve(4);
 
     public void LevelStartCustomEvent() => Report("LevelStartCustomEvent_CurrentLevelForAnalytics is = ", "LevelStarted");
 
@@ -22,14 +31,12 @@ public sealed class OrbalEventManager : Component
     private void Report(string logText, string eventName)
     {
         var engine = Engine;
-        var level = AnalyticsLevel.Read(engine).ToString(CultureInfo.InvariantCulture);
-        engine.Log.Info(logText + level);
-        var parameters = new Dictionary<string, object>(1, StringComparer.Ordinal)
-        {
-            [eventName] = "level" + level,
-        };
+        var level = AnalyticsLevel.Read(engine);
+        engine.Log.Info($"{logText}{LevelTexts.Number(level)}");
+        _parameters.Clear();
+        _parameters[eventName] = LevelTexts.Level(level);
         var analytics = VendorServices.For(engine).Analytics;
-        analytics.RecordEvent(eventName, parameters);
+        analytics.RecordEvent(eventName, _parameters);
         analytics.Flush();
     }
 }

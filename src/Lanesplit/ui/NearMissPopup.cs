@@ -70,6 +70,8 @@ public sealed class NearMissPopup : Component
 
     protected override void OnCreated()
     {
+        // The first touch of the text tables makes them; let that be while the scene loads, not at the first near miss.
+        _ = PointsText(100);
         _age = new float[popups.Count];
         for (var i = 0; i < popups.Count; i++)
         {

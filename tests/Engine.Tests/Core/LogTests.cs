@@ -36,6 +36,44 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void Captured_lines_keep_their_order_and_text_as_the_ring_wraps_and_drops_the_oldest()
+    {
+        using var log = new Log { WriteToStderr = false, CaptureLimit = 50 };
+        for (var i = 0; i < 500; i++)
+        {
+            // Built lines of changing lengths, with a caller's string now and then among them.
+            if (i % 7 == 0)
+            {
+                log.Warning("kept string " + i);
+            }
+            else
+            {
+                log.Info($"line {i} {new string('x', i % 37)}");
+            }
+        }
+
+        string Expected(int i) => i % 7 == 0 ? "kept string " + i : $"line {i} {new string('x', i % 37)}";
+        Assert.Equal(Enumerable.Range(450, 50).Select(Expected), log.Captured.Select(l => l.Text));
+        Assert.Equal(LogLevel.Warning, log.Captured.Single(l => l.Text == "kept string 490").Level);
+        Assert.True(log.Contains(Expected(499), LogLevel.Info));
+        Assert.False(log.Contains(Expected(449)));
+        Assert.False(log.Contains(Expected(499), LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_built_line_allocates_nothing_once_the_capture_has_room()
+    {
+        var path = Path.Combine(_dir, "logs", "lanesplit.log");
+        using var log = new Log { WriteToStderr = false };
+        log.AttachFile(path);
+        log.Info($"warm {1} {0.5f:F1}");
+        log.MakeRoom();
+        SteadyAllocation.AssertNone(i => log.Info($"near miss {i} at {i * 0.5f:F1} m"), 40);
+        log.Dispose();
+        Assert.EndsWith("[info] near miss 3 at 1.5 m", File.ReadAllLines(path)[4], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Each_run_starts_its_own_file_and_keeps_the_one_before()
     {
         var path = Path.Combine(_dir, "logs", "lanesplit.log");
@@ -90,8 +128,14 @@ public sealed class LogTests : IDisposable
 
         public override Encoding Encoding => Encoding.UTF8;
 
-        public override void WriteLine(string? value)
+        // Every other write of a text writer ends up here, one character at a time, whichever overload the log uses.
+        public override void Write(char value)
         {
+            if (value != '\n')
+            {
+                return;
+            }
+
             if (Lines >= acceptLines)
             {
                 throw new IOException("No space left on device");

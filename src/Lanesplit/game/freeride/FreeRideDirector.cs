@@ -76,7 +76,7 @@ public sealed class FreeRideDirector : Component
         }
 
         var z = Rider.Position.Z;
-        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"free ride: {z / 1000f:F2} km ridden, {(z - _ridden) / _sinceReport * 3.6f:F0} km/h over the last minute"));
+        Engine.Log.InfoFormatted(CultureInfo.InvariantCulture, $"free ride: {z / 1000f:F2} km ridden, {(z - _ridden) / _sinceReport * 3.6f:F0} km/h over the last minute");
         _ridden = z;
         _sinceReport = 0f;
     }

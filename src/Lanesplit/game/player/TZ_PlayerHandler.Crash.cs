@@ -18,11 +18,20 @@ public sealed partial class TZ_PlayerHandler
     /// <summary>Real seconds between a crash and the continue offer.</summary>
     public const float CrashToOffer = 1.5f;
 
-    /// <summary>Waits in real time, so the offer opens even if the game was paused meanwhile, then opens it.</summary>
+    private static readonly WaitForRealSeconds s_crashToOffer = new(CrashToOffer);
+
+    private OfferAfterCrash? _offerAfterCrash;
+    private Routine? _offerRoutine;
+
+    /// <summary>
+    /// Waits in real time, so the offer opens even if the game was paused meanwhile, then opens it. The same wait
+    /// serves every crash of the run, so a crash allocates nothing.
+    /// </summary>
     public IEnumerator DelayAfterCrash()
     {
-        yield return new WaitForRealSeconds(CrashToOffer);
-        RewardedPanalEnable();
+        _offerAfterCrash ??= new OfferAfterCrash(this);
+        _offerAfterCrash.Reset();
+        return _offerAfterCrash;
     }
 
     /// <summary>Stops the game and shows the continue offer instead of the dashboard.</summary>
@@ -109,7 +118,7 @@ public sealed partial class TZ_PlayerHandler
             isCrashedAnimPlayed = true;
             AudioManager.instance?.CrashSound();
             tZ_CarCamera_Animator?.SetTrigger(AnimatorClips.Crashed);
-            StartRoutine(DelayAfterCrash());
+            _offerRoutine = StartRoutine(DelayAfterCrash(), _offerRoutine);
         }
 
         if (chase != null)
@@ -123,6 +132,43 @@ public sealed partial class TZ_PlayerHandler
         if (rigid != null)
         {
             rigid.IsKinematic = true;
+        }
+    }
+
+    /// <summary>Makes what a crash starts while the scene loads: the wait for the offer and the routine it runs in.</summary>
+    private void PrepareCrash()
+    {
+        _offerAfterCrash = new OfferAfterCrash(this);
+        _offerRoutine = PrepareRoutine();
+    }
+
+    /// <summary>The wait between a crash and its offer, written out so that it can be run again.</summary>
+    private sealed class OfferAfterCrash(TZ_PlayerHandler player) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = s_crashToOffer;
+                    return true;
+                case 1:
+                    Current = null;
+                    player.RewardedPanalEnable();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
         }
     }
 }

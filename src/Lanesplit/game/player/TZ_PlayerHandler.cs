@@ -171,6 +171,8 @@ public sealed partial class TZ_PlayerHandler : Component
 
     protected override void OnCreated()
     {
+        PrepareCrash();
+
         // In a scene without the dashboard (a showroom) the bike is only looked at.
         if (TZ_UIDashboardDisplay.Live == null)
         {

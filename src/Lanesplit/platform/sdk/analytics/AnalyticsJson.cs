@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -12,37 +13,31 @@ namespace Lanesplit.Platform.Sdk.Analytics;
 /// </summary>
 internal static class AnalyticsJson
 {
-    public static byte[] Line(AnalyticsEvent e, string? source, DateTimeOffset? sentAt)
+    public static void Write(Utf8JsonWriter w, in StoredEvent e, ReadOnlySpan<KeyValuePair<string, object?>> parameters, string? source, DateTimeOffset? sentAt)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer))
+        w.WriteStartObject();
+        w.WriteNumber("seq", e.Sequence);
+        w.WriteString("time", e.Time);
+        if (sentAt is DateTimeOffset sent)
         {
-            w.WriteStartObject();
-            w.WriteNumber("seq", e.Sequence);
-            w.WriteString("time", e.Time);
-            if (sentAt is DateTimeOffset sent)
-            {
-                w.WriteString("sent", sent);
-            }
-
-            if (source != null)
-            {
-                w.WriteString("app", Clean(source));
-            }
-
-            w.WriteString("event", Clean(e.Name));
-            w.WriteStartObject("params");
-            foreach (var (key, value) in e.Parameters)
-            {
-                w.WritePropertyName(Clean(key));
-                WriteValue(w, value);
-            }
-
-            w.WriteEndObject();
-            w.WriteEndObject();
+            w.WriteString("sent", sent);
         }
 
-        return buffer.WrittenSpan.ToArray();
+        if (source != null)
+        {
+            w.WriteString("app", Clean(source));
+        }
+
+        w.WriteString("event", Clean(e.Name));
+        w.WriteStartObject("params");
+        foreach (var (key, value) in parameters)
+        {
+            w.WritePropertyName(Clean(key));
+            WriteValue(w, value);
+        }
+
+        w.WriteEndObject();
+        w.WriteEndObject();
     }
 
     /// <summary>Replaces lone surrogates with U+FFFD; returns the text itself when it is already well formed.</summary>
@@ -133,5 +128,69 @@ internal static class AnalyticsJson
                 w.WriteStringValue(Clean(Convert.ToString(value, CultureInfo.InvariantCulture)));
                 break;
         }
+    }
+}
+
+/// <summary>An event as a service keeps it: its parameters lie in the service's parameter list, from <see cref="ParamStart"/>.</summary>
+internal readonly record struct StoredEvent(long Sequence, DateTimeOffset Time, string Name, int ParamStart, int ParamCount);
+
+/// <summary>
+/// The events a service has taken, kept as values with their parameters in one shared list, so taking an event
+/// allocates nothing once <see cref="Reserve"/> has made room; readers get <see cref="AnalyticsEvent"/> objects made on
+/// demand. Lines are written into one reused buffer. Not thread-safe: the service holds its lock around every call.
+/// </summary>
+internal sealed class EventStore
+{
+    private readonly List<StoredEvent> _events = [];
+    private readonly List<KeyValuePair<string, object?>> _parameters = [];
+    private readonly ArrayBufferWriter<byte> _line = new(512);
+    private readonly Utf8JsonWriter _writer;
+
+    public EventStore() => _writer = new Utf8JsonWriter(_line);
+
+    public int Count => _events.Count;
+
+    public StoredEvent this[int index] => _events[index];
+
+    /// <summary>Makes room for <paramref name="events"/> more events of a few parameters each without growing.</summary>
+    public void Reserve(int events)
+    {
+        _events.EnsureCapacity(_events.Count + events);
+        _parameters.EnsureCapacity(_parameters.Count + (events * 4));
+    }
+
+    /// <summary>Keeps an event whose parameters have just been added with <see cref="AddParameter"/>; returns its index.</summary>
+    public int Add(long sequence, DateTimeOffset time, string name, int parameterStart)
+    {
+        _events.Add(new StoredEvent(sequence, time, name, parameterStart, _parameters.Count - parameterStart));
+        return _events.Count - 1;
+    }
+
+    /// <summary>Where the next event's parameters start.</summary>
+    public int ParameterCount => _parameters.Count;
+
+    public void AddParameter(string key, object? value) => _parameters.Add(new(key, value));
+
+    /// <summary>The event as one JSON line, in a buffer that the next call overwrites.</summary>
+    public ReadOnlySpan<byte> Line(int index, string? source, DateTimeOffset? sentAt)
+    {
+        var e = _events[index];
+        _line.ResetWrittenCount();
+        _writer.Reset(_line);
+        AnalyticsJson.Write(_writer, e, CollectionsMarshal.AsSpan(_parameters).Slice(e.ParamStart, e.ParamCount), source, sentAt);
+        _writer.Flush();
+        return _line.WrittenSpan;
+    }
+
+    public AnalyticsEvent Event(int index)
+    {
+        var e = _events[index];
+        var parameters = new Dictionary<string, object?>(e.ParamCount, StringComparer.Ordinal);
+        for (var i = e.ParamStart; i < e.ParamStart + e.ParamCount; i++)
+        {
+            parameters[_parameters[i].Key] = _parameters[i].Value;
+        }
+
+        return new AnalyticsEvent(e.Sequence, e.Time, e.Name, parameters);
     }
 }

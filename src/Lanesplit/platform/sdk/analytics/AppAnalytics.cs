@@ -18,7 +18,7 @@ public sealed class AppAnalytics
 
     private readonly Lock _gate = new();
     private readonly object _idleGate = new();
-    private readonly List<AnalyticsEvent> _events = [];
+    private readonly EventStore _events = new();
     private readonly JsonLinesFile _file;
     private long _sequence;
     private int _checksInFlight;
@@ -58,7 +58,13 @@ public sealed class AppAnalytics
         {
             lock (_gate)
             {
-                return [.. _events];
+                var list = new List<AnalyticsEvent>(_events.Count);
+                for (var i = 0; i < _events.Count; i++)
+                {
+                    list.Add(_events.Event(i));
+                }
+
+                return list;
             }
         }
     }
@@ -115,17 +121,23 @@ public sealed class AppAnalytics
     /// <summary>Logs an event with one string parameter. Safe from any thread; returns at once.</summary>
     public void LogEvent(string name, string parameterName, string parameterValue)
     {
-        var parameters = new Dictionary<string, object?>(1, StringComparer.Ordinal)
-        {
-            [parameterName ?? ""] = parameterValue ?? "",
-        };
-        var e = new AnalyticsEvent(Interlocked.Increment(ref _sequence), Engine.Clock.GetUtcNow(), name ?? "", parameters);
+        var time = Engine.Clock.GetUtcNow();
         lock (_gate)
         {
-            _events.Add(e);
+            var start = _events.ParameterCount;
+            _events.AddParameter(parameterName ?? "", parameterValue ?? "");
+            var index = _events.Add(Interlocked.Increment(ref _sequence), time, name ?? "", start);
+            _file.Append(_events.Line(index, DefaultInstance.Name, null));
         }
+    }
 
-        _file.Append(AnalyticsJson.Line(e, DefaultInstance.Name, null));
+    /// <summary>Makes room for a few more events, so logging them later allocates nothing; a scene calls it as it loads.</summary>
+    public void Reserve(int events)
+    {
+        lock (_gate)
+        {
+            _events.Reserve(events);
+        }
     }
 
     /// <summary>Blocks until every dependency check has answered and every line is written; false on time-out.</summary>

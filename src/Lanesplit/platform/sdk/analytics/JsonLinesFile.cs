@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Buffers;
 using Lanesplit.Engine.Core;
 
 namespace Lanesplit.Platform.Sdk.Analytics;
@@ -10,9 +10,14 @@ namespace Lanesplit.Platform.Sdk.Analytics;
 /// warning and later ones are not, so a full disk does not flood the log. After a failure, and for a file left by an
 /// earlier run, a missing final newline is added first so a cut-off line cannot swallow the next one.</para>
 /// </summary>
-internal sealed class JsonLinesFile
+internal sealed class JsonLinesFile : IThreadPoolWorkItem
 {
-    private readonly ConcurrentQueue<byte[]> _lines = new();
+    // Callers copy their lines into one buffer and the pump writes from the other; the two change places under the
+    // lock, so after the first lines neither side allocates.
+    private readonly Lock _gate = new();
+    private ArrayBufferWriter<byte> _queued = new(1024);
+    private ArrayBufferWriter<byte> _writing = new(1024);
+    private int _queuedLines;
     private readonly object _idleGate = new();
     private readonly Log _log;
     private int _pending;
@@ -37,15 +42,25 @@ internal sealed class JsonLinesFile
 
     public long Dropped => Interlocked.Read(ref _dropped);
 
-    public void Append(byte[] line)
+    /// <summary>Queues one line (without its newline); the bytes are copied, so the caller may reuse its buffer.</summary>
+    public void Append(ReadOnlySpan<byte> line)
     {
         Interlocked.Increment(ref _pending);
-        _lines.Enqueue(line);
+        lock (_gate)
+        {
+            _queued.Write(line);
+            _queued.GetSpan(1)[0] = (byte)'\n';
+            _queued.Advance(1);
+            _queuedLines++;
+        }
+
         if (Interlocked.CompareExchange(ref _pumping, 1, 0) == 0)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(static file => file.Pump(), this, preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
     }
+
+    void IThreadPoolWorkItem.Execute() => Pump();
 
     /// <summary>Blocks until every queued line has been written or dropped; false on time-out.</summary>
     public bool WaitForIdle(TimeSpan timeout)
@@ -74,7 +89,7 @@ internal sealed class JsonLinesFile
             Volatile.Write(ref _pumping, 0);
 
             // A line queued after the last drain but before the flag cleared found the pump busy; take it now.
-            if (_lines.IsEmpty || Interlocked.CompareExchange(ref _pumping, 1, 0) != 0)
+            if (Volatile.Read(ref _queuedLines) == 0 || Interlocked.CompareExchange(ref _pumping, 1, 0) != 0)
             {
                 return;
             }
@@ -83,27 +98,30 @@ internal sealed class JsonLinesFile
 
     private void WriteQueued()
     {
-        var batch = new List<byte[]>();
-        while (_lines.TryDequeue(out var line))
+        int lines;
+        lock (_gate)
         {
-            batch.Add(line);
+            (_queued, _writing) = (_writing, _queued);
+            lines = _queuedLines;
+            _queuedLines = 0;
+            _queued.ResetWrittenCount();
         }
 
-        if (batch.Count == 0)
+        if (lines == 0)
         {
             return;
         }
 
         try
         {
-            WriteBatch(batch);
-            Interlocked.Add(ref _written, batch.Count);
+            WriteBatch(_writing.WrittenSpan);
+            Interlocked.Add(ref _written, lines);
         }
         catch (Exception e)
         {
             // Any failure at all is caught: this runs on a pool thread, where an escaping exception ends the program.
             _checkTail = true;
-            Interlocked.Add(ref _dropped, batch.Count);
+            Interlocked.Add(ref _dropped, lines);
             if (Interlocked.Exchange(ref _warned, 1) == 0)
             {
                 _log.Warning($"analytics: cannot write {FilePath} ({e.GetType().Name}: {e.Message}); events that cannot be written are dropped");
@@ -111,7 +129,7 @@ internal sealed class JsonLinesFile
         }
         finally
         {
-            if (Interlocked.Add(ref _pending, -batch.Count) <= 0)
+            if (Interlocked.Add(ref _pending, -lines) <= 0)
             {
                 lock (_idleGate)
                 {
@@ -121,7 +139,7 @@ internal sealed class JsonLinesFile
         }
     }
 
-    private void WriteBatch(List<byte[]> batch)
+    private void WriteBatch(ReadOnlySpan<byte> lines)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
@@ -135,11 +153,7 @@ internal sealed class JsonLinesFile
         }
 
         stream.Seek(0, SeekOrigin.End);
-        foreach (var line in batch)
-        {
-            stream.Write(line);
-            stream.WriteByte((byte)'\n');
-        }
+        stream.Write(lines);
 
         _checkTail = false;
     }

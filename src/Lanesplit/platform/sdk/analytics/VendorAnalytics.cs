@@ -19,9 +19,9 @@ public sealed class VendorAnalytics
     public const int MaxQueued = 1000;
 
     private readonly Lock _gate = new();
-    private readonly List<AnalyticsEvent> _recorded = [];
-    private readonly List<AnalyticsEvent> _queue = [];
-    private readonly List<AnalyticsEvent> _sent = [];
+    private readonly EventStore _recorded = new();
+    private readonly List<int> _queue = [];
+    private readonly List<int> _sent = [];
     private readonly JsonLinesFile _file;
     private readonly GameEngine _engine;
     private long _sequence;
@@ -59,7 +59,22 @@ public sealed class VendorAnalytics
     public long LinesDropped => _file.Dropped;
 
     /// <summary>Every event recorded, oldest first, whether sent yet or not.</summary>
-    public IReadOnlyList<AnalyticsEvent> Recorded => Snapshot(_recorded);
+    public IReadOnlyList<AnalyticsEvent> Recorded
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var list = new List<AnalyticsEvent>(_recorded.Count);
+                for (var i = 0; i < _recorded.Count; i++)
+                {
+                    list.Add(_recorded.Event(i));
+                }
+
+                return list;
+            }
+        }
+    }
 
     /// <summary>Events recorded and not sent yet.</summary>
     public IReadOnlyList<AnalyticsEvent> Queued => Snapshot(_queue);
@@ -79,20 +94,28 @@ public sealed class VendorAnalytics
     /// <summary>Queues a custom event; the parameters are copied, in their order. Safe from any thread.</summary>
     public void RecordEvent(string eventName, IDictionary<string, object> parameters)
     {
-        var copy = new Dictionary<string, object?>(parameters?.Count ?? 0, StringComparer.Ordinal);
-        if (parameters != null)
-        {
-            foreach (var (key, value) in parameters)
-            {
-                copy[key] = value;
-            }
-        }
-
-        var e = new AnalyticsEvent(Interlocked.Increment(ref _sequence), _engine.Clock.GetUtcNow(), eventName ?? "", copy);
+        var time = _engine.Clock.GetUtcNow();
         var overflow = false;
         lock (_gate)
         {
-            _recorded.Add(e);
+            var start = _recorded.ParameterCount;
+            if (parameters is Dictionary<string, object> dictionary)
+            {
+                // The concrete type's enumerator is a struct; through the interface it would be boxed.
+                foreach (var (key, value) in dictionary)
+                {
+                    _recorded.AddParameter(key, value);
+                }
+            }
+            else if (parameters != null)
+            {
+                foreach (var (key, value) in parameters)
+                {
+                    _recorded.AddParameter(key, value);
+                }
+            }
+
+            var e = _recorded.Add(Interlocked.Increment(ref _sequence), time, eventName ?? "", start);
             if (_queue.Count >= MaxQueued)
             {
                 _queue.RemoveAt(0);
@@ -113,7 +136,7 @@ public sealed class VendorAnalytics
     public void Flush()
     {
         Interlocked.Increment(ref _flushCalls);
-        AnalyticsEvent[] batch;
+        var now = _engine.Clock.GetUtcNow();
         lock (_gate)
         {
             if (!_collecting || _queue.Count == 0)
@@ -121,26 +144,41 @@ public sealed class VendorAnalytics
                 return;
             }
 
-            batch = [.. _queue];
-            _queue.Clear();
-            _sent.AddRange(batch);
-        }
+            foreach (var e in _queue)
+            {
+                _sent.Add(e);
+                _file.Append(_recorded.Line(e, null, now));
+            }
 
-        var now = _engine.Clock.GetUtcNow();
-        foreach (var e in batch)
+            _queue.Clear();
+        }
+    }
+
+    /// <summary>Makes room for a few more events, so recording and sending them later allocates nothing; a scene calls it as it loads.</summary>
+    public void Reserve(int events)
+    {
+        lock (_gate)
         {
-            _file.Append(AnalyticsJson.Line(e, null, now));
+            _recorded.Reserve(events);
+            _queue.EnsureCapacity(Math.Min(MaxQueued, _queue.Count + events));
+            _sent.EnsureCapacity(_sent.Count + events);
         }
     }
 
     /// <summary>Blocks until every sent event is written or dropped; false on time-out.</summary>
     public bool WaitForIdle(TimeSpan timeout) => _file.WaitForIdle(timeout);
 
-    private List<AnalyticsEvent> Snapshot(List<AnalyticsEvent> list)
+    private List<AnalyticsEvent> Snapshot(List<int> list)
     {
         lock (_gate)
         {
-            return [.. list];
+            var events = new List<AnalyticsEvent>(list.Count);
+            foreach (var i in list)
+            {
+                events.Add(_recorded.Event(i));
+            }
+
+            return events;
         }
     }
 }

@@ -178,6 +178,7 @@ public sealed class TrafficPool : Component
 
         SampleTarget(0f);
         RefreshLights();
+        SortAlongRoad(); // makes the order arrays now rather than on the first step of the race
     }
 
     protected override void OnFrame()

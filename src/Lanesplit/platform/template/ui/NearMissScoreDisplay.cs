@@ -66,6 +66,9 @@ public sealed class NearMissScoreDisplay : Component
 
         display._popUps = popUps;
         display.Labels = labels;
+
+        // The score the free ride shows for every near miss: its text is made with the display, not at the first one.
+        _ = display.TextFor(100);
         return display;
     }
 
