@@ -37,6 +37,15 @@ public abstract class Selectable : UiComponent
     /// <summary>Takes focus first when the player starts navigating with keys and nothing has focus.</summary>
     public bool IsDefaultFocus { get; set; }
 
+    /// <summary>
+    /// Where Down moves the focus when the nearest control below by position is not the one a player means (a
+    /// column at the far edge under a row of tabs); used only while that control can take the focus.
+    /// </summary>
+    public Selectable? SelectOnDown { get; set; }
+
+    /// <summary>Where Up moves the focus in place of the nearest control above; see <see cref="SelectOnDown"/>.</summary>
+    public Selectable? SelectOnUp { get; set; }
+
     /// <summary>The graphic the state colours tint; by default the first graphic on the same object.</summary>
     public Graphic? TargetGraphic
     {

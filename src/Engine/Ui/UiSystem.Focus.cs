@@ -311,6 +311,17 @@ public sealed partial class UiSystem
 
     private Selectable? FindInDirection(Selectable from, MoveDirection move)
     {
+        var chosen = move switch
+        {
+            MoveDirection.Down => from.SelectOnDown,
+            MoveDirection.Up => from.SelectOnUp,
+            _ => null,
+        };
+        if (chosen is { IsDestroyed: false } && chosen != from && IsEligible(chosen))
+        {
+            return chosen;
+        }
+
         var dir = move switch
         {
             MoveDirection.Left => new Vector2(-1f, 0f),

@@ -53,6 +53,27 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void AChosenNeighbourWinsOverPositionWhileItCanTakeTheFocus()
+    {
+        var (ui, grid, _) = Menu();
+        using var host = ui;
+        var focus = ui.Engine.Ui;
+        grid[0].SelectOnDown = grid[3];
+        grid[3].SelectOnUp = grid[1];
+
+        focus.SetFocus(grid[0]);
+        ui.Tap(Key.Down);
+        Assert.Same(grid[3], focus.Focused);
+        ui.Tap(Key.Up);
+        Assert.Same(grid[1], focus.Focused);
+
+        grid[3].Interactable = false; // a locked choice falls back to the nearest by position
+        focus.SetFocus(grid[0]);
+        ui.Tap(Key.Down);
+        Assert.Same(grid[2], focus.Focused);
+    }
+
+    [Fact]
     public void FocusSkipsButtonsThatAreCoveredDisabledOrHiddenAndAClickHidesTheRing()
     {
         var (ui, grid, clicks) = Menu();

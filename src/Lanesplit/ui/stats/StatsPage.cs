@@ -143,10 +143,24 @@ public sealed partial class StatsPage : Component
         }
 
         _tableTitle?.Text = "TOP 10  ·  " + TabNames[Tab];
+        Button? firstWatch = null;
         for (var i = 0; i < _rows.Count; i++)
         {
             _rows[i].Show(i < s.Top.Count ? s.Top[i] : null, s.Today);
+            if (firstWatch == null && i < s.Top.Count && _rows[i].Watch.Interactable)
+            {
+                firstWatch = _rows[i].Watch;
+            }
         }
+
+        // The table's buttons stand at the page's right edge, far off to the side of the tabs: Down from any tab
+        // goes to the first run that can be watched, and Up from there back to the tab on show.
+        foreach (var t in _tabs)
+        {
+            t.SelectOnDown = firstWatch;
+        }
+
+        firstWatch?.SelectOnUp = _tabs[Tab];
     }
 
     protected override void OnFrame()
