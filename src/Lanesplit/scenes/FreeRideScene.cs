@@ -17,7 +17,8 @@ namespace Lanesplit.Scenes;
 
 /// <summary>
 /// Scene 10, "FreeRide": the endless road through traffic without rules, for trying bikes, traffic and camera.
-/// Lighting comes from "FreeRideDayOrNight" (0 day, 1 night, 2 rainy, 3 snowy) and N switches day and night; the
+/// Lighting comes from "FreeRideDayOrNight" (0 day, 1 night, 2 rainy, 3 snowy), N switches day and night and R the
+/// rain (rain by night as <see cref="RainWeather.AtNight"/> says); the
 /// layout from "FreeRideLayout" (0 fields, 1 bridge) and B switches it; the mode from "SelectedModeIndex"; the
 /// number of traffic vehicles from "FreeRideTraffic" (<see cref="TrafficCount"/> when absent, at most 200).
 /// </summary>
@@ -40,7 +41,7 @@ public static class FreeRideScene
         var lighting = e.Prefs.GetInt(LightingKey);
         var session = new FreeRideSession(mode is >= 0 and <= 3 ? (Mode)mode : Mode.OneWay, lighting is >= 0 and <= 3 ? (DayOrNight)lighting : DayOrNight.Day);
         RaceSession.Begin(e, session);
-        WorldLighting.Apply(e.Rendering.Settings, session.DayOrNight);
+        WorldLighting.Apply(e.Rendering.Settings, session.DayOrNight, RainWeather.AtNight(e));
 
         var rider = spawnRider?.Invoke(e) ?? SpawnBike(e, session);
         var pickups = rider.SceneObject.AddComponent<FreeRidePickups>();
@@ -52,13 +53,18 @@ public static class FreeRideScene
         // The same pickups as a run: coins circle their centres rather than spinning off their rows' line.
         RoadPickups.Decorate(e, simple, bridge);
         var traffic = TrafficPool.Create(e, Math.Clamp(e.Prefs.GetInt(TrafficKey, TrafficCount), 0, 200), rider);
+        if (e.FindObjectOfType<ChaseCamera>() is { } chase)
+        {
+            // It waits for R: nothing of it is made or moved while the road is dry.
+            RainEffects.AddTo(chase, simple, bridge);
+        }
 
         var hud = UiBuilder.Canvas(e, "Free Ride HUD", 5);
         pickups.NearMissDisplay = NearMissScoreDisplay.Create(hud, new Vector2(0f, 300f));
         var keys = UiBuilder.Label(hud, "Keys", string.Empty, 28f, new Color(255, 255, 255, 200), TextAlign.Left)
             .At(Anchor.BottomLeft, new Vector2(30f, -24f), new Vector2(1500f, 40f), Anchor.BottomLeft);
         keys.ShadowColor = new Color(0, 0, 0, 160);
-        ControlsLine.On(keys, static (c, d) => ControlNames.RideLine(c, d, withPause: false) + "     N  night     B  bridge");
+        ControlsLine.On(keys, static (c, d) => ControlNames.RideLine(c, d, withPause: false) + "     N  night     R  rain     B  bridge");
 
         var director = e.CreateObject("Free Ride").AddComponent<FreeRideDirector>();
         director.Session = session;

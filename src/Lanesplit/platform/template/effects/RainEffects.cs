@@ -95,6 +95,11 @@ public sealed class RainEffects : Component
             return;
         }
 
+        if (RainWeather.AtNight(Engine) != Night)
+        {
+            SetRaining(true);
+        }
+
         var bike = VehicleController.PlayerOf(Engine);
         var speed = bike is { IsDestroyed: false } ? MathF.Max(0f, bike.ForwardSpeed) : 0f;
         var top = bike is { IsDestroyed: false } ? MathF.Max(bike.Effective.TopSpeed, 1f) : 40f;
