@@ -92,10 +92,12 @@ public static partial class GameplayScene
 
         if (RainWeather.IsWet(light))
         {
-            // Under the score it pays into, where the rider sees why the numbers climb faster.
-            var rain = Chip(canvas, RainChipName, Anchor.Top, new Vector2(0f, 176f), new Vector2(250f, 58f));
-            UiBuilder.Icon(rain, "Icon", GameIcons.Drop, Cyan).At(Anchor.Left, new Vector2(16f, 0f), new Vector2(36f, 36f));
-            Text(rain, "Rain", RainWeather.DashboardText, 34f, Cyan, TextAlign.Center, bold: true).At(Anchor.Center, new Vector2(20f, 0f), new Vector2(190f, 46f));
+            // A tag in the corner of the score it pays into, where the rider sees why the numbers climb faster; the
+            // middle of the screen under the score is the start count's.
+            var rain = UiBuilder.Panel(score, RainChipName, new Color(40, 120, 170, 120), 12f).At(Anchor.TopRight, new Vector2(-12f, 10f), new Vector2(150f, 36f));
+            rain.RaycastTarget = false;
+            UiBuilder.Icon(rain, "Icon", GameIcons.Drop, Cyan).At(Anchor.Left, new Vector2(8f, 0f), new Vector2(22f, 22f));
+            Text(rain, "Rain", RainWeather.DashboardText, 22f, Color.White, TextAlign.Left, bold: true).At(Anchor.Left, new Vector2(36f, 0f), new Vector2(110f, 30f));
         }
 
         BuildNearMissPopups(canvas);

@@ -321,14 +321,14 @@ public static partial class MainMenuScene
 
     private static readonly Color RainInk = new(110, 210, 255);
 
-    /// <summary>The rain toggle at the top right of the level screen, across from the back button.</summary>
+    /// <summary>The rain toggle at the top right of the level screen, across from the back button and under the balances.</summary>
     private static LevelRainToggle RainToggle(Image panel, TZ_MainMenuHandler menu, int levelCount)
     {
         var rain = panel.SceneObject.AddComponent<LevelRainToggle>();
         rain.menu = menu;
         rain.marks = new SceneObject?[levelCount];
         var b = UiBuilder.Button(panel, LevelRainToggle.ButtonName, "", rain.Toggle, 34f, LevelRainToggle.OffColour)
-            .At(Anchor.TopRight, new Vector2(-48f, 160f), new Vector2(250f, 70f));
+            .At(Anchor.TopRight, new Vector2(-48f, 180f), new Vector2(250f, 70f));
         Outline(b, new Color(110, 210, 255, 110));
         UiBuilder.Icon(b, "Icon", GameIcons.Drop, RainInk).At(Anchor.Left, new Vector2(18f, 0f), new Vector2(34f, 34f));
         UiBuilder.Label(b, "Caption", "RAIN", 34f, Ink, TextAlign.Left, bold: true).At(Anchor.Left, new Vector2(64f, 0f), new Vector2(100f, 44f));

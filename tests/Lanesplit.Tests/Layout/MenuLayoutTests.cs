@@ -3,6 +3,7 @@ using Lanesplit.Game.Save;
 using Lanesplit.Platform.Sdk;
 using Lanesplit.Scenes;
 using Lanesplit.Tests.Menu;
+using Lanesplit.Ui.Menu;
 
 namespace Lanesplit.Tests.Layout;
 
@@ -62,6 +63,9 @@ public sealed class MenuLayoutTests
         Look("modes");
         menu.SelectMode(0);
         Look("levels, nine locked");
+        bed.Click(LevelRainToggle.ButtonName);
+        menu.SelectMode(3);
+        Look("levels in the rain");
         menu.EnableMenu(menu.carSelectionMenu);
         bed.Step();
 
