@@ -2,6 +2,7 @@ using Lanesplit.Engine.Input;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
 using Lanesplit.Game.Save;
+using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
 
@@ -28,10 +29,12 @@ public sealed class RainRunTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_slide_held_too_long_crashes_and_one_steered_against_is_caught(bool catchIt)
+    [InlineData("nobody")]
+    [InlineData("the rider")]
+    [InlineData("the autoplay rider")]
+    public void A_slide_held_too_long_crashes_and_one_steered_against_is_caught(string catcher)
     {
+        var catchIt = catcher != "nobody";
         using var f = RunFixture.Running(scene: GameplayScene.RainBuildIndex);
         // An empty road, so only the slide can end the ride.
         f.Engine.FindObjectOfType<TrafficPool>()!.SceneObject.SetActive(false);
@@ -44,7 +47,15 @@ public sealed class RainRunTests
         if (catchIt)
         {
             input.Release(Key.Right);
-            input.Hold(Key.Left);
+            if (catcher == "the autoplay rider")
+            {
+                AutoRider.Attach(f.Engine);
+            }
+            else
+            {
+                input.Hold(Key.Left);
+            }
+
             f.StepUntil(() => !bike.Sliding, 60, "the catch");
             input.Release(Key.Left);
             f.Host.RunFor(2f);

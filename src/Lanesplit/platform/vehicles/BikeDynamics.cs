@@ -169,7 +169,7 @@ public sealed class BikeDynamics
         {
             var steerScale = MathF.Max(0.25f, MathF.Min(1f, v / FullSteerSpeed));
             var targetLateral = Steer * t.SteerSpeed * steerScale;
-            LateralSpeed = MathUtil.Damp(lateral, targetLateral, t.SteerResponse * (0.5f + (0.5f * grip)), dt);
+            LateralSpeed = MathUtil.Damp(lateral, targetLateral, t.SteerResponse, dt);
         }
 
         var targetLean = -LateralSpeed / t.SteerSpeed * t.MaxLeanDegrees * lean;

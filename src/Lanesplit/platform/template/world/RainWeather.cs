@@ -26,7 +26,7 @@ public static class RainWeather
     public const float TrafficSpeedFactor = 0.85f;
 
     /// <summary>And keeps this many times its dry gap to the vehicle ahead.</summary>
-    public const float TrafficGapFactor = 1.5f;
+    public const float TrafficGapFactor = 1.25f;
 
     public static bool IsWet(DayOrNight light) => light == DayOrNight.Rainy;
 
