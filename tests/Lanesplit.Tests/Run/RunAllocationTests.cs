@@ -1,4 +1,6 @@
 using System.Globalization;
+using Lanesplit.Platform.Template;
+using Lanesplit.Scenes;
 using Lanesplit.Ui;
 
 namespace Lanesplit.Tests.Run;
@@ -56,5 +58,24 @@ public sealed class RunAllocationTests
         Assert.True(f.Player.score > 10_050f);
         var dashboard = TZ_UIDashboardDisplay.Live!;
         Assert.Equal(f.Player.score.ToString("F0", CultureInfo.InvariantCulture), dashboard.score!.Text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_rain_run_allocates_nothing_per_frame_behind_the_rider_or_through_the_visor(int view)
+    {
+        using var f = NearMissTests.Held(120f, scene: GameplayScene.RainBuildIndex);
+        f.Host.FrameTime = 1f / 60f;
+        f.Host.Step(600);
+        f.Engine.FindObjectOfType<ChaseCamera>()!.View = view;
+        f.Player.score = 9_990f;
+        f.Host.Step(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(1200);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(f.Engine.FindObjectOfType<RainEffects>()!.ShownStreaks > 0);
+        Assert.Equal(view == 1, f.Engine.FindObjectOfType<RainDrops>()!.ShownDrops > 0);
     }
 }

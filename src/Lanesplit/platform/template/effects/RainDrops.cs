@@ -38,8 +38,16 @@ public sealed class RainDrops : Component
         var rain = _rain ??= GetComponent<RainEffects>();
         var chase = Chase ??= GetComponent<ChaseCamera>();
         var bike = chase?.Target;
+
+        // Made as soon as it rains, so changing the view in the middle of a ride creates nothing.
+        if (_holder == null && rain is { Raining: true } && chase?.Camera != null)
+        {
+            BuildPool(chase.Camera.Transform);
+            _holder!.SceneObject.SetActive(false);
+        }
+
         var on = rain is { Raining: true } && chase is { View: 1, GameOver: false } && bike is { IsDestroyed: false, Model: not null };
-        if (!on)
+        if (!on || _holder == null)
         {
             if (_holder != null && _holder.SceneObject.ActiveSelf)
             {
@@ -50,11 +58,7 @@ public sealed class RainDrops : Component
             return;
         }
 
-        if (_holder == null)
-        {
-            BuildPool(chase!.Camera.Transform);
-        }
-        else if (!_holder.SceneObject.ActiveSelf)
+        if (!_holder.SceneObject.ActiveSelf)
         {
             _holder.SceneObject.SetActive(true);
         }
