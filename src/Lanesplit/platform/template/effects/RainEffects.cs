@@ -27,7 +27,7 @@ public sealed class RainEffects : Component
     private static readonly Color StreakNight = new(150, 165, 190, 80);
     private static readonly Color WetAsphalt = new(36, 38, 43);
     private static readonly Color WetShoulder = new(56, 57, 61);
-    private static readonly Color LampStreak = new(170, 140, 80, 90);
+    private static readonly Color LampStreak = new(215, 168, 92, 85);
     private static readonly Color LampSheen = new(50, 52, 58);
 
     private readonly List<Transform> _streaks = [];

@@ -81,8 +81,8 @@ public sealed class RainSpray : Component
         if (spray && bike is { IsDestroyed: false, IsFrozen: false })
         {
             var p = bike.VisualPosition;
-            // The rider's own spray is right under the camera: a low, thin veil, or it would hide the road.
-            puff = Spray(puff, p.X, p.Z - 0.9f, -1, MathF.Max(0f, bike.ForwardSpeed) * 0.3f, 0.3f, 0, RiderSpray);
+            // The rider's own spray is right under the camera: two small low clouds at the tyre, or it would hide the road.
+            puff = Spray(puff, p.X, p.Z - 0.9f, -1, MathF.Max(0f, bike.ForwardSpeed) * 0.2f, 0.2f, 0, RiderSpray, 2);
         }
 
         var session = RaceSession.Of(Engine);
@@ -112,7 +112,7 @@ public sealed class RainSpray : Component
             var dir = v.Direction;
             if (spray && sprayed < SprayVehicles)
             {
-                puff = Spray(puff, v.X, v.Z - (dir * (half - 0.6f)), -dir, v.Speed, v.Data.Width * 0.5f, i, SprayColour);
+                puff = Spray(puff, v.X, v.Z - (dir * (half - 0.6f)), -dir, v.Speed, v.Data.Width * 0.5f, i, SprayColour, Puffs);
                 sprayed++;
             }
 
@@ -136,7 +136,7 @@ public sealed class RainSpray : Component
     }
 
     /// <summary>Places the clouds behind one vehicle; returns the next free cloud.</summary>
-    private int Spray(int next, float x, float rearZ, int back, float speed, float halfWidth, int seed, Color colour)
+    private int Spray(int next, float x, float rearZ, int back, float speed, float halfWidth, int seed, Color colour, int clouds)
     {
         if (speed < 3f)
         {
@@ -144,12 +144,12 @@ public sealed class RainSpray : Component
         }
 
         var amount = Math.Clamp(speed / 30f, 0.2f, 1.4f);
-        for (var k = 0; k < Puffs && next < _puffs.Count; k++, next++)
+        for (var k = 0; k < clouds && next < _puffs.Count; k++, next++)
         {
             // Each cloud swells and fades on its own beat, so the spray seems to boil off the tyres.
             var phase = (_time * (2.2f + (k * 0.7f))) + (seed * 1.7f) + k;
             var pulse = 0.8f + (0.25f * MathF.Sin(phase * 3.1f));
-            var spread = (k - 1) * halfWidth * 0.6f;
+            var spread = (k - ((clouds - 1) * 0.5f)) * halfWidth * 0.6f;
             var t = _puffs[next];
             var size = (0.5f + (0.45f * k)) * amount * pulse;
             t.LocalPosition = new Vector3(x + spread, 0.2f + (0.25f * size), rearZ + (back * (0.5f + (k * 1.1f * amount))));
