@@ -72,6 +72,29 @@ public sealed class RainRunTests
     }
 
     [Fact]
+    public void The_rain_hisses_louder_and_higher_the_faster_the_tyres_go_and_a_dry_run_has_none()
+    {
+        using (var f = RunFixture.Running(scene: GameplayScene.RainBuildIndex))
+        {
+            f.Engine.FindObjectOfType<TrafficPool>()!.SceneObject.SetActive(false);
+            var bike = f.Player.carController!;
+            var hiss = f.Engine.FindObjectOfType<RainSound>()!;
+            bike.SetForwardSpeed(3f);
+            f.Host.Step(2);
+            var (slowVolume, slowPitch) = (hiss.Source!.Volume, hiss.Source.Pitch);
+            bike.SetForwardSpeed(140f / 3.6f);
+            f.Host.Step(2);
+
+            Assert.True(hiss.Source.IsPlaying);
+            Assert.True(hiss.Source.Volume > slowVolume + 0.2f, $"{hiss.Source.Volume} against {slowVolume}");
+            Assert.True(hiss.Source.Pitch > slowPitch);
+        }
+
+        using var dry = RunFixture.Running();
+        Assert.Null(dry.Engine.FindObjectOfType<RainSound>());
+    }
+
+    [Fact]
     public void A_rain_run_by_night_is_ridden_to_the_finish_and_saved_like_any_other()
     {
         using var f = RunFixture.Empty(4711, (SaveKeys.SelectedModeIndex, 0), (SaveKeys.CurrentLevelNo, 2), (SaveKeys.UnlockedMod1Levels, 3), (RainWeather.NightKey, 1));

@@ -27,7 +27,7 @@ public sealed class RainEffects : Component
     private static readonly Color StreakNight = new(150, 165, 190, 80);
     private static readonly Color WetAsphalt = new(36, 38, 43);
     private static readonly Color WetShoulder = new(56, 57, 61);
-    private static readonly Color LampStreak = new(215, 168, 92, 85);
+    private static readonly Color LampStreak = new(112, 92, 60);
     private static readonly Color LampSheen = new(50, 52, 58);
 
     private readonly List<Transform> _streaks = [];
@@ -56,7 +56,7 @@ public sealed class RainEffects : Component
     /// <summary>Makes it rain whatever the session says (a showcase, a test).</summary>
     public void ForceRain(bool on) => _forced = on;
 
-    /// <summary>Puts the rain, the spray and the drops on the view onto the chase camera's rig.</summary>
+    /// <summary>Puts the rain, the spray, the drops on the view and the hiss onto the chase camera's rig.</summary>
     public static RainEffects AddTo(ChaseCamera chase, params RoadPool[] roads)
     {
         var rig = chase.SceneObject;
@@ -77,6 +77,11 @@ public sealed class RainEffects : Component
         if (rig.GetComponent<RainDrops>() == null)
         {
             rig.AddComponent<RainDrops>().Chase = chase;
+        }
+
+        if (rig.GetComponent<RainSound>() == null)
+        {
+            rig.AddComponent<RainSound>();
         }
 
         return rain;
