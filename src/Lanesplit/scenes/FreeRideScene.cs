@@ -53,11 +53,6 @@ public static class FreeRideScene
         // The same pickups as a run: coins circle their centres rather than spinning off their rows' line.
         RoadPickups.Decorate(e, simple, bridge);
         var traffic = TrafficPool.Create(e, Math.Clamp(e.Prefs.GetInt(TrafficKey, TrafficCount), 0, 200), rider);
-        if (e.FindObjectOfType<ChaseCamera>() is { } chase)
-        {
-            // It waits for R: nothing of it is made or moved while the road is dry.
-            RainEffects.AddTo(chase, simple, bridge);
-        }
 
         var hud = UiBuilder.Canvas(e, "Free Ride HUD", 5);
         pickups.NearMissDisplay = NearMissScoreDisplay.Create(hud, new Vector2(0f, 300f));
@@ -78,7 +73,8 @@ public static class FreeRideScene
     /// <summary>A catalogue bike ("SelectedPlayerCarIndex") with the chase camera, rolling and under control.</summary>
     public static Transform SpawnBike(GameEngine e, FreeRideSession session)
     {
-        ChaseCamera.Create(e);
+        // The rain waits for R: nothing of it is made or moved while the road is dry.
+        RainEffects.AddTo(ChaseCamera.Create(e));
         var entry = VehicleCatalogue.Get(e.Prefs.GetInt(SaveKeys.SelectedPlayerCarIndex));
         var bike = VehicleSpawner.Spawn(entry.playerVehicle, new Vector3(RoadLanes.LaneX(2), 0f, 0f), Quaternion.Identity, registerAsPlayer: true, controllable: true, engineRunning: true);
         bike.SetForwardSpeed(20f / 1.75f);

@@ -86,6 +86,21 @@ public sealed class FreeRideDirector : Component
         }
     }
 
+    protected override void OnFirstFrame()
+    {
+        // Both layouts get wet, the one not shown too, so B in the rain finds a wet road.
+        if (Engine.FindObjectOfType<RainEffects>() is { } rain)
+        {
+            foreach (var road in (ReadOnlySpan<RoadPool?>)[SimpleRoad, BridgeRoad])
+            {
+                if (road != null && !rain.Roads.Contains(road))
+                {
+                    rain.Roads.Add(road);
+                }
+            }
+        }
+    }
+
     protected override void OnFrame()
     {
         // The tester's N and B: fixed keys that give way to anything the player binds to them.

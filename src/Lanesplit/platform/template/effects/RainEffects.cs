@@ -40,7 +40,7 @@ public sealed class RainEffects : Component
     private bool _forced;
     private int _shown;
 
-    /// <summary>The roads whose surface the rain wets.</summary>
+    /// <summary>The roads whose surface the rain wets; when none is given, all the scene's roads.</summary>
     public List<RoadPool> Roads { get; } = [];
 
     public int StreakCount { get; set; } = 240;
@@ -232,6 +232,12 @@ public sealed class RainEffects : Component
 
     private void Collect()
     {
+        if (Roads.Count == 0)
+        {
+            // Not told which: every road of the scene, found once it is loaded.
+            Engine.FindObjectsOfType(Roads);
+        }
+
         foreach (var road in Roads)
         {
             foreach (var s in road.Sections)
