@@ -27,7 +27,7 @@ public sealed class RainEffects : Component
     private static readonly Color StreakNight = new(150, 165, 190, 80);
     private static readonly Color WetAsphalt = new(36, 38, 43);
     private static readonly Color WetShoulder = new(56, 57, 61);
-    private static readonly Color LampStreak = new(112, 92, 60);
+    private static readonly Color LampStreak = new(235, 180, 100, 60);
     private static readonly Color LampSheen = new(50, 52, 58);
 
     private readonly List<Transform> _streaks = [];

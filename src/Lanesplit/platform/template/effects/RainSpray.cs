@@ -18,9 +18,9 @@ public sealed class RainSpray : Component
     private const float RangeBehind = 12f;
 
     private static readonly Color SprayColour = new(215, 220, 228, 80);
-    private static readonly Color RiderSpray = new(215, 220, 228, 45);
-    private static readonly Color HeadStreak = new(235, 228, 200, 70);
-    private static readonly Color TailStreak = new(220, 40, 30, 75);
+    private static readonly Color RiderSpray = new(215, 220, 228, 26);
+    private static readonly Color HeadStreak = new(235, 228, 200, 90);
+    private static readonly Color TailStreak = new(225, 40, 30, 95);
 
     private readonly List<Transform> _puffs = [];
     private readonly List<MeshRenderer> _puffRenderers = [];
@@ -203,7 +203,7 @@ public sealed class RainSpray : Component
         for (var i = 0; i < StreakVehicles * 2; i++)
         {
             var o = Engine.CreateObject("Light Streak", _holder);
-            o.Transform.LocalScale = new Vector3(0.22f, 0.01f, 4.2f);
+            o.Transform.LocalScale = new Vector3(0.3f, 0.01f, 4.2f);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = PrimitiveMesh.Plane;
             r.Color = HeadStreak;
