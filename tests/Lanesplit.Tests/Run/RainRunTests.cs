@@ -71,6 +71,20 @@ public sealed class RainRunTests
         f.StepUntil(() => f.Controller.rewardedPanal!.ActiveSelf, 200, "the continue offer");
     }
 
+    [Theory]
+    [InlineData(SceneryQuality.Low, false)]
+    [InlineData(SceneryQuality.Medium, true)]
+    public void Low_quality_leaves_the_spray_out_and_keeps_the_rain(int quality, bool spray)
+    {
+        using var f = RunFixture.Running(scene: GameplayScene.RainBuildIndex);
+        SceneryQuality.Set(f.Engine, quality);
+        f.Player.carController!.SetForwardSpeed(30f);
+        f.Host.Step(3);
+
+        Assert.Equal(spray, f.Engine.FindObjectOfType<RainSpray>()!.ShownPuffs > 0);
+        Assert.True(f.Engine.FindObjectOfType<RainEffects>()!.ShownStreaks > 0);
+    }
+
     [Fact]
     public void The_rain_hisses_louder_and_higher_the_faster_the_tyres_go_and_a_dry_run_has_none()
     {
