@@ -40,6 +40,7 @@ public static class SceneTable
         (MainMenu, MainMenuScene.SceneName, MainMenuScene.Build),
         (GameplayDay, GameplayName, GameplayScene.BuildDay),
         (GameplayNight, GameplayScene.NightName, GameplayScene.BuildNight),
+        (GameplayRain, GameplayScene.RainName, GameplayScene.BuildRain),
         (FreeRide, FreeRideScene.SceneName, FreeRideScene.Build),
         (AdsTest, "AdsTest", AdsTestScene.Build),
         (Showcase, "Showcase", ShowcaseScene.Build),

@@ -17,7 +17,8 @@ namespace Lanesplit.Scenes;
 
 /// <summary>
 /// Scene 10, "FreeRide": the endless road through traffic without rules, for trying bikes, traffic and camera.
-/// Lighting comes from "FreeRideDayOrNight" (0 day, 1 night, 2 rainy, 3 snowy) and N switches day and night; the
+/// Lighting comes from "FreeRideDayOrNight" (0 day, 1 night, 2 rainy, 3 snowy), N switches day and night and R the
+/// rain (rain by night as <see cref="RainWeather.AtNight"/> says); the
 /// layout from "FreeRideLayout" (0 fields, 1 bridge) and B switches it; the mode from "SelectedModeIndex"; the
 /// number of traffic vehicles from "FreeRideTraffic" (<see cref="TrafficCount"/> when absent, at most 200).
 /// </summary>
@@ -40,7 +41,7 @@ public static class FreeRideScene
         var lighting = e.Prefs.GetInt(LightingKey);
         var session = new FreeRideSession(mode is >= 0 and <= 3 ? (Mode)mode : Mode.OneWay, lighting is >= 0 and <= 3 ? (DayOrNight)lighting : DayOrNight.Day);
         RaceSession.Begin(e, session);
-        WorldLighting.Apply(e.Rendering.Settings, session.DayOrNight);
+        WorldLighting.Apply(e.Rendering.Settings, session.DayOrNight, RainWeather.AtNight(e));
 
         var rider = spawnRider?.Invoke(e) ?? SpawnBike(e, session);
         var pickups = rider.SceneObject.AddComponent<FreeRidePickups>();
@@ -58,7 +59,7 @@ public static class FreeRideScene
         var keys = UiBuilder.Label(hud, "Keys", string.Empty, 28f, new Color(255, 255, 255, 200), TextAlign.Left)
             .At(Anchor.BottomLeft, new Vector2(30f, -24f), new Vector2(1500f, 40f), Anchor.BottomLeft);
         keys.ShadowColor = new Color(0, 0, 0, 160);
-        ControlsLine.On(keys, static (c, d) => ControlNames.RideLine(c, d, withPause: false) + "     N  night     B  bridge");
+        ControlsLine.On(keys, static (c, d) => ControlNames.RideLine(c, d, withPause: false) + "     N  night     R  rain     B  bridge");
 
         var director = e.CreateObject("Free Ride").AddComponent<FreeRideDirector>();
         director.Session = session;
@@ -72,7 +73,8 @@ public static class FreeRideScene
     /// <summary>A catalogue bike ("SelectedPlayerCarIndex") with the chase camera, rolling and under control.</summary>
     public static Transform SpawnBike(GameEngine e, FreeRideSession session)
     {
-        ChaseCamera.Create(e);
+        // The rain waits for R: nothing of it is made or moved while the road is dry.
+        RainEffects.AddTo(ChaseCamera.Create(e));
         var entry = VehicleCatalogue.Get(e.Prefs.GetInt(SaveKeys.SelectedPlayerCarIndex));
         var bike = VehicleSpawner.Spawn(entry.playerVehicle, new Vector3(RoadLanes.LaneX(2), 0f, 0f), Quaternion.Identity, registerAsPlayer: true, controllable: true, engineRunning: true);
         bike.SetForwardSpeed(20f / 1.75f);

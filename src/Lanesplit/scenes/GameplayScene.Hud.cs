@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
+using Lanesplit.Platform.Template;
 using Lanesplit.Game.Flow;
 using Lanesplit.Ui;
 using Lanesplit.Ui.Controls;
@@ -14,6 +15,9 @@ public static partial class GameplayScene
 {
     public const string PauseButtonName = "Pause Button";
 
+    /// <summary>The dashboard's note that the rain pays more, shown in the rain scene only.</summary>
+    public const string RainChipName = "Rain Panel";
+
     private static readonly Color HudPanel = new(12, 16, 26, 185);
     private static readonly Color HudEdge = new(255, 255, 255, 34);
     private static readonly Color Caption = new(170, 184, 205);
@@ -22,7 +26,7 @@ public static partial class GameplayScene
     private static readonly Color Shadow = new(0, 0, 0, 170);
 
     /// <summary>The dashboard canvas; it stays off until the controller's first frame switches it on.</summary>
-    private static Canvas BuildDashboard(GameEngine e)
+    private static Canvas BuildDashboard(GameEngine e, DayOrNight light)
     {
         var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, "Gameplay Canvas", sortOrder: 5));
         canvas.KeyboardNavigation = false;
@@ -88,6 +92,16 @@ public static partial class GameplayScene
         Text(high, "Caption", "HIGH SPEED", 26f, Caption, TextAlign.Left).At(Anchor.TopLeft, new Vector2(24f, 10f), new Vector2(300f, 32f));
         var highLabel = Text(high, "High Speed", "0.0", 50f, new Color(120, 255, 140), TextAlign.Left, bold: true).At(Anchor.BottomLeft, new Vector2(24f, -6f), new Vector2(220f, 58f));
         Text(high, "Unit", "SEC", 24f, Caption, TextAlign.Right).At(Anchor.BottomRight, new Vector2(-22f, -14f), new Vector2(80f, 32f));
+
+        if (RainWeather.IsWet(light))
+        {
+            // A tag in the corner of the score it pays into, where the rider sees why the numbers climb faster; the
+            // middle of the screen under the score is the start count's.
+            var rain = UiBuilder.Panel(score, RainChipName, new Color(40, 120, 170, 120), 12f).At(Anchor.TopRight, new Vector2(-12f, 10f), new Vector2(150f, 36f));
+            rain.RaycastTarget = false;
+            UiBuilder.Icon(rain, "Icon", GameIcons.Drop, Cyan).At(Anchor.Left, new Vector2(8f, 0f), new Vector2(22f, 22f));
+            Text(rain, "Rain", RainWeather.DashboardText, 22f, Color.White, TextAlign.Left, bold: true).At(Anchor.Left, new Vector2(36f, 0f), new Vector2(110f, 30f));
+        }
 
         BuildNearMissPopups(canvas);
         ControlsHint.AddTo(canvas);

@@ -17,7 +17,8 @@ using Lanesplit.Game.Input;
 namespace Lanesplit.Scenes;
 
 /// <summary>
-/// Scenes 3 ("Gameplay", by day) and 4 ("GameplayNight", by night, with snow in levels 4, 6, 8 and 10): the gameplay
+/// Scenes 3 ("Gameplay", by day), 4 ("GameplayNight", by night, with snow in levels 4, 6, 8 and 10) and 5
+/// ("GameplayRain", in the rain, by day or by night as <see cref="RainWeather.AtNight"/> says): the gameplay
 /// controller with its spawn point, the two road layouts, the traffic, the chase camera, the dashboard, the crash
 /// picture, the continue offer and the other panels of a run, and the audio manager with its clips.
 /// </summary>
@@ -27,6 +28,8 @@ public static partial class GameplayScene
     public const int NightBuildIndex = SceneTable.GameplayNight;
     public const string DayName = SceneTable.GameplayName;
     public const string NightName = "GameplayNight";
+    public const int RainBuildIndex = SceneTable.GameplayRain;
+    public const string RainName = "GameplayRain";
 
     /// <summary>Coins a coin pickup is worth.</summary>
     public const int CoinValue = 5;
@@ -41,12 +44,14 @@ public static partial class GameplayScene
 
     public static void BuildNight(GameEngine e) => Build(e, DayOrNight.Night);
 
+    public static void BuildRain(GameEngine e) => Build(e, DayOrNight.Rainy);
+
     public static void Build(GameEngine e, DayOrNight d)
     {
         GameControls.Of(e);
         // Every catalogue bike carries the run's player component; in a scene without a dashboard it stays off.
         VehicleCatalogue.DecoratePlayerVehicles(e, DecoratePlayerVehicle);
-        WorldLighting.Apply(e.Rendering.Settings, d);
+        WorldLighting.Apply(e.Rendering.Settings, d, RainWeather.AtNight(e));
 
         AudioManagerObject.Create(e);
 
@@ -57,11 +62,15 @@ public static partial class GameplayScene
         var traffic = TrafficPool.Create(e, TrafficCount);
         RoadAudio.AddTo(e, traffic);
         Slipstream.AddTo(e, traffic);
+        if (RainWeather.IsWet(d))
+        {
+            RainEffects.AddTo(chase, simple, bridge);
+        }
 
         // The start line and its gantry just ahead of the spawn point, crossed as the count runs out.
         StartSection.Create(e, new Vector3(0f, 0f, 30f), Quaternion.Identity);
 
-        var hud = BuildDashboard(e);
+        var hud = BuildDashboard(e, d);
         var overlay = BuildOverlay(e);
 
         var controllerObject = e.CreateObject("GamePlay Handler");

@@ -277,6 +277,7 @@ public static partial class MainMenuScene
         BackButton(panel, () => menu.EnableMenu(menu.modsSelectionMenu));
 
         var levels = new Button[TZ_GamePlayHandler.LevelScenes.Count];
+        var rain = RainToggle(panel, menu, levels.Length);
         for (var i = 0; i < levels.Length; i++)
         {
             var number = i + 1;
@@ -286,7 +287,7 @@ public static partial class MainMenuScene
             var button = UiBuilder.Button(panel, "Level" + number.ToString(CultureInfo.InvariantCulture), "", () =>
             {
                 menu.CurrentLevelNo(number);
-                menu.SelectScene(scene);
+                menu.SelectScene(rain.SceneFor(number, scene));
             }, color: new Color(34, 40, 56, 240));
             button.At(Anchor.Center, new Vector2((column - 2f) * 330f, (row * 270f) - 60f), new Vector2(300f, 240f));
             button.IsDefaultFocus = i == 0;
@@ -300,6 +301,10 @@ public static partial class MainMenuScene
             var night = scene == GameplayScene.NightBuildIndex;
             UiBuilder.Label(face, "Time", night ? "NIGHT" : "DAY", 20f, night ? new Color(140, 160, 255) : new Color(255, 210, 90), TextAlign.Right, bold: true)
                 .At(Anchor.TopRight, new Vector2(-16f, 20f), new Vector2(100f, 26f));
+            var mark = UiBuilder.Label(face, LevelRainToggle.MarkName, "RAIN", 20f, RainInk, TextAlign.Right, bold: true)
+                .At(Anchor.TopRight, new Vector2(-16f, 48f), new Vector2(100f, 26f));
+            mark.SceneObject.SetActive(false);
+            rain.marks[i] = mark.SceneObject;
             // Dims the face and marks it in the corner, so the number still reads through it.
             var lockIcon = UiBuilder.Panel(button, "Lock", new Color(8, 10, 16, 160), 18f);
             lockIcon.RaycastTarget = false;
@@ -313,6 +318,24 @@ public static partial class MainMenuScene
 
         menu.levels = levels;
         panel.SceneObject.SetActive(false);
+    }
+
+    private static readonly Color RainInk = new(110, 210, 255);
+
+    /// <summary>The rain toggle at the top right of the level screen, across from the back button and under the balances.</summary>
+    private static LevelRainToggle RainToggle(Image panel, TZ_MainMenuHandler menu, int levelCount)
+    {
+        var rain = panel.SceneObject.AddComponent<LevelRainToggle>();
+        rain.menu = menu;
+        rain.marks = new SceneObject?[levelCount];
+        var b = UiBuilder.Button(panel, LevelRainToggle.ButtonName, "", rain.Toggle, 34f, LevelRainToggle.OffColour)
+            .At(Anchor.TopRight, new Vector2(-48f, 180f), new Vector2(250f, 70f));
+        Outline(b, new Color(110, 210, 255, 110));
+        UiBuilder.Icon(b, "Icon", GameIcons.Drop, RainInk).At(Anchor.Left, new Vector2(18f, 0f), new Vector2(34f, 34f));
+        UiBuilder.Label(b, "Caption", "RAIN", 34f, Ink, TextAlign.Left, bold: true).At(Anchor.Left, new Vector2(64f, 0f), new Vector2(100f, 44f));
+        rain.state = UiBuilder.Label(b, "State", "OFF", 26f, Muted, TextAlign.Right, bold: true).At(Anchor.Right, new Vector2(-18f, 0f), new Vector2(70f, 40f));
+        rain.button = b;
+        return rain;
     }
 
     /// <summary>The two options panels, for keyboard-type and for touch controls, each with the volume sliders.</summary>

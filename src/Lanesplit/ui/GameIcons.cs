@@ -18,12 +18,15 @@ public static class GameIcons
 
     public static readonly Icon AdChoices = IconBook.Register(nameof(AdChoices), DrawAdChoices);
 
+    /// <summary>A raindrop, for the rain's choices and the dashboard's note of it.</summary>
+    public static readonly Icon Drop = IconBook.Register(nameof(Drop), DrawDrop);
+
     /// <summary>Every icon the game draws, generic ones too, in the order the showcase lays them out.</summary>
     public static IReadOnlyList<Icon> All { get; } =
     [
         Coin, Gem, Icon.Pause, Icon.Play, Icon.Home, Icon.Restart, Icon.ArrowLeft, Icon.ArrowRight, Icon.Lock, Icon.Check,
         Icon.Star, Icon.Speaker, Icon.Music, Icon.Close, Icon.Gift, Icon.Cart, Icon.Settings, Icon.Info, Bike, Icon.Trophy,
-        Icon.Clock, Bomb, AdBadge, AdChoices,
+        Icon.Clock, Bomb, AdBadge, AdChoices, Drop,
     ];
 
     private static void DrawCoin(in IconPen p)
@@ -54,6 +57,13 @@ public static class GameIcons
         p.Stroke(-0.72f, -0.12f, -0.2f, -0.2f, 0.14f, p.Color);
         p.Stroke(0.6f, 0.38f, 0.36f, -0.45f, 0.1f, p.Color);
         p.Stroke(0.22f, -0.5f, 0.5f, -0.55f, 0.1f, p.Color);
+    }
+
+    private static void DrawDrop(in IconPen p)
+    {
+        p.Disc(0f, 0.3f, 0.55f, p.Color);
+        p.Tri(0f, -0.9f, -0.5f, 0.08f, 0.5f, 0.08f, p.Color);
+        p.Disc(-0.2f, 0.36f, 0.14f, Color.White.WithAlpha(0.45f * p.Color.A / 255f));
     }
 
     private static void DrawBomb(in IconPen p)

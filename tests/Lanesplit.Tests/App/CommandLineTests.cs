@@ -11,7 +11,7 @@ public sealed class CommandLineTests
     [InlineData("--frames must be 1 or more", "--frames", "0")]
     [InlineData("--frames wants a whole number", "--frames", "abc")]
     [InlineData("--frames", "--headless", "--frames")]
-    [InlineData("--scene 5 is not a scene", "--scene", "5")]
+    [InlineData("--scene 6 is not a scene", "--scene", "6")]
     [InlineData("--scene wants a whole number", "--scene", "-x")]
     [InlineData("--set wants KEY=VALUE", "--set", "novalue")]
     [InlineData("--set wants KEY=VALUE", "--set", "=1")]

@@ -27,6 +27,24 @@ public sealed class AutoplayPlanTests
     }
 
     [Fact]
+    public void Rain_comes_to_the_endless_modes_in_two_picks_of_twelve_by_night_and_then_by_day()
+    {
+        var plan = new AutoplayPlan();
+        var rainy = new List<(int Pick, int Mode, bool Night)>();
+        for (var i = 0; i < 24; i++)
+        {
+            if (plan.Rain)
+            {
+                rainy.Add((i, plan.Mode, plan.Night));
+            }
+
+            plan.StartedFromMenu();
+        }
+
+        Assert.Equal([(5, 1, true), (7, 3, true), (17, 1, false), (19, 3, false)], rainy);
+    }
+
+    [Fact]
     public void A_level_mode_takes_the_highest_open_level_and_an_endless_mode_the_first_of_the_wanted_light()
     {
         bool[] night = [false, false, false, true, false, true, false, true, false, true];

@@ -6,6 +6,7 @@ using Lanesplit.Platform.Sdk;
 using Lanesplit.Scenes;
 using Lanesplit.Tests.Menu;
 using Lanesplit.Tests.Save;
+using Lanesplit.Ui.Menu;
 
 namespace Lanesplit.Tests.Layout;
 
@@ -65,6 +66,9 @@ public sealed class MenuLayoutTests
         Look("modes");
         menu.SelectMode(0);
         Look("levels, nine locked");
+        bed.Click(LevelRainToggle.ButtonName);
+        menu.SelectMode(3);
+        Look("levels in the rain");
         menu.EnableMenu(menu.carSelectionMenu);
         bed.Step();
 

@@ -19,13 +19,16 @@ namespace Lanesplit.Tests.Layout;
 public sealed class RunLayoutTests
 {
     [Theory]
-    [InlineData(Mode.OneWay)]
-    [InlineData(Mode.TwoWay)]
-    [InlineData(Mode.TimeAttack)]
-    [InlineData(Mode.Bomb)]
-    public void Every_run_screen_holds_at_every_size(Mode mode)
+    [InlineData(Mode.OneWay, GameplayScene.DayBuildIndex)]
+    [InlineData(Mode.TwoWay, GameplayScene.DayBuildIndex)]
+    [InlineData(Mode.TimeAttack, GameplayScene.DayBuildIndex)]
+    [InlineData(Mode.Bomb, GameplayScene.DayBuildIndex)]
+    [InlineData(Mode.TimeAttack, GameplayScene.RainBuildIndex)]
+    [InlineData(Mode.Bomb, GameplayScene.RainBuildIndex)]
+    public void Every_run_screen_holds_at_every_size(Mode mode, int scene)
     {
-        using var f = RunFixture.Start(mode);
+        using var f = RunFixture.Start(mode, scene: scene);
+        Assert.Equal(scene == GameplayScene.RainBuildIndex, f.Engine.Find(GameplayScene.RainChipName) is { ActiveInHierarchy: true });
         var problems = new List<string>();
         void Look(string where, Func<IReadOnlyList<Rect>>? keepClear = null, int frames = 2)
         {

@@ -4,7 +4,10 @@ using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Save;
+using Lanesplit.App;
+using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
+using Lanesplit.Ui.Menu;
 
 namespace Lanesplit.Tests.Menu;
 
@@ -131,6 +134,41 @@ public sealed class LevelChoiceTests
         Assert.Equal(2, bed.Prefs.GetInt(SaveKeys.SelectedModeIndex));
         Assert.Equal(level, bed.Prefs.GetInt(SaveKeys.CurrentLevelNo));
         Assert.Equal(0, bed.Prefs.GetInt(SaveKeys.SelectedPlayerCarIndex));
+    }
+
+    [Theory]
+    [InlineData(1, 1, 4, true, SceneTable.GameplayRain, 1)]
+    [InlineData(3, 1, 1, true, SceneTable.GameplayRain, 0)]
+    [InlineData(0, 3, 2, true, SceneTable.GameplayRain, 0)]
+    [InlineData(2, 5, 4, true, SceneTable.GameplayRain, 1)]
+    [InlineData(0, 3, 3, true, SceneTable.GameplayDay, -1)]
+    [InlineData(1, 1, 4, false, SceneTable.GameplayNight, -1)]
+    public void The_rain_toggle_sends_completed_and_endless_levels_to_the_rain_by_their_own_light(int mode, int unlocked, int level, bool rain, int scene, int night)
+    {
+        using var bed = new MenuTestBed(p =>
+        {
+            p.SetInt(SaveKeys.UnlockedMod1Levels, unlocked);
+            p.SetInt(SaveKeys.UnlockedMod2Levels, unlocked);
+            p.SetInt(RainWeather.NightKey, -1);
+        });
+        bed.Click(MainMenuScene.SelectCarName);
+        bed.Click("Mode" + mode);
+        if (rain)
+        {
+            bed.Click(LevelRainToggle.ButtonName);
+        }
+
+        bed.Step();
+        var marked = Enumerable.Range(1, 10).Where(n => bed.Menu.levels[n - 1].Transform.FindDeep(LevelRainToggle.MarkName)!.SceneObject.ActiveInHierarchy).ToArray();
+        Assert.Equal(rain ? (mode is 0 or 2 ? Enumerable.Range(1, unlocked - 1) : Enumerable.Range(1, 10)) : [], marked);
+        Assert.Equal(rain ? 1 : 0, bed.Prefs.GetInt(RainWeather.ChosenKey));
+
+        bed.Click("Level" + level);
+
+        Assert.Equal(scene, bed.Menu.async!.BuildIndex);
+        Assert.Equal(night, bed.Prefs.GetInt(RainWeather.NightKey));
+        bed.WaitForScene(scene);
+        Assert.Equal(level, bed.Prefs.GetInt(SaveKeys.CurrentLevelNo));
     }
 
     [Fact]

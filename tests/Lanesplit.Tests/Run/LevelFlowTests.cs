@@ -46,6 +46,7 @@ public sealed class LevelFlowTests
     [Theory]
     [InlineData(Mode.TwoWay, 3, GameplayScene.DayBuildIndex)]
     [InlineData(Mode.Bomb, 10, GameplayScene.NightBuildIndex)]
+    [InlineData(Mode.Bomb, 4, GameplayScene.RainBuildIndex)]
     public void Next_in_a_mode_without_levels_starts_the_mode_again_not_the_first_scene(Mode mode, int level, int scene)
     {
         using var f = RunFixture.Start(mode, level, scene);

@@ -4,6 +4,7 @@ using Lanesplit.Engine.Physics;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
 using Lanesplit.Platform.Template;
+using Lanesplit.Scenes;
 
 namespace Lanesplit.Tests.Run;
 
@@ -134,9 +135,9 @@ public sealed class NearMissTests
     }
 
     /// <summary>A run under way with the bike held still; the handler reads <paramref name="speed"/>.</summary>
-    internal static RunFixture Held(float speed, bool keepController = false)
+    internal static RunFixture Held(float speed, bool keepController = false, int scene = GameplayScene.DayBuildIndex)
     {
-        var f = RunFixture.Running();
+        var f = RunFixture.Running(scene: scene);
         var controller = f.Player.carController!;
         controller.Enabled = false;
         if (!keepController)
@@ -165,14 +166,14 @@ public sealed class NearMissTests
         return car;
     }
 
-    private static List<(int Score, Side Side)> Listen()
+    internal static List<(int Score, Side Side)> Listen()
     {
         var events = new List<(int, Side)>();
         TZ_PlayerHandler.OnNearMiss += (_, score, side) => events.Add((score, side));
         return events;
     }
 
-    private static void Pass(RunFixture f, Side side)
+    internal static void Pass(RunFixture f, Side side)
     {
         var car = Car(f, "Passed", new Vector3(side == Side.Left ? -1.4f : 1.4f, 0f, 0f));
         f.Host.Step();

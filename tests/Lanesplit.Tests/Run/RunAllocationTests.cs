@@ -3,6 +3,8 @@ using System.Runtime;
 using Lanesplit.Engine.Input;
 using Lanesplit.Game.Flow;
 using Lanesplit.Platform.Autoplay;
+using Lanesplit.Platform.Template;
+using Lanesplit.Scenes;
 using Lanesplit.Ui;
 
 namespace Lanesplit.Tests.Run;
@@ -118,5 +120,24 @@ public sealed class RunAllocationTests
         }
 
         Assert.Fail($"rides from the start through the crash allocated: {string.Join("; ", seen)}");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_rain_run_allocates_nothing_per_frame_behind_the_rider_or_through_the_visor(int view)
+    {
+        using var f = NearMissTests.Held(120f, scene: GameplayScene.RainBuildIndex);
+        f.Host.FrameTime = 1f / 60f;
+        f.Host.Step(600);
+        f.Engine.FindObjectOfType<ChaseCamera>()!.View = view;
+        f.Player.score = 9_990f;
+        f.Host.Step(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(1200);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(f.Engine.FindObjectOfType<RainEffects>()!.ShownStreaks > 0);
+        Assert.Equal(view == 1, f.Engine.FindObjectOfType<RainDrops>()!.ShownDrops > 0);
     }
 }

@@ -70,9 +70,9 @@ internal sealed class RunFixture : IDisposable
     }
 
     /// <summary>A run past the start wait, with control handed over.</summary>
-    public static RunFixture Running(Mode mode = Mode.OneWay, int level = 1, int seed = 12345)
+    public static RunFixture Running(Mode mode = Mode.OneWay, int level = 1, int seed = 12345, int scene = GameplayScene.DayBuildIndex)
     {
-        var f = Start(mode, level, seed: seed);
+        var f = Start(mode, level, scene, seed: seed);
         f.Host.RunUntil(() => f.Controller.gameStarted, 400);
         return f;
     }

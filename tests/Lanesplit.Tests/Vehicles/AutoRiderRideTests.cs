@@ -10,13 +10,15 @@ namespace Lanesplit.Tests.Vehicles;
 public sealed class AutoRiderRideTests
 {
     [Theory]
-    [InlineData(Mode.OneWay)]
-    [InlineData(Mode.TwoWay)]
-    public void TheAutoplayRiderRidesTheEndlessRoadThroughSixtyVehiclesWithoutTouchingOne(Mode mode)
+    [InlineData(Mode.OneWay, DayOrNight.Day, 1000f)]
+    [InlineData(Mode.TwoWay, DayOrNight.Day, 1000f)]
+    [InlineData(Mode.OneWay, DayOrNight.Rainy, 650f)]
+    [InlineData(Mode.TwoWay, DayOrNight.Rainy, 650f)]
+    public void TheAutoplayRiderRidesTheEndlessRoadThroughSixtyVehiclesWithoutTouchingOne(Mode mode, DayOrNight light, float metres)
     {
         using var host = RiderFixture.Host();
         var e = host.Engine;
-        var session = new FreeRideSession(mode, DayOrNight.Day);
+        var session = new FreeRideSession(mode, light);
         RaceSession.Begin(host.Engine, session);
         e.CreateObject("AutoRider").AddComponent<AutoRider>();
         ChaseCamera.Create(e);
@@ -26,11 +28,15 @@ public sealed class AutoRiderRideTests
         TrafficPool.Create(e, 60, bike.Transform);
         var shifts = 0;
         bike.GearShifted += _ => shifts++;
+        var slidesLost = 0;
+        bike.SlideLost += _ => slidesLost++;
 
         host.RunFor(120f);
 
         Assert.Equal(0, bike.TrafficContactCount);
-        Assert.True(bike.Transform.Position.Z > 1000f, $"rode {bike.Transform.Position.Z} m");
+        Assert.Equal(0, slidesLost);
+        // The rain's traffic is slower and further apart, so less road goes by.
+        Assert.True(bike.Transform.Position.Z > metres, $"rode {bike.Transform.Position.Z} m");
         Assert.InRange(bike.Transform.Position.X, -7.1f, 7.1f);
         Assert.True(shifts >= 2, $"{shifts} gear changes");
     }

@@ -40,6 +40,14 @@ public sealed class AutoplayPlan
     /// <summary>Whether the next menu pick wants the night road: every other round of the four modes.</summary>
     public bool Night => (_menuRuns / ModeCount) % 2 == 1;
 
+    /// <summary>
+    /// Whether the next menu pick wants the rain: the second round of the four modes and every third round after it,
+    /// so with <see cref="Night"/> it rains by night in one such round and by day in the next. Only the endless modes
+    /// take it, as their levels are all open to the rain and the level modes ride their highest level, not yet
+    /// completed: two picks in every twelve.
+    /// </summary>
+    public bool Rain => (_menuRuns / ModeCount) % 3 == 1 && Mode is 1 or 3;
+
     /// <summary>Menu visits so far, the current one included.</summary>
     public uint Visits => _visits;
 

@@ -2,11 +2,12 @@ using System.Globalization;
 using Lanesplit.Engine.Core;
 using Lanesplit.Game.Input;
 using Lanesplit.Platform.Template;
+using Lanesplit.Platform.Vehicles;
 
 // With the scene that builds it, in the scenes' namespace, though it is no builder itself.
 namespace Lanesplit.Scenes;
 
-/// <summary>Keys of the free ride (N day/night, B layout) and the end of its session when the scene goes.</summary>
+/// <summary>Keys of the free ride (N day/night, R rain, B layout) and the end of its session when the scene goes.</summary>
 public sealed class FreeRideDirector : Component
 {
     private GameControls? _controls;
@@ -41,8 +42,63 @@ public sealed class FreeRideDirector : Component
             return;
         }
 
-        Session.DayOrNight = Session.DayOrNight == DayOrNight.Night ? DayOrNight.Day : DayOrNight.Night;
-        WorldLighting.Apply(Engine.Rendering.Settings, Session.DayOrNight);
+        if (Session.DayOrNight == DayOrNight.Rainy)
+        {
+            // In the rain N turns the light and the rain keeps falling.
+            RainWeather.SetNight(Engine, !RainWeather.AtNight(Engine));
+        }
+        else
+        {
+            Session.DayOrNight = Session.DayOrNight == DayOrNight.Night ? DayOrNight.Day : DayOrNight.Night;
+        }
+
+        ApplyLight();
+    }
+
+    /// <summary>Starts or stops the rain, by day or by night as it is now.</summary>
+    public void ToggleRain()
+    {
+        if (Session == null)
+        {
+            return;
+        }
+
+        if (Session.DayOrNight == DayOrNight.Rainy)
+        {
+            Session.DayOrNight = RainWeather.AtNight(Engine) ? DayOrNight.Night : DayOrNight.Day;
+        }
+        else
+        {
+            RainWeather.SetNight(Engine, Session.DayOrNight == DayOrNight.Night);
+            Session.DayOrNight = DayOrNight.Rainy;
+        }
+
+        ApplyLight();
+    }
+
+    private void ApplyLight()
+    {
+        var light = Session!.DayOrNight;
+        WorldLighting.Apply(Engine.Rendering.Settings, light, RainWeather.AtNight(Engine));
+        if (VehicleController.PlayerOf(Engine) is { IsDestroyed: false } bike)
+        {
+            bike.LowBeamHeadlightsOn = WorldLighting.LightsOn(light);
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        // Both layouts get wet, the one not shown too, so B in the rain finds a wet road.
+        if (Engine.FindObjectOfType<RainEffects>() is { } rain)
+        {
+            foreach (var road in (ReadOnlySpan<RoadPool?>)[SimpleRoad, BridgeRoad])
+            {
+                if (road != null && !rain.Roads.Contains(road))
+                {
+                    rain.Roads.Add(road);
+                }
+            }
+        }
     }
 
     protected override void OnFrame()
@@ -52,6 +108,11 @@ public sealed class FreeRideDirector : Component
         if (controls.ToggleNight.WasPressed(Engine.Input))
         {
             ToggleNight();
+        }
+
+        if (controls.ToggleRain.WasPressed(Engine.Input))
+        {
+            ToggleRain();
         }
 
         if (controls.ToggleBridge.WasPressed(Engine.Input))

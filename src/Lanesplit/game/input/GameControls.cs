@@ -53,6 +53,7 @@ public sealed class GameControls
         CompleteLevel = m.Add("CompleteLevel", RideGroup, InputBinding.None, InputBinding.None, K(Key.C));
         ToggleNight = m.Add("ToggleNight", RideGroup, InputBinding.None, InputBinding.None, K(Key.N));
         ToggleBridge = m.Add("ToggleBridge", RideGroup, InputBinding.None, InputBinding.None, K(Key.B));
+        ToggleRain = m.Add("ToggleRain", RideGroup, InputBinding.None, InputBinding.None, K(Key.R));
 
         MenuUp = m.Add("MenuUp", MenuGroup, K(Key.Up), B(PadButton.DpadUp), InputBinding.Of(PadAxis.LeftY, -1, MenuStickDeadZone));
         MenuDown = m.Add("MenuDown", MenuGroup, K(Key.Down), B(PadButton.DpadDown), InputBinding.Of(PadAxis.LeftY, 1, MenuStickDeadZone));
@@ -92,6 +93,9 @@ public sealed class GameControls
 
     /// <summary>Free ride only: plain road and bridge.</summary>
     public InputAction ToggleBridge { get; }
+
+    /// <summary>Free ride only: rain or a dry road, keeping day or night.</summary>
+    public InputAction ToggleRain { get; }
 
     public InputAction MenuUp { get; }
 

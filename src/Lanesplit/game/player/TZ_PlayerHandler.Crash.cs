@@ -4,6 +4,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Game.Flow;
 using Lanesplit.Platform.Template;
+using Lanesplit.Platform.Vehicles;
 using Lanesplit.Ui;
 
 namespace Lanesplit.Game.Player;
@@ -110,6 +111,33 @@ public sealed partial class TZ_PlayerHandler
             return;
         }
 
+        Crash(controller);
+    }
+
+    /// <summary>A slide on the wet road that went too far: outside the bomb mode it ends as a crash does.</summary>
+    private void OnSlideLost(VehicleController vehicle)
+    {
+        if (gameOver)
+        {
+            return;
+        }
+
+        combo = 0;
+        var controller = TZ_GamePlayHandler.Instance;
+        if (controller != null && controller.mode == Mode.Bomb)
+        {
+            // The bomb takes it as a hard knock, and the rider picks the bike up and rides on.
+            bombHealth -= 0.5f * vehicle.ForwardSpeed;
+            vehicle.SetForwardSpeed(vehicle.ForwardSpeed * 0.6f);
+            return;
+        }
+
+        Crash(controller);
+    }
+
+    /// <summary>Freezes the vehicle, plays the crash picture, sound and camera shake once, and opens the offer after the wait.</summary>
+    private void Crash(TZ_GamePlayHandler? controller)
+    {
         var chase = tZ_CarCamera_Animator?.GetComponent<ChaseCamera>();
         Freeze();
         if (!isCrashedAnimPlayed)

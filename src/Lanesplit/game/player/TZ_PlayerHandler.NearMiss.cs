@@ -51,7 +51,7 @@ public sealed partial class TZ_PlayerHandler
             maxCombo = combo;
         }
 
-        var points = Math.Clamp(combo / 1.5f, 1f, 20f) * 100f;
+        var points = Math.Clamp(combo / 1.5f, 1f, 20f) * 100f * RainWeather.ScoreMultiplier(Engine);
         score += points;
         OnNearMiss?.Invoke(this, (int)points, side);
     }

@@ -96,6 +96,7 @@ public sealed partial class TZ_PlayerHandler : Component
     public bool iconicDone;
 
     private Action<VehicleController>? _gearShifted;
+    private Action<VehicleController>? _slideLost;
     private RunEnd _endedBy = RunEnd.Finished;
 
     public static event onPlayerSpawned? OnPlayerSpawned;
@@ -200,6 +201,8 @@ public sealed partial class TZ_PlayerHandler : Component
 
             _gearShifted ??= OnGearShifted;
             carController.GearShifted += _gearShifted;
+            _slideLost ??= OnSlideLost;
+            carController.SlideLost += _slideLost;
         }
 
         hornSource = AudioSourceFactory.NewAudioSource(SceneObject, "Horn", 10f, 100f, 1f, SharedProperties.Of(Engine).hornClip, loop: true, playNow: false, destroyAfterFinished: false);
@@ -210,6 +213,11 @@ public sealed partial class TZ_PlayerHandler : Component
         if (carController != null && _gearShifted != null)
         {
             carController.GearShifted -= _gearShifted;
+        }
+
+        if (carController != null && _slideLost != null)
+        {
+            carController.SlideLost -= _slideLost;
         }
 
         // Hidden volumes wait with this vehicle; a volume hidden when it goes stays hidden.
@@ -251,7 +259,7 @@ public sealed partial class TZ_PlayerHandler : Component
 
         if (speed >= props.minimumSpeedForGainScore)
         {
-            score += speed * (dt * 0.05f);
+            score += speed * (dt * 0.05f) * RainWeather.ScoreMultiplier(Engine);
         }
 
         highSpeedCurrent = speed >= props.minimumSpeedForHighSpeed ? highSpeedCurrent + dt : 0f;

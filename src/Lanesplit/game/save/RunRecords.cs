@@ -19,6 +19,9 @@ public sealed record RunRecord
 
     public DayOrNight Light { get; init; }
 
+    /// <summary>Whether a rain run (<see cref="Light"/> Rainy) was ridden after dark; false for every other light.</summary>
+    public bool Night { get; init; }
+
     /// <summary>Index into the vehicle catalogue.</summary>
     public int Bike { get; init; }
 
@@ -91,6 +94,7 @@ public static class RunRecords
             w.WriteString("mode", r.Mode.ToString());
             w.WriteNumber("level", r.Level);
             w.WriteString("light", r.Light.ToString());
+            w.WriteBoolean("night", r.Night);
             w.WriteNumber("bike", r.Bike);
             w.WriteString("bikeName", r.BikeName);
             w.WriteStartObject("upgrades");
@@ -212,6 +216,7 @@ public static class RunRecords
                 Mode = mode,
                 Level = o.GetProperty("level").GetInt32(),
                 Light = light,
+                Night = o.TryGetProperty("night", out var night) && night.ValueKind == JsonValueKind.True,
                 Bike = o.GetProperty("bike").GetInt32(),
                 BikeName = o.GetProperty("bikeName").GetString() ?? "",
                 EngineLevel = up.GetProperty("engine").GetInt32(),

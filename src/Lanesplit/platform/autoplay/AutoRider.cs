@@ -70,15 +70,43 @@ public sealed class AutoRider : Component
         var p = bike.Transform.Position;
         var e = bike.Effective;
         var lateral = bike.Body?.Velocity.X ?? 0f;
-        var state = new RiderState(p.X, p.Z, bike.ForwardSpeed, lateral, e.SteerSpeed)
+
+        // On a wet road fast, the rider keeps the bars short of the lock that starts a slide, so it plans with the
+        // slower sideways speed that gives, and with the brakes the wet road leaves.
+        var careful = bike.WetRoad && bike.ForwardSpeed > BikeDynamics.SlideSpeed;
+        var state = new RiderState(p.X, p.Z, bike.ForwardSpeed, lateral, e.SteerSpeed * (careful ? WetSteer : 1f))
         {
             TopSpeed = e.TopSpeed,
             Acceleration = e.Acceleration,
-            Braking = e.BrakeDeceleration,
+            Braking = e.BrakeDeceleration * bike.Grip,
         };
         _planner.RoadHalfWidth = MathF.Min(bike.RoadHalfWidth, 7f);
         _decision = _planner.Plan(new ReadOnlySpan<Obstacle>(_obstacles, 0, count), state, dt);
+        _decision = Careful(_decision, bike, careful);
         ApplyKeys();
+    }
+
+    // Share of full lock the rider holds to on a wet road, below where a slide starts.
+    private const float WetSteer = 0.85f;
+
+    /// <summary>
+    /// The wet road's changes to a plan: a slide is caught by steering against it off the brake; otherwise a key is
+    /// let go once the bars reach the careful lock, except when the plan brakes to dodge, when full lock is worth it.
+    /// </summary>
+    private static RideDecision Careful(RideDecision d, VehicleController bike, bool careful)
+    {
+        if (bike.Sliding)
+        {
+            return d with { Left = bike.SlideDirection > 0, Right = bike.SlideDirection < 0, Brake = false };
+        }
+
+        if (!careful || d.Brake)
+        {
+            return d;
+        }
+
+        var steer = bike.Steer;
+        return d with { Left = d.Left && steer > -WetSteer, Right = d.Right && steer < WetSteer };
     }
 
     protected override void OnDisabled()

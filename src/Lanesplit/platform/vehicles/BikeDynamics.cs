@@ -39,7 +39,22 @@ public sealed class BikeDynamics
     // Below this speed sideways movement fades, so a nearly stopped bike does not slide across the road.
     private const float FullSteerSpeed = 12f;
 
+    // A slide on a slippery road: it starts a quarter of the way to lost, grows while the rider holds the bars
+    // (faster steering into it, or braking), shrinks while they steer against it, and cannot start again at once.
+    private const float SlideStartSteer = 0.95f;
+    private const float SlideStartLateral = 0.75f;
+    private const float SlideStartAmount = 0.25f;
+    private const float SlideGrow = 0.55f;
+    private const float SlideGrowIntoIt = 0.9f;
+    private const float SlideGrowBraking = 0.8f;
+    private const float SlideCatch = 1.8f;
+    private const float SlideCatchSteer = 0.25f;
+    private const float SlideScrub = 1.5f;
+    private const float SlideResponse = 2.5f;
+    private const float SlideCooldown = 1f;
+
     private float _shiftCut;
+    private float _slideCooldown;
 
     /// <summary>Forward speed, m/s, never negative.</summary>
     public float Speed { get; set; }
@@ -62,6 +77,35 @@ public sealed class BikeDynamics
     /// <summary>Throttle that was applied in the last step, for the engine sound.</summary>
     public float AppliedThrottle { get; private set; }
 
+    /// <summary>Grip of the tyres on the road, 1 on a dry one; below 1 brakes bite less and a slide can start.</summary>
+    public float Grip { get; set; } = 1f;
+
+    /// <summary>Grip on a wet road.</summary>
+    public const float WetGrip = 0.6f;
+
+    /// <summary>Forward speed above which a hard lane change on a slippery road starts a slide, m/s (105 km/h).</summary>
+    public const float SlideSpeed = 105f / 3.6f;
+
+    /// <summary>How far the slide has gone: 0 none, 1 lost.</summary>
+    public float Slide { get; private set; }
+
+    /// <summary>The way the bike slides: -1 left, 1 right, 0 not sliding.</summary>
+    public int SlideDirection { get; private set; }
+
+    public bool Sliding => SlideDirection != 0;
+
+    /// <summary>Set when a slide went too far; it stays until <see cref="Reset"/> or <see cref="EndSlide"/>.</summary>
+    public bool SlideLost { get; private set; }
+
+    /// <summary>Forgets any slide, caught, lost or going on.</summary>
+    public void EndSlide()
+    {
+        Slide = 0f;
+        SlideDirection = 0;
+        SlideLost = false;
+        _slideCooldown = 0f;
+    }
+
     /// <summary>Forgets the steering and lean and picks the gear for the current speed; used at spawn and recovery.</summary>
     public void Reset(in EffectiveTuning t)
     {
@@ -71,6 +115,7 @@ public sealed class BikeDynamics
         _shiftCut = 0f;
         Gear = GearFor(Speed, t);
         Revs = RevsFor(Speed, Gear, t);
+        EndSlide();
     }
 
     /// <summary>Upper speed of a gear, m/s: low gears are short, the top gear ends at the top speed.</summary>
@@ -103,22 +148,79 @@ public sealed class BikeDynamics
         }
 
         var resist = (throttle > 0.05f ? 0f : CoastDeceleration + (engineRunning ? EngineBraking : 0f)) + (AirDrag * v * v * (throttle > 0.05f ? 0f : 1f));
-        var brake = input.Brake * t.BrakeDeceleration;
-        var a = drive - resist - brake;
+        var grip = float.IsFinite(Grip) ? Math.Clamp(Grip, 0.1f, 1f) : 1f;
+        var brake = input.Brake * t.BrakeDeceleration * grip;
+        var a = drive - resist - brake - (SlideScrub * Slide);
         v = MathF.Max(0f, v + (a * dt));
         Speed = v;
 
         Steer = MoveSteer(Steer, input.Steer, dt);
-        var steerScale = MathF.Max(0.25f, MathF.Min(1f, v / FullSteerSpeed));
-        var targetLateral = Steer * t.SteerSpeed * steerScale;
         var lateral = float.IsFinite(LateralSpeed) ? LateralSpeed : 0f;
-        LateralSpeed = MathUtil.Damp(lateral, targetLateral, t.SteerResponse, dt);
-        var targetLean = -LateralSpeed / t.SteerSpeed * t.MaxLeanDegrees;
+        StepSlide(input, t, grip, v, lateral, dt);
+        var lean = 1f;
+        if (Sliding)
+        {
+            // The tyres have let go: the bike drifts on the way it was going and the bars only nudge it.
+            var drift = (SlideDirection * t.SteerSpeed * (0.55f + (0.45f * Slide))) + (Steer * t.SteerSpeed * 0.25f);
+            LateralSpeed = MathUtil.Damp(lateral, drift, SlideResponse, dt);
+            lean = 1f + (0.5f * Slide);
+        }
+        else
+        {
+            var steerScale = MathF.Max(0.25f, MathF.Min(1f, v / FullSteerSpeed));
+            var targetLateral = Steer * t.SteerSpeed * steerScale;
+            LateralSpeed = MathUtil.Damp(lateral, targetLateral, t.SteerResponse, dt);
+        }
+
+        var targetLean = -LateralSpeed / t.SteerSpeed * t.MaxLeanDegrees * lean;
         Lean = MathUtil.Damp(Lean, targetLean, LeanSharpness, dt);
 
         var shifted = UpdateGear(v, t);
         Revs = MathUtil.Damp(Revs, RevsFor(v, Gear, t) + (throttle * 0.04f), 14f, dt);
         return shifted;
+    }
+
+    private void StepSlide(BikeInput input, in EffectiveTuning t, float grip, float v, float lateral, float dt)
+    {
+        if (SlideLost)
+        {
+            return;
+        }
+
+        _slideCooldown = MathF.Max(0f, _slideCooldown - dt);
+        if (!Sliding)
+        {
+            var hard = MathF.Abs(Steer) >= SlideStartSteer && MathF.Abs(lateral) >= SlideStartLateral * t.SteerSpeed;
+            if (grip < 1f && v > SlideSpeed && hard && _slideCooldown <= 0f)
+            {
+                SlideDirection = lateral > 0f ? 1 : -1;
+                Slide = SlideStartAmount;
+            }
+
+            return;
+        }
+
+        var against = -SlideDirection * Steer;
+        if (against > SlideCatchSteer)
+        {
+            Slide -= SlideCatch * against * dt;
+        }
+        else
+        {
+            Slide += (SlideGrow + (SlideGrowIntoIt * MathF.Max(0f, -against)) + (SlideGrowBraking * input.Brake)) * dt;
+        }
+
+        if (Slide <= 0f)
+        {
+            Slide = 0f;
+            SlideDirection = 0;
+            _slideCooldown = SlideCooldown;
+        }
+        else if (Slide >= 1f)
+        {
+            Slide = 1f;
+            SlideLost = true;
+        }
     }
 
     private bool UpdateGear(float v, in EffectiveTuning t)

@@ -43,6 +43,24 @@ public sealed class VehicleController : Component
     /// <summary>Raised after each gear change, up or down; the player's hands animate it.</summary>
     public event Action<VehicleController>? GearShifted;
 
+    /// <summary>Raised once when a slide on a wet road goes too far to be caught; the run treats it as a crash.</summary>
+    public event Action<VehicleController>? SlideLost;
+
+    /// <summary>Whether the road is wet (the session's rain) and the tyres grip less; read each physics step.</summary>
+    public bool WetRoad { get; private set; }
+
+    /// <summary>Whether the bike slides on the wet road now.</summary>
+    public bool Sliding => _dynamics.Sliding;
+
+    /// <summary>The way it slides: -1 left, 1 right, 0 not sliding.</summary>
+    public int SlideDirection => _dynamics.SlideDirection;
+
+    /// <summary>How far the slide has gone, 0..1 (1 is lost).</summary>
+    public float Slide => _dynamics.Slide;
+
+    /// <summary>Share of the dry grip the tyres have now.</summary>
+    public float Grip => _dynamics.Grip;
+
     /// <summary>Base riding values of this vehicle; setting them keeps the upgrade levels.</summary>
     public BikeTuning Tuning
     {
@@ -237,8 +255,12 @@ public sealed class VehicleController : Component
         {
             _dynamics.Speed = 0f;
             _dynamics.LateralSpeed = 0f;
+            _dynamics.EndSlide();
             return;
         }
+
+        WetRoad = RaceSession.Of(Engine)?.DayOrNight == DayOrNight.Rainy;
+        _dynamics.Grip = WetRoad ? BikeDynamics.WetGrip : 1f;
 
         if (KeepOnRoad)
         {
@@ -255,9 +277,15 @@ public sealed class VehicleController : Component
         var input = ReadInput();
         _lastInput = input;
         var tuning = TopSpeedScale == 1f ? _effective : _effective with { TopSpeed = _effective.TopSpeed * TopSpeedScale };
+        var wasLost = _dynamics.SlideLost;
         if (_dynamics.Step(input, tuning, EngineRunning, dt))
         {
             GearShifted?.Invoke(this);
+        }
+
+        if (_dynamics.SlideLost && !wasLost)
+        {
+            SlideLost?.Invoke(this);
         }
 
         var next = (forward * _dynamics.Speed) + (right * _dynamics.LateralSpeed);
@@ -290,6 +318,9 @@ public sealed class VehicleController : Component
         {
             var forward = IsFrozen ? 0f : _dynamics.Speed;
             var yaw = MathF.Atan2(_dynamics.LateralSpeed, MathF.Max(forward, 4f)) * MathUtil.Rad2Deg * 0.6f;
+
+            // A sliding bike points across its path, the rear stepping out the way it slides.
+            yaw += _dynamics.SlideDirection * _dynamics.Slide * 28f;
             var local = Vector3.Transform(_visualOffset, Quaternion.Inverse(Transform.Rotation));
             Model.Pose(_dynamics.Lean, yaw, _dynamics.Steer, forward, dt, local);
             Model.SetLights(LowBeamHeadlightsOn, HighBeamHeadlightsOn, _lastInput.Brake > 0.1f, dark);

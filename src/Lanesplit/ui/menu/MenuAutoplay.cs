@@ -13,7 +13,8 @@ namespace Lanesplit.Ui.Menu;
 /// it is offered (the claim starts a ride by itself) and tries the seven-day reward, closes whatever else pops up,
 /// buys the cheapest bike it can afford (or else an upgrade for the bike on show), looks at the options on some
 /// visits, shows its best bike, and picks the plan's mode and a level: the highest unlocked one in a mode with
-/// levels, a day or a night road in an endless one. It only proposes buttons; <see cref="AutoPlayer"/> presses them.
+/// levels, a day or a night road in an endless one, in the rain when the plan says so (the level screen's toggle). It
+/// only proposes buttons; <see cref="AutoPlayer"/> presses them.
 /// </summary>
 public sealed class MenuAutoplay : AutoplayScreen
 {
@@ -138,6 +139,13 @@ public sealed class MenuAutoplay : AutoplayScreen
 
         if (menu.sceneSelectionMenu is { ActiveInHierarchy: true })
         {
+            // The rain toggle first, set as the plan wants it, then the level.
+            var rain = menu.sceneSelectionMenu.GetComponent<LevelRainToggle>();
+            if (rain is { button: { IsInteractable: true } toggle } && rain.On != plan.Rain)
+            {
+                return toggle;
+            }
+
             var levels = menu.levels;
             var n = Math.Min(levels.Length, _open.Length);
             for (var i = 0; i < n; i++)

@@ -296,6 +296,7 @@ public sealed class TZ_GameOverPanel : Component
             Mode = controller?.mode ?? (Mode)prefs.GetInt(SaveKeys.SelectedModeIndex),
             Level = controller?.currentLevel ?? prefs.GetInt(SaveKeys.CurrentLevelNo),
             Light = controller?.dayOrNight ?? DayOrNight.Day,
+            Night = controller?.dayOrNight == DayOrNight.Rainy && RainWeather.AtNight(Engine),
             Bike = index,
             BikeName = bike.vehicleName,
             EngineLevel = shop.GetLevel(id, UpgradeKind.Engine),

@@ -220,6 +220,7 @@ public sealed class TrafficPool : Component
         var target = Target;
         var hasTarget = target != null && target.SceneObject.ActiveInHierarchy;
         var tx = hasTarget ? target!.Position.X : 0f;
+        var gapScale = RainWeather.IsWet(Engine) ? RainWeather.TrafficGapFactor : 1f;
         for (var i = 0; i < _vehicles.Length; i++)
         {
             var v = _vehicles[i];
@@ -263,7 +264,7 @@ public sealed class TrafficPool : Component
             var accel = Acceleration * free;
             if (gap < float.PositiveInfinity)
             {
-                var wanted = StandstillGap + MathF.Max(0f, (speed * TimeGap) + (speed * (speed - leaderSpeed) / (2f * MathF.Sqrt(Acceleration * ComfortBrake))));
+                var wanted = (StandstillGap * gapScale) + MathF.Max(0f, (speed * TimeGap * gapScale) + (speed * (speed - leaderSpeed) / (2f * MathF.Sqrt(Acceleration * ComfortBrake))));
                 var s = MathF.Max(gap, 0.1f);
                 accel -= Acceleration * (wanted / s) * (wanted / s);
             }
@@ -494,8 +495,9 @@ public sealed class TrafficPool : Component
         return true;
     }
 
+    // The same draw wet or dry, so the rain changes how fast the traffic goes and not what the random source gives next.
     private float RollCruise(TrafficKindData d) =>
-        (d.MinSpeedKmh + (Engine.Random.NextSingle() * (d.MaxSpeedKmh - d.MinSpeedKmh))) / 3.6f;
+        (d.MinSpeedKmh + (Engine.Random.NextSingle() * (d.MaxSpeedKmh - d.MinSpeedKmh))) / 3.6f * (RainWeather.IsWet(Engine) ? RainWeather.TrafficSpeedFactor : 1f);
 
     private void SampleTarget(float dt)
     {

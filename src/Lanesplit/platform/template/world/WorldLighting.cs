@@ -29,6 +29,13 @@ public static class WorldLighting
         new(DayOrNight.Snowy, new Color(170, 185, 205), new Color(225, 230, 238), new Vector3(-0.4f, -1f, 0.3f), new Color(230, 235, 245), new Color(150, 158, 172), new Color(220, 226, 234), 40f, 300f),
     ];
 
+    /// <summary>
+    /// Rain after dark: darker than the rain by day and the night alike, with the fog nearer still, so that the lamps
+    /// and headlights and their streaks on the wet road carry the picture.
+    /// </summary>
+    public static readonly LightingPreset RainyNight =
+        new(DayOrNight.Rainy, new Color(10, 12, 18), new Color(34, 38, 46), new Vector3(0.2f, -1f, 0.5f), new Color(70, 78, 100), new Color(40, 44, 56), new Color(30, 33, 40), 18f, 200f);
+
     /// <summary>Lamps, windows and vehicle lights glow at night and in the rain.</summary>
     public static bool LightsOn(DayOrNight dayOrNight) => dayOrNight is DayOrNight.Night or DayOrNight.Rainy;
 
@@ -39,9 +46,15 @@ public static class WorldLighting
         return i >= 0 && i < Presets.Count ? Presets[i] : Presets[0];
     }
 
-    public static void Apply(RenderSettings s, DayOrNight dayOrNight)
+    /// <summary>The preset of a lighting; <paramref name="rainAtNight"/> picks the dark rain when the lighting is the rain's.</summary>
+    public static LightingPreset PresetOf(DayOrNight dayOrNight, bool rainAtNight) =>
+        rainAtNight && dayOrNight == DayOrNight.Rainy ? RainyNight : PresetOf(dayOrNight);
+
+    public static void Apply(RenderSettings s, DayOrNight dayOrNight) => Apply(s, dayOrNight, rainAtNight: false);
+
+    public static void Apply(RenderSettings s, DayOrNight dayOrNight, bool rainAtNight)
     {
-        var p = PresetOf(dayOrNight);
+        var p = PresetOf(dayOrNight, rainAtNight);
         s.SkyTop = p.SkyTop;
         s.SkyHorizon = p.SkyHorizon;
         s.SunDirection = p.SunDirection;
