@@ -86,7 +86,7 @@ public sealed class RainRunTests
     }
 
     [Fact]
-    public void The_rain_hisses_louder_and_higher_the_faster_the_tyres_go_and_a_dry_run_has_none()
+    public void The_rain_is_heard_louder_and_brighter_the_faster_the_bike_goes_and_a_dry_run_has_none()
     {
         using (var f = RunFixture.Running(scene: GameplayScene.RainBuildIndex))
         {
