@@ -3,6 +3,7 @@ using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Game.Flow;
+using Lanesplit.Game.Replay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
 
@@ -18,9 +19,31 @@ public sealed partial class TZ_PlayerHandler
     /// <summary>Real seconds between a crash and the continue offer.</summary>
     public const float CrashToOffer = 1.5f;
 
-    /// <summary>Waits in real time, so the offer opens even if the game was paused meanwhile, then opens it.</summary>
+    /// <summary>
+    /// Waits in real time, so the offer opens even if the game was paused meanwhile, then opens it. A replay has no
+    /// real time to wait for: it opens the offer on the physics step the recorded run did, and answers it as the
+    /// player did.
+    /// </summary>
     public IEnumerator DelayAfterCrash()
     {
+        var tape = RunTape.Of(Engine);
+        if (tape.Playing)
+        {
+            while (!gameOver && !tape.OfferDue)
+            {
+                yield return null;
+            }
+
+            if (gameOver)
+            {
+                yield break;
+            }
+
+            RewardedPanalEnable();
+            tape.AnswerOffer();
+            yield break;
+        }
+
         yield return new WaitForRealSeconds(CrashToOffer);
         RewardedPanalEnable();
     }
@@ -35,6 +58,7 @@ public sealed partial class TZ_PlayerHandler
         }
 
         var controller = TZ_GamePlayHandler.Instance;
+        RunTape.Of(Engine).NoteOffer();
         Engine.Time.TimeScale = 0f;
         controller?.gameplayCanvas?.SceneObject.SetActive(false);
         AudioManager.instance?.PanalSwitch();
@@ -73,8 +97,10 @@ public sealed partial class TZ_PlayerHandler
 
     protected override void OnCollision(Collision collision)
     {
+        // A run that has ended (the finish key, the clock, a declined offer) stays ended as it was: the bike rolling
+        // on into the stopped traffic behind the results must not turn a time-up into a crash.
         var count = collision.ContactCount;
-        if (count == 0)
+        if (count == 0 || gameOver)
         {
             return;
         }
