@@ -119,6 +119,12 @@ internal static class ReplayBed
     public static ReplayOutcome Watch(RunFixture f, RunRecord record, int maxFrames = 20_000)
     {
         ReplayWatch.Watch(f.Engine, record);
+        return WaitForEnd(f, maxFrames);
+    }
+
+    /// <summary>Steps the replay being watched to its end and returns how it came out.</summary>
+    public static ReplayOutcome WaitForEnd(RunFixture f, int maxFrames = 20_000)
+    {
         for (var frame = 0; frame < maxFrames; frame++)
         {
             f.Host.Step();

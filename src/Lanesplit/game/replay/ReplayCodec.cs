@@ -127,7 +127,7 @@ public static class ReplayCodec
         }
         catch (Exception e) when (e is FormatException or InvalidDataException or IOException or IndexOutOfRangeException)
         {
-            problem = "damaged replay data (" + e.GetType().Name + ")";
+            problem = e is InvalidDataException ? "damaged replay data: " + e.Message : "damaged replay data (" + e.GetType().Name + ")";
             return null;
         }
     }
