@@ -82,14 +82,15 @@ public static partial class GameplayScene
         controller.skipPanalAdsNotAvailable = overlay.SkipNotAvailable;
         controller.levelUnlockPanal_OnSkip = overlay.LevelUnlockOnSkip;
         overlay.Wire(controller);
-        WirePauseButton(hud, controller);
         if (replaying)
         {
             // A replay has its own pause and speed; the pause menu's restart and leave would strand it.
-            ReplayDirector.AddTo(e);
+            var director = ReplayDirector.AddTo(e);
+            hud.Transform.FindDeep(PauseButtonName)?.SceneObject.GetComponent<Engine.Ui.Button>()?.OnClick.AddListener(director.TogglePause);
         }
         else
         {
+            WirePauseButton(hud, controller);
             GameplayScenePause.AddTo(e, controller);
         }
 

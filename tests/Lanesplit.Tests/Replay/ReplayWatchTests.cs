@@ -108,6 +108,47 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Equal(files, Hashes(_dir));
     }
 
+    [Fact]
+    public void Pause_holds_the_replay_and_its_speeds_ride_one_two_and_four_steps_for_one_and_it_still_matches()
+    {
+        using var f = RunFixture.Start();
+        var record = ReplayBed.Ride(f, RideScript.Weave(900));
+        ReplayWatch.Watch(f.Engine, record);
+        f.StepUntil(() => RunTape.Of(f.Engine).Playing && f.Controller.gameStarted, 400);
+        var session = ReplaySession.Of(f.Engine)!;
+        var tape = RunTape.Of(f.Engine);
+        f.Harness.FrameTime = f.Engine.Time.FixedDeltaTime;
+
+        int StepsIn(int frames)
+        {
+            var from = tape.Step;
+            f.Host.Step(frames);
+            return tape.Step - from;
+        }
+
+        f.Host.Input.Tap(Engine.Input.Key.Escape);
+        f.Host.Step(2);
+        Assert.True(session.Paused);
+        Assert.Equal(0, StepsIn(10));
+        Assert.Equal("PAUSED", f.Harness.Find<Engine.Ui.Label>("Replay Speed").Text);
+
+        f.Harness.Click("Replay Pause");
+        session.SpeedIndex = 0;
+        f.Host.Step(2);
+        var one = StepsIn(20);
+        f.Host.Input.Tap(Engine.Input.Key.Right);
+        f.Host.Step(2);
+        var two = StepsIn(20);
+        f.Harness.Click("Replay Speed Button");
+        f.Host.Step(2);
+        var four = StepsIn(20);
+        Assert.Equal((20, 40, 80), (one, two, four));
+        Assert.Equal("4x", f.Harness.Find<Engine.Ui.Label>("Replay Speed").Text);
+
+        var outcome = ReplayBed.WaitForEnd(f);
+        Assert.True(outcome.Matched, ReplayBed.Differences(record, outcome.Replayed));
+    }
+
     private GameHarness Persisted()
     {
         var h = new GameHarness(new HeadlessOptions { DataDirectory = _dir, LogToFile = false });

@@ -51,7 +51,9 @@ public sealed partial class TZ_PlayerHandler
             AddCheckPointTime();
         }
 
-        if (volume.CompareTag(RoadPool.CoinTag))
+        // Once the run has ended its numbers stand: the bike rolling on behind the results takes nothing more, which
+        // keeps the record the same however long the results take to come up.
+        if (volume.CompareTag(RoadPool.CoinTag) && !gameOver)
         {
             AudioManager.instance?.CoinSound();
             volume.Tag = SceneObject.Untagged;
@@ -59,7 +61,7 @@ public sealed partial class TZ_PlayerHandler
             Delay(volume, RoadPool.CoinTag);
         }
 
-        if (volume.CompareTag(RoadPool.GemTag))
+        if (volume.CompareTag(RoadPool.GemTag) && !gameOver)
         {
             AudioManager.instance?.CoinSound();
 

@@ -207,19 +207,19 @@ public sealed class ReplayDirector : Component
         var canvas = CanvasFit.Apply(UiBuilder.Canvas(e, "Replay Canvas", sortOrder: 30));
         var director = canvas.SceneObject.AddComponent<ReplayDirector>();
         var red = new Color(220, 40, 50);
-        var strip = UiBuilder.Panel(canvas, "Replay Strip", new Color(12, 16, 26, 200), 20f).At(Anchor.Bottom, new Vector2(0f, -28f), new Vector2(1180f, 120f));
+        // Just over the level's progress bar, clear of the rider, the speed panel and the score.
+        var strip = UiBuilder.Panel(canvas, "Replay Strip", new Color(12, 16, 26, 200), 20f).At(Anchor.Bottom, new Vector2(0f, -116f), new Vector2(1100f, 120f));
         strip.RaycastTarget = false;
-        var banner = UiBuilder.Label(strip, "Replay Banner", "REPLAY", 46f, red, TextAlign.Left, bold: true).At(Anchor.TopLeft, new Vector2(28f, 10f), new Vector2(260f, 56f));
-        director.banner = banner;
-        director.speedLabel = UiBuilder.Label(strip, "Replay Speed", "1x", 40f, Color.White, TextAlign.Center, bold: true).At(Anchor.TopLeft, new Vector2(280f, 12f), new Vector2(180f, 52f));
+        director.banner = UiBuilder.Label(strip, "Replay Banner", "REPLAY", 46f, red, TextAlign.Left, bold: true).At(Anchor.TopLeft, new Vector2(24f, 8f), new Vector2(220f, 56f));
+        director.speedLabel = UiBuilder.Label(strip, "Replay Speed", "1x", 38f, Color.White, TextAlign.Left, bold: true).At(Anchor.TopLeft, new Vector2(250f, 10f), new Vector2(150f, 52f));
         var bar = UiBuilder.ProgressBar(strip, "Replay Time Bar", 0f, 1f, 0f, red);
         bar.BackgroundColor = new Color(40, 44, 56, 220);
-        bar.At(Anchor.Bottom, new Vector2(0f, -16f), new Vector2(1120f, 26f));
+        bar.At(Anchor.Bottom, new Vector2(0f, -14f), new Vector2(1040f, 22f));
         director.timeBar = bar;
-        UiBuilder.Button(strip, "Replay Pause", "PAUSE", director.TogglePause, 30f).At(Anchor.TopRight, new Vector2(-640f, 10f), new Vector2(190f, 60f));
-        UiBuilder.Button(strip, "Replay Speed Button", "SPEED", director.NextSpeed, 30f).At(Anchor.TopRight, new Vector2(-440f, 10f), new Vector2(190f, 60f));
-        UiBuilder.Button(strip, "Replay Camera", "CAMERA", director.SwitchCamera, 30f).At(Anchor.TopRight, new Vector2(-240f, 10f), new Vector2(190f, 60f));
-        UiBuilder.Button(strip, "Replay Exit", "EXIT", director.Leave, 30f).At(Anchor.TopRight, new Vector2(-40f, 10f), new Vector2(190f, 60f));
+        UiBuilder.Button(strip, "Replay Pause", "PAUSE", director.TogglePause, 28f).At(Anchor.TopRight, new Vector2(-576f, 10f), new Vector2(170f, 56f));
+        UiBuilder.Button(strip, "Replay Speed Button", "SPEED", director.NextSpeed, 28f).At(Anchor.TopRight, new Vector2(-396f, 10f), new Vector2(170f, 56f));
+        UiBuilder.Button(strip, "Replay Camera", "CAMERA", director.SwitchCamera, 28f).At(Anchor.TopRight, new Vector2(-216f, 10f), new Vector2(170f, 56f));
+        UiBuilder.Button(strip, "Replay Exit", "EXIT", director.Leave, 28f).At(Anchor.TopRight, new Vector2(-36f, 10f), new Vector2(170f, 56f));
 
         var panel = UiBuilder.Panel(canvas, "Replay End Panel", new Color(14, 18, 30, 245), 28f).At(Anchor.Center, Vector2.Zero, new Vector2(1000f, 520f));
         panel.OutlineColor = new Color(255, 170, 40, 210);
