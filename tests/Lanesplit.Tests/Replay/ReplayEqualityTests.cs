@@ -54,6 +54,19 @@ public sealed class ReplayEqualityTests
     }
 
     [Fact]
+    public void A_replay_that_goes_its_own_way_still_ends_and_says_it_does_not_match()
+    {
+        using var f = RunFixture.Start(Mode.TwoWay, 1);
+        var recorded = ReplayBed.Ride(f, RideScript.Weave(4000, OfferAnswer.Continue));
+
+        // Another seed: other traffic, so the recorded offers come at steps with no crash, or crashes with no offer.
+        var outcome = ReplayBed.Watch(f, recorded with { Seed = recorded.Seed + 1 });
+
+        Assert.False(outcome.Matched);
+        Assert.NotEqual(recorded.Score, outcome.Replayed.Score);
+    }
+
+    [Fact]
     public void The_same_input_gives_the_same_run_at_30_60_and_144_frames_per_second_and_replays_across_them()
     {
         int[] rates = [30, 60, 144];

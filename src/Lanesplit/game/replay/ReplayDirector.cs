@@ -127,14 +127,31 @@ public sealed class ReplayDirector : Component
         if (!_ended && session.Outcome == null && tape.Playing && tape.Step > total + LostAfterSteps)
         {
             Engine.Log.Warning("replay: the replayed run rode on long past the recorded one; it has gone its own way");
-            var player = TZ_PlayerHandler.instance;
-            Finished(Engine, session.Record with { Score = player?.score ?? 0f, Distance = player?.distance ?? 0f, End = player?.Outcome ?? session.Record.End });
+            Finished(Engine, AsRidden(session.Record, TZ_PlayerHandler.instance));
         }
 
         if (!_ended && session.Outcome is { } outcome)
         {
             End(session, outcome);
         }
+    }
+
+    // The run as the replay has ridden it so far, for a replay that never came to its results.
+    private static RunRecord AsRidden(RunRecord recorded, TZ_PlayerHandler? p)
+    {
+        var dashboard = TZ_UIDashboardDisplay.Live;
+        return recorded with
+        {
+            Score = p?.score ?? 0f,
+            Distance = p?.distance ?? 0f,
+            TimeRidden = p?.timeRidden ?? 0f,
+            NearMisses = p?.nearMisses ?? 0,
+            BestCombo = p?.maxCombo ?? 0,
+            TopSpeed = p?.topSpeed ?? 0f,
+            Coins = dashboard?.coinScore ?? 0,
+            Gems = dashboard?.gemsScore ?? 0,
+            End = p?.Outcome ?? recorded.End,
+        };
     }
 
     private void WatchForStrays(RunTape tape, bool offerOpen)

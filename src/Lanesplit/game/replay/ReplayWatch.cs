@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lanesplit.App;
 using Lanesplit.Engine.Core;
 using Lanesplit.Game.Save;
@@ -12,11 +13,22 @@ namespace Lanesplit.Game.Replay;
 /// </summary>
 public static class ReplayWatch
 {
-    /// <summary>Whether the record carries what it takes to play it back on this build.</summary>
-    public static bool CanWatch(RunRecord record) => record is not null && WhyNot(record) == null;
+    // What each record's replay field came to, so a table can ask every frame at no cost after the first.
+    private static readonly ConditionalWeakTable<RunRecord, string> s_checked = [];
 
-    /// <summary>Why a record cannot be played back on this build, or null when it can.</summary>
-    public static string? WhyNot(RunRecord record)
+    /// <summary>Whether the record carries what it takes to play it back on this build.</summary>
+    public static bool CanWatch(RunRecord record)
+    {
+        if (record is null || WhyNot(record, decode: false) != null)
+        {
+            return false;
+        }
+
+        return s_checked.GetValue(record, static r => ReplayCodec.Decode(r.Replay, out var problem) == null ? problem : "").Length == 0;
+    }
+
+    /// <summary>Why a record cannot be played back on this build, or null when it can; <paramref name="decode"/> also reads the replay field through.</summary>
+    public static string? WhyNot(RunRecord record, bool decode = true)
     {
         ArgumentNullException.ThrowIfNull(record);
         if (string.IsNullOrEmpty(record.Replay))
@@ -39,7 +51,7 @@ public static class ReplayWatch
             return $"bike {record.Bike} is not in the vehicle catalogue";
         }
 
-        return ReplayCodec.Decode(record.Replay, out var problem) == null ? problem : null;
+        return decode && ReplayCodec.Decode(record.Replay, out var problem) == null ? problem : null;
     }
 
     /// <summary>Loads the gameplay scene and plays the record back in it; the end panel comes back to the main menu.</summary>

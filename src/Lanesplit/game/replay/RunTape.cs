@@ -220,7 +220,13 @@ public sealed class RunTape : IRideInputTape
     {
         if (_playing is { } replay && _nextEvent < replay.Events.Length)
         {
+            // An offer goes with its answer: a continue left behind would hold up the next offer for ever.
             _nextEvent++;
+            if (_nextEvent < replay.Events.Length && replay.Events[_nextEvent].Kind == TapeEventKind.Continued)
+            {
+                _nextEvent++;
+            }
+
             UpdateLimit();
         }
     }
