@@ -149,6 +149,23 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.True(outcome.Matched, ReplayBed.Differences(record, outcome.Replayed));
     }
 
+    [Fact]
+    public void With_the_ads_of_a_real_session_around_it_a_replay_still_rides_to_its_end_and_goes_back_to_the_menu()
+    {
+        using var bed = new Ads.AdsTestBed(consent: 1);
+        bed.Settle();
+        using var f = bed.LoadDayRun(Mode.TwoWay);
+        f.Host.Step();
+        var record = ReplayBed.Ride(f, RideScript.Weave(4000, OfferAnswer.Continue));
+
+        var outcome = ReplayBed.Watch(f, record);
+        Assert.True(outcome.Matched, ReplayBed.Differences(record, outcome.Replayed));
+        f.Host.Step();
+        f.Harness.Click("Replay Back");
+        f.StepUntil(() => f.ActiveScene == RunFixture.StandInMenu, 3);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+    }
+
     private GameHarness Persisted()
     {
         var h = new GameHarness(new HeadlessOptions { DataDirectory = _dir, LogToFile = false });
