@@ -411,6 +411,12 @@ public sealed partial class GameEngine : IDisposable
         var steps = 0;
         while (acc >= step && steps < Time.MaxPhysicsStepsPerFrame)
         {
+            if (Time.PhysicsSteps >= Time.StepLimit)
+            {
+                Time.Accumulator = MathF.Min(acc, step);
+                return;
+            }
+
             Time.InPhysicsStep = true;
             try
             {

@@ -53,6 +53,18 @@ public sealed class GameTime
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Physics steps run since start. Rules that must come out the same at any frame rate count in these rather than
+    /// in seconds of frame time.
+    /// </summary>
+    public long PhysicsSteps { get; private set; }
+
+    /// <summary>
+    /// The frame loop runs no physics step while <see cref="PhysicsSteps"/> has reached this; the time owed waits,
+    /// at most one step of it. A playback uses it to stop at an exact step between two frames.
+    /// </summary>
+    public long StepLimit { get; set; } = long.MaxValue;
+
     public bool InPhysicsStep { get; internal set; }
 
     internal float Accumulator { get; set; }
@@ -71,5 +83,9 @@ public sealed class GameTime
         Time += FrameDeltaTime;
     }
 
-    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+    internal void AdvanceFixed()
+    {
+        FixedTime += FixedDeltaTime;
+        PhysicsSteps++;
+    }
 }

@@ -52,6 +52,9 @@ public sealed class PreferenceStore : IDisposable
     // Main thread: keys already reported as holding another type than a read asked for.
     private HashSet<string>? _wrongTypeReported;
 
+    // The values as a scratch session found them; null outside one.
+    private Dictionary<string, PrefValue>? _scratchSaved;
+
     /// <param name="path">The prefs file, or null to keep everything in memory.</param>
     /// <param name="log">Where load and save problems are reported.</param>
     /// <param name="clock">Names the files kept aside; the log's clock when not given.</param>
@@ -103,10 +106,48 @@ public sealed class PreferenceStore : IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Whether a scratch session is on: changes are kept in memory only and undone at its end.</summary>
+    public bool InScratch => _scratchSaved != null;
+
+    /// <summary>
+    /// Starts a scratch session (a replay plays with the saved values but must leave them as they were): what is
+    /// unsaved goes to the file first, then values change as usual but nothing reaches the file until
+    /// <see cref="EndScratch"/> puts every value back.
+    /// </summary>
+    public void BeginScratch()
+    {
+        if (_scratchSaved != null)
+        {
+            return;
+        }
+
+        SaveSoon(immediately: true);
+        _scratchSaved = new Dictionary<string, PrefValue>(_values, StringComparer.Ordinal);
+    }
+
+    /// <summary>Ends a scratch session: every value is as it was when it began, and nothing of it is saved.</summary>
+    public void EndScratch()
+    {
+        if (_scratchSaved is not { } saved)
+        {
+            return;
+        }
+
+        _scratchSaved = null;
+        _values.Clear();
+        foreach (var (key, value) in saved)
+        {
+            _values[key] = value;
+        }
+
+        _changed = false;
+        _saveDueAt = double.NaN;
+    }
+
     /// <summary>Called by the engine at the end of every frame with the real time in seconds.</summary>
     internal void OnFrame(double realTime)
     {
-        if (_path == null || _closed)
+        if (_path == null || _closed || _scratchSaved != null)
         {
             return;
         }
@@ -138,7 +179,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Saves unsaved changes: now (in the background) when <paramref name="immediately"/>, else after the delay.</summary>
     internal void SaveSoon(bool immediately)
     {
-        if (_path == null || _closed)
+        if (_path == null || _closed || _scratchSaved != null)
         {
             return;
         }
@@ -159,6 +200,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Waits for a save in progress, then writes the final values on the calling thread. Called at quit.</summary>
     internal void Close()
     {
+        EndScratch();
         if (_path == null)
         {
             _closed = true;

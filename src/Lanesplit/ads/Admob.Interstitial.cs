@@ -72,11 +72,18 @@ public sealed partial class Admob
     {
         Info("HandleInterstitialOpened event received");
         currentTimeScale = Engine.Time.TimeScale;
+        _interstitialScene = Engine.Scenes.Active;
     });
 
     public void HandleInterstitialClosed(object? sender, EventArgs args) => HandOff(() =>
     {
-        Engine.Time.TimeScale = currentTimeScale;
+        // An ad opened over a stopped run's results may close after the next scene has set its own time going; the
+        // stopped run's time scale must not freeze that scene.
+        if (Engine.Scenes.Active == _interstitialScene)
+        {
+            Engine.Time.TimeScale = currentTimeScale;
+        }
+
         ReInitializeInit();
         Info("HandleInterstitialClosed event received");
     });

@@ -22,6 +22,8 @@ public sealed partial class Admob : Component
     public int bannerIndex;
     public int rewardedIndex;
     public float currentTimeScale;
+
+    private Lanesplit.Engine.Core.Scene? _interstitialScene;
     public bool isInterstitialStopped;
     public bool initLoaded;
     public bool bannerLoaded;

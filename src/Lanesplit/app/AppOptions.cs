@@ -56,8 +56,11 @@ public sealed record AppOptions
     /// <summary>Seed of the engine's random source.</summary>
     public int Seed { get; init; } = 12345;
 
-    /// <summary>How many frames this run takes, or null for "until closed".</summary>
-    public int? FrameBudget => Frames ?? (Headless ? DefaultHeadlessFrames : null);
+    /// <summary>The recorded run --replay plays instead of the first scene, if any.</summary>
+    public Game.Replay.ReplayArgument? Replay { get; init; }
+
+    /// <summary>How many frames this run takes, or null for "until closed" (a headless replay: until it has ended).</summary>
+    public int? FrameBudget => Frames ?? (Headless && Replay == null ? DefaultHeadlessFrames : null);
 }
 
 /// <summary>Kind of a value given with --set.</summary>

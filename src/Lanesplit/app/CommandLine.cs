@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using Lanesplit.Engine.Raylib;
+using Lanesplit.Game.Replay;
 
 namespace Lanesplit.App;
 
@@ -77,6 +78,12 @@ public static class CommandLine
     {
         Description = "Hold the window to N frames per second for this start, 0 for no limit (default: the saved choice, else 60)",
         HelpName = "N",
+    };
+
+    private static readonly Option<string?> _replay = new("--replay")
+    {
+        Description = "Play a recorded run back, headless or in the window: FILE (a runs.jsonl: its best-scoring run), FILE#N (the run on its line N) or best:MODE (the best run of mode 0-3 or OneWay, TwoWay, TimeAttack, Bomb in the data folder's runs.jsonl); with --stats the file says whether the replay matched the record",
+        HelpName = "FILE|FILE#N|best:MODE",
     };
 
     private static readonly RootCommand _root = BuildRoot();
@@ -191,6 +198,13 @@ public static class CommandLine
             errors.Add(sizeError);
         }
 
+        ReplayArgument? replay = null;
+        var replayText = result.GetValue(_replay);
+        if (replayText != null && !ReplayArgument.TryParse(replayText, out replay, out var replayError))
+        {
+            errors.Add(replayError);
+        }
+
         if (errors.Count > 0)
         {
             return new CommandLineResult(null, errors, null);
@@ -215,6 +229,7 @@ public static class CommandLine
             Seed = seed ?? 12345,
             Quality = quality,
             FrameRateCap = fpsCap,
+            Replay = replay,
         };
         return new CommandLineResult(options, [], null);
     }
@@ -420,6 +435,7 @@ public static class CommandLine
             _verbose,
             _quality,
             _fpsCap,
+            _replay,
         };
 
         return root;

@@ -236,6 +236,23 @@ public sealed class FrameStats : IFrameObserver
             json.WriteEndArray();
         }
 
+        if (facts.Replay is { } replay)
+        {
+            // A replay that never reached its end (too few frames) reports no replayed numbers and no match.
+            var replayed = replay.Outcome?.Replayed;
+            json.WriteStartObject("replay");
+            json.WriteBoolean("matched", replay.Outcome?.Matched ?? false);
+            json.WriteBoolean("ended", replay.Outcome != null);
+            json.WriteNumber("recordedScore", replay.Recorded.Score);
+            json.WriteNumber("replayedScore", replayed?.Score ?? 0f);
+            json.WriteNumber("recordedDistance", replay.Recorded.Distance);
+            json.WriteNumber("replayedDistance", replayed?.Distance ?? 0f);
+            json.WriteString("recordedEnd", replay.Recorded.End.ToString());
+            json.WriteString("replayedEnd", replayed?.End.ToString() ?? "");
+            json.WriteNumber("seed", replay.Recorded.Seed);
+            json.WriteEndObject();
+        }
+
         json.WriteString("host", facts.Headless ? "headless" : "window");
         json.WriteNumber("scene", facts.Scene);
         json.WriteString("sceneName", facts.SceneName);
@@ -308,7 +325,13 @@ public readonly record struct RunFacts(
     PlayStats? Play = null)
 {
     public WindowFacts? Window { get; init; }
+
+    /// <summary>The record --replay played and how the replay came out; null without --replay.</summary>
+    public ReplayFacts? Replay { get; init; }
 }
+
+/// <summary>A replay for the stats file: the record played and, once it ended, its outcome.</summary>
+public sealed record ReplayFacts(Game.Save.RunRecord Recorded, Game.Replay.ReplayOutcome? Outcome);
 
 /// <summary>How the window drew, for the stats file: its quality, renderer and cap, and the last frame's load.</summary>
 public sealed record WindowFacts(

@@ -8,6 +8,8 @@ using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Raylib;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Input;
+using Lanesplit.Game.Replay;
+using Lanesplit.Game.Save;
 using Lanesplit.Platform.Sdk;
 
 namespace Lanesplit.App;
@@ -39,6 +41,18 @@ public static class Launcher
 
         // The paths are checked here, not while parsing: a check makes the folders it needs.
         var errors = parsed.IsValid ? PathChecks.Problems(parsed.Options!) : [.. parsed.Errors];
+        RunRecord? replay = null;
+        if (errors.Count == 0 && parsed.Options!.Replay is { } replayArgument)
+        {
+            // Named before any window opens, so a run that cannot be played back is a bad command line like any other.
+            using var log = new Log { StderrLevel = LogLevel.Warning };
+            replay = replayArgument.Resolve(parsed.Options.DataDirectory, log, out var replayError);
+            if (replay == null)
+            {
+                errors.Add(replayError);
+            }
+        }
+
         if (errors.Count > 0)
         {
             foreach (var message in errors)
@@ -51,10 +65,10 @@ public static class Launcher
             return ExitUsage;
         }
 
-        return Play(parsed.Options!, error);
+        return Play(parsed.Options!, replay, error);
     }
 
-    private static int Play(AppOptions options, TextWriter error)
+    private static int Play(AppOptions options, RunRecord? replay, TextWriter error)
     {
         var start = HostStart.For(options);
         GameHost? host = null;
@@ -82,13 +96,20 @@ public static class Launcher
             PrefSettings.Apply(engine.Prefs, options.Settings);
             // After --set, so a binding written there is the one read.
             GameControls.Of(engine);
-            if (options.Autoplay)
+            if (options.Autoplay && replay != null)
+            {
+                engine.Log.Warning("--autoplay is ignored with --replay: the recorded run rides itself");
+            }
+            else if (options.Autoplay)
             {
                 AutoRider.Attach(engine);
                 AutoPlayer.Ensure(engine);
             }
 
-            engine.Scenes.LoadNow(options.Scene);
+            if (replay == null || !ReplayWatch.WatchFromCommandLine(engine, replay))
+            {
+                engine.Scenes.LoadNow(options.Scene);
+            }
             AfterFirstScene?.Invoke(engine);
 
             // A scene load leaves the whole previous scene behind as garbage. Collecting it at once, while the loading
@@ -118,7 +139,13 @@ public static class Launcher
             }
 
             engine.Log.Info($"quitting after {frames} frames");
-            stats?.Write(options.StatsPath!, start.Facts(Facts(engine, options.Headless)) with { Play = play });
+            var facts = start.Facts(Facts(engine, options.Headless)) with { Play = play };
+            if (replay != null)
+            {
+                facts = facts with { Replay = new ReplayFacts(replay, ReplaySession.LastOutcome(engine)) };
+            }
+
+            stats?.Write(options.StatsPath!, facts);
             return result;
         }
         catch (WindowUnavailableException e)

@@ -7,6 +7,7 @@ using Lanesplit.Game.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
+using Lanesplit.Game.Replay;
 using Lanesplit.Game.Scenery;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
@@ -56,6 +57,11 @@ public static partial class GameplayScene
         AudioManagerObject.Create(e);
 
         var chase = ChaseCamera.Create(e);
+
+        // Before the road and the traffic: they draw from the run's sources, seeded here (a replay's from its record).
+        var tape = RunTape.Of(e);
+        tape.BeginRun(chase);
+        var replaying = tape.Playing;
         var simple = RoadPool.Create(e, RoadLayout.Simple);
         var bridge = RoadPool.Create(e, RoadLayout.Bridge);
         RoadPickups.Decorate(e, simple, bridge);
@@ -88,8 +94,18 @@ public static partial class GameplayScene
         controller.skipPanalAdsNotAvailable = overlay.SkipNotAvailable;
         controller.levelUnlockPanal_OnSkip = overlay.LevelUnlockOnSkip;
         overlay.Wire(controller);
-        WirePauseButton(hud, controller);
-        GameplayScenePause.AddTo(e, controller);
+        if (replaying)
+        {
+            // A replay has its own pause and speed; the pause menu's restart and leave would strand it.
+            var director = ReplayDirector.AddTo(e);
+            hud.Transform.FindDeep(PauseButtonName)?.SceneObject.GetComponent<Engine.Ui.Button>()?.OnClick.AddListener(director.TogglePause);
+        }
+        else
+        {
+            WirePauseButton(hud, controller);
+            GameplayScenePause.AddTo(e, controller);
+        }
+
         var results = GameplaySceneResults.AddTo(e, controller, hud);
 
         // Keeps a banner, an interstitial and a rewarded ad loaded for the results and the next visit to the menu;
@@ -106,7 +122,7 @@ public static partial class GameplayScene
         links.traffic = traffic;
         links.chaseCamera = chase;
 
-        if (AppOptions.Of(e).Autoplay)
+        if (AppOptions.Of(e).Autoplay && !replaying)
         {
             // One rider for the whole program rides every run; a scene started directly brings its own.
             if (e.FindObjectOfType<AutoRider>() == null)

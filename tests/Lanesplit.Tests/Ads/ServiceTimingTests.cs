@@ -65,7 +65,7 @@ public sealed class ServiceTimingTests : IDisposable
         };
 
         // From the consent screen through the splash and the menu, a first ride and its results.
-        string[] args = ["--headless", "--autoplay", "--frames", "3900", "--ads", "fill=0.5,latency=0.5,seed=9", "--data-dir", Path.Combine(_dir, name)];
+        string[] args = ["--headless", "--autoplay", "--frames", "4500", "--ads", "fill=0.5,latency=0.5,seed=9", "--data-dir", Path.Combine(_dir, name)];
         Assert.Equal(0, Launcher.Run(args, TextWriter.Null, TextWriter.Null));
         lock (gate)
         {

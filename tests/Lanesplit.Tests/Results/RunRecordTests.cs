@@ -1,6 +1,7 @@
 using System.Text;
 using Lanesplit.Engine.Core;
 using Lanesplit.Game.Player;
+using Lanesplit.Game.Replay;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
 using Lanesplit.Tests.Ads;
@@ -23,6 +24,7 @@ public sealed class RunRecordTests
         f.Player.maxCombo = 5;
         f.Player.topSpeed = 143f;
         var ridden = f.Player.timeRidden;
+        var seed = RunTape.Of(f.Engine).Seed;
         var path = RunRecords.PathIn(f.Engine.DataDirectory);
 
         ResultsFixture.EndAndShow(f, 2.5f, 3, 12, 4, crashed: true);
@@ -37,7 +39,9 @@ public sealed class RunRecordTests
         Assert.True(ridden > 1f && r.TimeRidden >= ridden, $"time ridden {r.TimeRidden}, at least {ridden}");
         Assert.Equal(RunEnd.Crashed, r.End);
         Assert.Equal(f.Engine.Clock.GetUtcNow().UtcDateTime, r.Date.UtcDateTime, TimeSpan.FromSeconds(10));
-        Assert.Equal(4242, r.Seed);
+        Assert.Equal(4242, r.EngineSeed);
+        Assert.Equal(seed, r.Seed);
+        Assert.NotNull(r.Replay);
         Assert.Equal(RunRecords.GameVersion, r.Version);
         Assert.NotEmpty(r.Version);
         Assert.False(r.Doubled);

@@ -38,8 +38,9 @@ public sealed class DashboardTests
         var hidden = d.highSpeedDefPos + new Vector2(TZ_UIDashboardDisplay.HiddenOffset, 0f);
         panel.AnchoredPosition = hidden;
 
-        // The dashboard reads the value before the player's own step of the frame resets it at this speed.
+        // The player's own step would reset the value at this speed before the dashboard reads it: hold it off.
         f.Player.highSpeedCurrent = seconds;
+        f.Player.Enabled = false;
         f.Host.Step();
 
         var t = TZ_UIDashboardDisplay.SlideRate * f.Engine.Time.FrameDeltaTime;

@@ -115,8 +115,9 @@ public sealed class LevelFlowTests
 
         f.StepUntil(() => f.Controller.gameStarted, 400);
         f.Host.Input.Tap(Key.C);
-        f.Host.Step();
-        Assert.True(f.Player.gameOver);
+
+        // Seen on the frame, acted on at the next physics step.
+        f.StepUntil(() => f.Player.gameOver, 3);
         Assert.False(f.Player.isCrashedAnimPlayed);
         Assert.Equal(3, f.Pref(SaveKeys.UnlockedMod1Levels));
         f.Host.RunFor(1.2f);

@@ -7,9 +7,9 @@ using Lanesplit.Platform.Template;
 namespace Lanesplit.Tests.Run;
 
 /// <summary>
-/// The counted frames of a run: speed score, high-speed and oncoming-side time, the time-attack clock, the bomb, the
+/// The counted physics steps of a run: speed score, high-speed and oncoming-side time, the time-attack clock, the bomb, the
 /// combo clock and the recovery step. The bike's controller is switched off and detached, so the bike stays where the
-/// test puts it and the handler reads the speed the test sets.
+/// test puts it and the handler reads the speed the test sets; a frame is one physics step long, so a frame counts once.
 /// </summary>
 [Collection("Game")]
 public sealed class RunLoopTests
@@ -24,7 +24,7 @@ public sealed class RunLoopTests
     {
         using var f = Held(Mode.OneWay, Props.minimumSpeedForGainScore + aboveThreshold);
         f.Host.Step();
-        var dt = f.Engine.Time.FrameDeltaTime;
+        var dt = f.Engine.Time.FixedDeltaTime;
         var expected = scores ? f.Player.speed * (dt * 0.05f) : 0f;
         Assert.Equal(expected, f.Player.score, 4);
     }
@@ -99,7 +99,7 @@ public sealed class RunLoopTests
         Assert.True(f.Player.bombTriggered);
         Assert.Equal(50f, f.Player.bombHealth);
         f.Host.Step();
-        Assert.Equal(50f + (5f * f.Engine.Time.FrameDeltaTime), f.Player.bombHealth, 4);
+        Assert.Equal(50f + (5f * f.Engine.Time.FixedDeltaTime), f.Player.bombHealth, 4);
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public sealed class RunLoopTests
         f.Player.bombTriggered = armed;
         f.Player.bombHealth = 50f;
         f.Host.Step();
-        Assert.Equal(50f + (perSecond * f.Engine.Time.FrameDeltaTime), f.Player.bombHealth, 4);
+        Assert.Equal(50f + (perSecond * f.Engine.Time.FixedDeltaTime), f.Player.bombHealth, 4);
     }
 
     [Theory]
@@ -144,12 +144,11 @@ public sealed class RunLoopTests
     }
 
     [Theory]
-    [InlineData(1.65f, 3)]
-    [InlineData(1.75f, 0)]
+    [InlineData(1.95f, 3)]
+    [InlineData(1.99f, 0)]
     public void Combo_survives_under_two_seconds_and_clears_at_two(float comboTime, int comboAfter)
     {
         using var f = Held(Mode.OneWay, 60f);
-        f.Host.FrameTime = 0.25f;
         f.Player.combo = 3;
         f.Player.comboTime = comboTime;
         f.Host.Step();
@@ -205,6 +204,7 @@ public sealed class RunLoopTests
         f.Player.score = 0f;
         f.Player.highSpeedCurrent = 0f;
         f.Player.opposideDirectionCurrent = 0f;
+        f.Host.FrameTime = f.Engine.Time.FixedDeltaTime;
         return f;
     }
 

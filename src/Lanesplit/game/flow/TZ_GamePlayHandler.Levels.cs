@@ -6,6 +6,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Storage;
 using Lanesplit.Game.Player;
+using Lanesplit.Game.Replay;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
 using Lanesplit.Ui;
@@ -136,6 +137,13 @@ public sealed partial class TZ_GamePlayHandler
         }
 
         ads!.ShowRewardedAd();
+        ContinueRun();
+    }
+
+    /// <summary>The continue itself, once the offer is accepted: time runs again and the vehicle rides on.</summary>
+    public void ContinueRun()
+    {
+        RunTape.Of(Engine).NoteContinue();
         Engine.Time.TimeScale = 1f;
         var chase = Engine.FindObjectOfType<ChaseCamera>();
         var handler = Engine.FindObjectOfType<TZ_PlayerHandler>();

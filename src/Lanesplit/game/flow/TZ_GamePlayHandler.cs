@@ -7,6 +7,7 @@ using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Player;
+using Lanesplit.Game.Replay;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
@@ -93,6 +94,7 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
     public SceneObject? simpleLevel;
 
     private Routine? _startWait;
+    private long _handOverStep = -1;
     private Action<Scene>? _sceneLoaded;
 
     public static event onPaused? OnPaused;
@@ -164,6 +166,8 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         var spawnRotation = spawnLocation?.Rotation ?? Quaternion.Identity;
         var controller = VehicleSpawner.Spawn(template, spawnPosition, spawnRotation, registerAsPlayer: true, controllable: false, engineRunning: true);
         player = controller.SceneObject;
+        var tape = RunTape.Of(Engine);
+        controller.InputTape = tape.Recording || tape.Playing ? tape : null;
 
         // Whatever the spawn point's turn, the run is ridden along the world's forward axis.
         player.Transform.Position = spawnPosition;
@@ -193,11 +197,26 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         simpleLevel?.SetActive(!bridge);
     }
 
-    /// <summary>Waits the start wait in game time, then hands control to the player and reports the level start.</summary>
+    /// <summary>
+    /// Waits the start wait in game time, then hands control to the player and reports the level start. The wait is
+    /// counted in physics steps and ends on one, so control comes on the same step at any frame rate.
+    /// </summary>
     public IEnumerator WaitForGameStart()
     {
         StartAt = Engine.Time.Time + StartWait;
-        yield return new WaitForSeconds(StartWait);
+        _handOverStep = Engine.Time.PhysicsSteps + (long)MathF.Round(StartWait / Engine.Time.FixedDeltaTime);
+        while (_handOverStep >= 0)
+        {
+            yield return null;
+
+            // Should the vehicle have no player component to say so, the run's steps still begin.
+            RunTape.Of(Engine).StartRiding();
+        }
+    }
+
+    private void HandOver()
+    {
+        _handOverStep = -1;
         var controller = player?.GetComponentInParent<VehicleController>();
         if (controller != null)
         {
@@ -207,7 +226,11 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         gameStarted = true;
         StartAt = double.NaN;
 
-        ReportLevelStart();
+        // A replay is watched, not played: the analytics hear of it no more than the save does.
+        if (!RunTape.Of(Engine).Playing)
+        {
+            ReportLevelStart();
+        }
     }
 
     /// <summary>Silences every traffic vehicle, for the results screen.</summary>
@@ -307,6 +330,14 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         StartWaitOnce();
     }
 
+    protected override void OnPhysicsStep()
+    {
+        if (_handOverStep >= 0 && Engine.Time.PhysicsSteps >= _handOverStep)
+        {
+            HandOver();
+        }
+    }
+
     protected override void OnDestroyed()
     {
         if (_instance == this)
@@ -315,6 +346,8 @@ public sealed partial class TZ_GamePlayHandler : Component, IRaceSession
         }
 
         RaceSession.End(Engine, this);
+        RunTape.Of(Engine).EndRun();
+        RunRandom.End(Engine);
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ using Lanesplit.Engine.Core;
 namespace Lanesplit.Game.Player;
 
 /// <summary>
-/// Runs the frame step of every coin of a scene in one pass: each coin that is shown circles its centre point by the
+/// Runs the physics step of every coin of a scene in one pass: each coin that is shown circles its centre point by the
 /// scaled frame time, so coins hold still while the game is paused.
 /// </summary>
 public sealed class CoinCircles : Component
@@ -20,9 +20,11 @@ public sealed class CoinCircles : Component
         _coins.Add(coin);
     }
 
-    protected override void OnFrame()
+    // On the physics step: a coin's place on its circle decides whether the bike goes through it, so it must be
+    // the same at any frame rate.
+    protected override void OnPhysicsStep()
     {
-        var dt = Engine.Time.FrameDeltaTime;
+        var dt = Engine.Time.FixedDeltaTime;
         if (dt == 0f)
         {
             return;

@@ -5,9 +5,9 @@ using Lanesplit.Engine.Physics;
 namespace Lanesplit.Game.Player;
 
 /// <summary>
-/// A coin: it circles its centre point and counts how often the player's vehicle went through it. The frame step of
+/// A coin: it circles its centre point and counts how often the player's vehicle went through it. The physics step of
 /// all a scene's coins is run by one <see cref="CoinCircles"/>: a road holds a hundred coins or so, shown and hidden
-/// as its sections move on, and a frame hook each would be joined to and dropped from the frame list every time.
+/// as its sections move on, and a hook each would be joined to and dropped from the step list every time.
 /// </summary>
 public sealed class CoinManager : Component
 {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Game.Flow;
+using Lanesplit.Game.Replay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 using Lanesplit.Ui;
@@ -26,13 +27,36 @@ public sealed partial class TZ_PlayerHandler
 
     /// <summary>
     /// Waits in real time, so the offer opens even if the game was paused meanwhile, then opens it. The same wait
-    /// serves every crash of the run, so a crash allocates nothing.
+    /// serves every crash of the run, so a crash allocates nothing. A replay has no real time to wait for: it opens
+    /// the offer on the physics step the recorded run did, and answers it as the player did.
     /// </summary>
     public IEnumerator DelayAfterCrash()
     {
+        if (RunTape.Of(Engine).Playing)
+        {
+            return ReplayedOffer();
+        }
+
         _offerAfterCrash ??= new OfferAfterCrash(this);
         _offerAfterCrash.Reset();
         return _offerAfterCrash;
+    }
+
+    private IEnumerator ReplayedOffer()
+    {
+        var tape = RunTape.Of(Engine);
+        while (!gameOver && !tape.OfferDue)
+        {
+            yield return null;
+        }
+
+        if (gameOver)
+        {
+            yield break;
+        }
+
+        RewardedPanalEnable();
+        tape.AnswerOffer();
     }
 
     /// <summary>Stops the game and shows the continue offer instead of the dashboard.</summary>
@@ -45,6 +69,7 @@ public sealed partial class TZ_PlayerHandler
         }
 
         var controller = TZ_GamePlayHandler.Instance;
+        RunTape.Of(Engine).NoteOffer();
         Engine.Time.TimeScale = 0f;
         controller?.gameplayCanvas?.SceneObject.SetActive(false);
         AudioManager.instance?.PanalSwitch();
@@ -83,8 +108,10 @@ public sealed partial class TZ_PlayerHandler
 
     protected override void OnCollision(Collision collision)
     {
+        // A run that has ended (the finish key, the clock, a declined offer) stays ended as it was: the bike rolling
+        // on into the stopped traffic behind the results must not turn a time-up into a crash.
         var count = collision.ContactCount;
-        if (count == 0)
+        if (count == 0 || gameOver)
         {
             return;
         }

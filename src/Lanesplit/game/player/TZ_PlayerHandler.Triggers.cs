@@ -51,7 +51,9 @@ public sealed partial class TZ_PlayerHandler
             AddCheckPointTime();
         }
 
-        if (volume.CompareTag(RoadPool.CoinTag))
+        // Once the run has ended its numbers stand: the bike rolling on behind the results takes nothing more, which
+        // keeps the record the same however long the results take to come up.
+        if (volume.CompareTag(RoadPool.CoinTag) && !gameOver)
         {
             AudioManager.instance?.CoinSound();
             volume.Tag = SceneObject.Untagged;
@@ -59,7 +61,7 @@ public sealed partial class TZ_PlayerHandler
             Delay(volume, RoadPool.CoinTag);
         }
 
-        if (volume.CompareTag(RoadPool.GemTag))
+        if (volume.CompareTag(RoadPool.GemTag) && !gameOver)
         {
             AudioManager.instance?.CoinSound();
 
@@ -133,12 +135,12 @@ public sealed partial class TZ_PlayerHandler
         iconicDone = true;
     }
 
-    // Pickups come every second or so; a fixed list of hidden volumes re-armed from the frame step keeps them from
+    // Pickups come every second or so; a fixed list of hidden volumes re-armed from the physics step keeps them from
     // allocating a routine each.
     private void Hide(SceneObject volume, string tag)
     {
         volume.SetActive(false);
-        _hidden.Add(new HiddenVolume(volume, tag, Engine.Time.Time + RearmDelay));
+        _hidden.Add(new HiddenVolume(volume, tag, Engine.Time.PhysicsSteps + RearmSteps));
     }
 
     private void RearmHiddenVolumes()
@@ -148,7 +150,7 @@ public sealed partial class TZ_PlayerHandler
             return;
         }
 
-        var now = Engine.Time.Time;
+        var now = Engine.Time.PhysicsSteps;
         for (var i = _hidden.Count - 1; i >= 0; i--)
         {
             var h = _hidden[i];
@@ -166,5 +168,8 @@ public sealed partial class TZ_PlayerHandler
         }
     }
 
-    private readonly record struct HiddenVolume(SceneObject Volume, string Tag, double WakeAt);
+    // Counted in physics steps, which every frame rate shares, so a volume wakes on the same step of every replay.
+    private long RearmSteps => (long)MathF.Ceiling(RearmDelay / Engine.Time.FixedDeltaTime);
+
+    private readonly record struct HiddenVolume(SceneObject Volume, string Tag, long WakeAt);
 }

@@ -5,6 +5,7 @@ using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Physics;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Input;
+using Lanesplit.Game.Replay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
 using Lanesplit.Ui;
@@ -97,6 +98,7 @@ public sealed partial class TZ_PlayerHandler : Component
 
     private Action<VehicleController>? _gearShifted;
     private Action<VehicleController>? _slideLost;
+    private bool _completeAsked;
     private RunEnd _endedBy = RunEnd.Finished;
 
     public static event onPlayerSpawned? OnPlayerSpawned;
@@ -226,6 +228,7 @@ public sealed partial class TZ_PlayerHandler : Component
 
     protected override void OnFirstFrame()
     {
+        RunTape.Of(Engine).StartRiding();
         var level = TZ_GamePlayHandler.Instance?.currentLevel ?? 0;
         if (level is >= 1 and <= 10 && level <= time.Length)
         {
@@ -241,13 +244,33 @@ public sealed partial class TZ_PlayerHandler : Component
             playerHands.SetActive(true);
         }
 
+        // The tester's key is seen on the frame and acted on at the next physics step, where a replay finds it too.
+        if (!gameOver && (_controls ??= GameControls.Of(Engine)).CompleteLevel.WasPressed(Engine.Input))
+        {
+            _completeAsked = true;
+        }
+    }
+
+    // The run's numbers move on the physics step, not the frame: the same input then gives the same run at any frame rate.
+    protected override void OnPhysicsStep()
+    {
         RearmHiddenVolumes();
+        var controller = TZ_GamePlayHandler.Instance;
         if (gameOver || controller == null || !controller.gameStarted)
         {
+            _completeAsked = false;
             return;
         }
 
-        var dt = Engine.Time.FrameDeltaTime;
+        RunStep(controller, Engine.Time.FixedDeltaTime);
+        if (!gameOver && gameStarted)
+        {
+            CheckNearMiss();
+        }
+    }
+
+    private void RunStep(TZ_GamePlayHandler controller, float dt)
+    {
         var props = SharedProperties.Of(Engine);
         // Without a vehicle controller there is nothing to sample; the last speed stands.
         speed = carController != null ? carController.Speed : speed;
@@ -292,17 +315,11 @@ public sealed partial class TZ_PlayerHandler : Component
         }
 
         CheckStatus();
-        if ((_controls ??= GameControls.Of(Engine)).CompleteLevel.WasPressed(Engine.Input))
+        var complete = _completeAsked;
+        _completeAsked = false;
+        if (RunTape.Of(Engine).CompleteLevel(complete))
         {
             CheckForComplete();
-        }
-    }
-
-    protected override void OnPhysicsStep()
-    {
-        if (!gameOver && gameStarted)
-        {
-            CheckNearMiss();
         }
     }
 

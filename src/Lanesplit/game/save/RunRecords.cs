@@ -63,9 +63,16 @@ public sealed record RunRecord
 
     public DateTimeOffset Date { get; init; }
 
+    /// <summary>The run's own seed, which its traffic, road and effects grew from.</summary>
     public int Seed { get; init; }
 
+    /// <summary>The seed the game was started with (--seed), which the runs' seeds were drawn from.</summary>
+    public int EngineSeed { get; init; }
+
     public string Version { get; init; } = "";
+
+    /// <summary>The input of every physics step and the outcome of the continue offers, coded; null when not kept.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>
@@ -116,7 +123,13 @@ public static class RunRecords
             w.WriteString("end", r.End.ToString());
             w.WriteString("date", r.Date.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             w.WriteNumber("seed", r.Seed);
+            w.WriteNumber("engineSeed", r.EngineSeed);
             w.WriteString("version", r.Version);
+            if (r.Replay != null)
+            {
+                w.WriteString("replay", r.Replay);
+            }
+
             w.WriteEndObject();
         }
 
@@ -170,6 +183,7 @@ public static class RunRecords
         }
 
         var skipped = 0;
+        var badReplays = 0;
         foreach (var line in lines)
         {
             if (string.IsNullOrWhiteSpace(line))
@@ -179,6 +193,13 @@ public static class RunRecords
 
             if (Parse(line) is { } r)
             {
+                // A record whose replay is damaged still counts as a run; only its replay is dropped.
+                if (r.Replay != null && Replay.ReplayCodec.Decode(r.Replay, out _) == null)
+                {
+                    badReplays++;
+                    r = r with { Replay = null };
+                }
+
                 records.Add(r);
             }
             else
@@ -190,6 +211,11 @@ public static class RunRecords
         if (skipped > 0)
         {
             log.Warning($"run records: skipped {skipped.ToString(CultureInfo.InvariantCulture)} damaged line(s) in {path}");
+        }
+
+        if (badReplays > 0)
+        {
+            log.Warning($"run records: {badReplays.ToString(CultureInfo.InvariantCulture)} record(s) in {path} have damaged replay data; they load without it");
         }
 
         return records;
@@ -236,7 +262,9 @@ public static class RunRecords
                 End = end,
                 Date = DateTimeOffset.Parse(o.GetProperty("date").GetString() ?? "", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal),
                 Seed = o.GetProperty("seed").GetInt32(),
+                EngineSeed = o.TryGetProperty("engineSeed", out var engineSeed) && engineSeed.ValueKind == JsonValueKind.Number && engineSeed.TryGetInt32(out var es) ? es : 0,
                 Version = o.GetProperty("version").GetString() ?? "",
+                Replay = o.TryGetProperty("replay", out var replay) && replay.ValueKind == JsonValueKind.String ? replay.GetString() : null,
             };
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
@@ -269,11 +297,22 @@ public sealed class RunRecorder : IDisposable
     /// <summary>The record waiting for its results to be left, if any.</summary>
     public RunRecord? Held => _held;
 
-    /// <summary>Holds a run's record; one still held is written first.</summary>
+    /// <summary>
+    /// Holds a run's record, with the run's seed and replay; one still held is written first. The record of a replay
+    /// being watched is not kept: it goes to the replay, to be set against the recorded one.
+    /// </summary>
     public void Hold(RunRecord record)
     {
+        ArgumentNullException.ThrowIfNull(record);
+        var tape = Replay.RunTape.Of(_engine);
+        if (tape.Playing || Replay.ReplaySession.Of(_engine) != null)
+        {
+            Replay.ReplayDirector.Finished(_engine, record with { Seed = tape.Seed });
+            return;
+        }
+
         Commit();
-        _held = record;
+        _held = record with { Seed = tape.Seed, EngineSeed = _engine.Options.Seed, Replay = tape.Encode() };
     }
 
     /// <summary>The held run's money was doubled.</summary>

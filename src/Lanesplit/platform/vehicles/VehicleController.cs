@@ -179,6 +179,9 @@ public sealed class VehicleController : Component
     /// <summary>Layer of the traffic bodies, for <see cref="TrafficContactCount"/>.</summary>
     public int TrafficLayer { get; set; } = Layers.Traffic;
 
+    /// <summary>Keeps or replaces the input of each step; the player's vehicle in a run has one.</summary>
+    public IRideInputTape? InputTape { get; set; }
+
     /// <summary>Sets whether the player's input is taken.</summary>
     public void SetCanControl(bool canControl) => CanControl = canControl;
 
@@ -347,8 +350,15 @@ public sealed class VehicleController : Component
         }
 
         var steer = Math.Clamp(_steerRight.Value(e) - _steerLeft.Value(e) + _externalSteer, -1f, 1f);
-        HighBeamHeadlightsOn = _highBeam.IsHeld(e) || _externalHighBeam;
-        return new BikeInput(throttle, brake, steer);
+        var highBeam = _highBeam.IsHeld(e) || _externalHighBeam;
+        var input = new BikeInput(throttle, brake, steer);
+        if (InputTape != null)
+        {
+            input = InputTape.Pass(input, ref highBeam);
+        }
+
+        HighBeamHeadlightsOn = highBeam;
+        return input;
     }
 
     private Vector3 HoldOnRoad(Vector3 v)

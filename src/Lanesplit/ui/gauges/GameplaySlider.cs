@@ -51,7 +51,9 @@ public sealed class GameplaySlider : Component
         }
     }
 
-    protected override void OnLateFrame()
+    // The finish is judged on the physics step, where the distance is counted, so it comes on the same step at any
+    // frame rate.
+    protected override void OnPhysicsStep()
     {
         var player = TZ_PlayerHandler.instance;
         if (player == null || player.IsDestroyed)
@@ -71,6 +73,15 @@ public sealed class GameplaySlider : Component
             {
                 hands.Transform.GetChild(0).SceneObject.SetActive(true);
             }
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        var player = TZ_PlayerHandler.instance;
+        if (player == null || player.IsDestroyed)
+        {
+            return;
         }
 
         if (slider != null)

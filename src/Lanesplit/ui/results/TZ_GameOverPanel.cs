@@ -7,6 +7,7 @@ using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Flow;
 using Lanesplit.Game.Player;
+using Lanesplit.Game.Replay;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Template;
 
@@ -118,7 +119,11 @@ public sealed class TZ_GameOverPanel : Component
         }
 
         controller?.player?.SetActive(false);
-        ReportLevelEnd(controller);
+        if (!RunTape.Of(Engine).Playing)
+        {
+            ReportLevelEnd(controller);
+        }
+
         Panal?.SetActive(true);
 
         var dashboard = TZ_UIDashboardDisplay.Live;

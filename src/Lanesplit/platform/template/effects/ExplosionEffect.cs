@@ -61,7 +61,7 @@ public sealed class ExplosionEffect : Component
 
     protected override void OnCreated()
     {
-        var rng = Engine.Random;
+        var rng = RunRandom.Effects(Engine);
         for (var i = 0; i < DebrisCount; i++)
         {
             var a = rng.NextSingle() * MathF.Tau;

@@ -113,13 +113,19 @@ public sealed class RoadPool : Component
         RefreshLights();
     }
 
-    protected override void OnFrame()
+    // Sections are dressed, coins and all, as the target passes them: on the physics step, so a run lays out the same
+    // road at any frame rate.
+    protected override void OnPhysicsStep()
     {
         Follow();
+        SpinPickups();
+    }
+
+    protected override void OnFrame()
+    {
         UpdateDetail();
         RefreshMode();
         RefreshLights();
-        SpinPickups();
     }
 
     /// <summary>Moves sections from behind the target to the front (or back again if the target went backwards).</summary>
@@ -190,7 +196,7 @@ public sealed class RoadPool : Component
     {
         s.Slot = slot;
         s.Root.Transform.LocalPosition = new Vector3(0f, 0f, slot * SectionLength);
-        var rng = Engine.Random;
+        var rng = RunRandom.Road(Engine);
         RoadDresser.Scenery(s, rng);
         RoadDresser.Coins(s, slot, rng);
         DressGem(s, slot, rng);
@@ -275,7 +281,7 @@ public sealed class RoadPool : Component
 
     private void SpinPickups()
     {
-        _spin = (_spin + (Engine.Time.DeltaTime * 3f)) % MathF.Tau;
+        _spin = (_spin + (Engine.Time.FixedDeltaTime * 3f)) % MathF.Tau;
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _spin);
         foreach (var s in _sections)
         {

@@ -110,7 +110,7 @@ public sealed class TrafficPool : Component
         pool.Target = target;
         count = Math.Max(0, count);
         var vehicles = new TrafficVehicle[count];
-        var rng = engine.Random;
+        var rng = RunRandom.Traffic(engine);
         for (var i = 0; i < count; i++)
         {
             var kind = KindFor(i);
@@ -145,7 +145,7 @@ public sealed class TrafficPool : Component
             var v = _vehicles[i];
             var lane = i % RoadLanes.Count;
             var row = i / RoadLanes.Count;
-            var z = origin + InitialAhead + ((row + (lane * 0.25f) + 0.5f) * spacing) + ((Engine.Random.NextSingle() * 2f) - 1f) * jitter;
+            var z = origin + InitialAhead + ((row + (lane * 0.25f) + 0.5f) * spacing) + ((RunRandom.Traffic(Engine).NextSingle() * 2f) - 1f) * jitter;
             var dir = RoadLanes.IsOncoming(lane, mode) ? -1 : 1;
             v.CruiseSpeed = RollCruise(v.Data);
             v.PlaceAt(lane, z, dir, v.CruiseSpeed);
@@ -254,7 +254,7 @@ public sealed class TrafficPool : Component
             // Never close to the player, who could not see it coming.
             var nearPlayer = hasTarget && MathF.Abs(v.Z - _targetZ - 10f) < 35f;
             if (!nearPlayer && gap < OvertakeLook && leaderSpeed < v.CruiseSpeed - OvertakeMargin && !v.IsChangingLane
-                && Engine.Random.NextSingle() < OvertakeChancePerStep)
+                && RunRandom.Traffic(Engine).NextSingle() < OvertakeChancePerStep)
             {
                 v.ChangeLines();
             }
@@ -451,7 +451,7 @@ public sealed class TrafficPool : Component
     private bool TryRespawn(TrafficVehicle v)
     {
         var mode = CurrentMode();
-        var rng = Engine.Random;
+        var rng = RunRandom.Traffic(Engine);
         for (var attempt = 0; attempt < PlacementTries * 2; attempt++)
         {
             // The first tries use the near band; later ones reach toward the far end when the near band is full.
@@ -497,7 +497,7 @@ public sealed class TrafficPool : Component
 
     // The same draw wet or dry, so the rain changes how fast the traffic goes and not what the random source gives next.
     private float RollCruise(TrafficKindData d) =>
-        (d.MinSpeedKmh + (Engine.Random.NextSingle() * (d.MaxSpeedKmh - d.MinSpeedKmh))) / 3.6f * (RainWeather.IsWet(Engine) ? RainWeather.TrafficSpeedFactor : 1f);
+        (d.MinSpeedKmh + (RunRandom.Traffic(Engine).NextSingle() * (d.MaxSpeedKmh - d.MinSpeedKmh))) / 3.6f * (RainWeather.IsWet(Engine) ? RainWeather.TrafficSpeedFactor : 1f);
 
     private void SampleTarget(float dt)
     {

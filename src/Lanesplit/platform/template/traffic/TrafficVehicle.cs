@@ -126,7 +126,7 @@ public sealed class TrafficVehicle : Component
         }
 
         var mode = RaceSession.Of(Engine)?.Mode ?? Mode.OneWay;
-        var first = Engine.Random.Next(2) == 0 ? -1 : 1;
+        var first = RunRandom.Traffic(Engine).Next(2) == 0 ? -1 : 1;
         if (!TryStartChange(Lane + first, mode))
         {
             TryStartChange(Lane - first, mode);
