@@ -15,6 +15,10 @@ public sealed class ReplayEqualityTests
 {
     private const int Day = GameplayScene.DayBuildIndex;
     private const int Night = GameplayScene.NightBuildIndex;
+    private const int Rain = GameplayScene.RainBuildIndex;
+
+    // Not a build index: the rain scene with the rain-at-night choice made.
+    private const int RainNight = -GameplayScene.RainBuildIndex;
 
     [Theory]
     [InlineData("one way, straight", Mode.OneWay, 1, Day, Ride.Straight, 700, OfferAnswer.Decline, 60, 0, RunEnd.Finished)]
@@ -37,10 +41,12 @@ public sealed class ReplayEqualityTests
     [InlineData("bomb, explosion at 144 fps", Mode.Bomb, 1, Day, Ride.SlowDown, 4000, OfferAnswer.Decline, 144, 0, RunEnd.BombExploded)]
     [InlineData("bomb, weave", Mode.Bomb, 1, Day, Ride.Weave, 700, OfferAnswer.Decline, 60, 0, RunEnd.Finished)]
     [InlineData("bomb, night", Mode.Bomb, 1, Night, Ride.Straight, 700, OfferAnswer.Decline, 30, 0, RunEnd.Finished)]
+    [InlineData("one way, rain, weaving into a slide", Mode.OneWay, 2, Rain, Ride.Weave, 700, OfferAnswer.Decline, 60, 0, RunEnd.Crashed)]
+    [InlineData("two way, rain by night, crash and continue", Mode.TwoWay, 1, RainNight, Ride.Weave, 4000, OfferAnswer.Continue, 144, 0, RunEnd.Finished)]
     public void A_recorded_run_replays_to_the_same_record(string name, Mode mode, int level, int scene, Ride ride, int completeAt, OfferAnswer answer, int fps, int car, RunEnd end)
     {
         var script = RideScript.Of(ride, completeAt, answer);
-        using var f = RunFixture.Start(mode, level, scene, car);
+        using var f = RunFixture.Start(mode, level, scene == RainNight ? Rain : scene, car, rainAtNight: scene == RainNight);
         f.Harness.FrameTime = 1f / fps;
         var recorded = ReplayBed.Ride(f, script);
         Assert.True(recorded.End == end, $"{name}: the scripted run was to end {end}, not {recorded.End}");

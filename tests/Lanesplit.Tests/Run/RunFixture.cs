@@ -61,9 +61,9 @@ internal sealed class RunFixture : IDisposable
     public static RunFixture Attach(GameHarness harness) => new(harness, ownsHarness: false);
 
     /// <summary>Loads a gameplay scene for a mode and level and runs its first frame (the vehicle is spawned).</summary>
-    public static RunFixture Start(Mode mode = Mode.OneWay, int level = 1, int scene = GameplayScene.DayBuildIndex, int car = 0, int seed = 12345)
+    public static RunFixture Start(Mode mode = Mode.OneWay, int level = 1, int scene = GameplayScene.DayBuildIndex, int car = 0, int seed = 12345, bool rainAtNight = false)
     {
-        var f = Empty(seed, (SaveKeys.SelectedModeIndex, (int)mode), (SaveKeys.CurrentLevelNo, level), (SaveKeys.SelectedPlayerCarIndex, car));
+        var f = Empty(seed, (SaveKeys.SelectedModeIndex, (int)mode), (SaveKeys.CurrentLevelNo, level), (SaveKeys.SelectedPlayerCarIndex, car), (RainWeather.NightKey, rainAtNight ? 1 : 0));
         f.Engine.Scenes.LoadNow(scene);
         f.Host.Step();
         return f;
