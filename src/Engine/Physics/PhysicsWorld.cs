@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _layerCollides = new uint[32];
     private SweepEntry[] _sweep = new SweepEntry[256];
     private int _sweepCount;
+    private int[] _nextMoving = new int[257];
     private ColliderState[] _colliderStates = new ColliderState[256];
     private BodyState[] _bodyStates = new BodyState[64];
     private int[] _bodyColliderItems = new int[256];
@@ -385,6 +386,20 @@ public sealed partial class PhysicsWorld
             sweep[j + 1] = e;
         }
 
+        // Two colliders with no body never meet, and the road's long pieces overlap one another all along: a static
+        // entry looks only at the moving entries after it, found through the index of the next one from each place.
+        if (_nextMoving.Length < n + 1)
+        {
+            Array.Resize(ref _nextMoving, Math.Max(n + 1, _nextMoving.Length * 2));
+        }
+
+        var nextMoving = _nextMoving;
+        nextMoving[n] = n;
+        for (var i = n - 1; i >= 0; i--)
+        {
+            nextMoving[i] = sweep[i].Static ? nextMoving[i + 1] : i;
+        }
+
         _pairCount = 0;
         for (var i = 0; i < n; i++)
         {
@@ -394,18 +409,13 @@ public sealed partial class PhysicsWorld
                 break;
             }
 
-            for (var j = i + 1; j < n; j++)
+            var aStatic = a.Static;
+            for (var j = aStatic ? nextMoving[i + 1] : i + 1; j < n; j = aStatic ? nextMoving[j + 1] : j + 1)
             {
                 ref readonly var b = ref sweep[j];
                 if (b.MinZ > a.MaxZ)
                 {
                     break;
-                }
-
-                // Two colliders with no body never meet: the road's pieces overlap one another all along.
-                if (a.Static && b.Static)
-                {
-                    continue;
                 }
 
                 if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
