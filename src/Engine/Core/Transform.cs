@@ -317,9 +317,10 @@ public sealed class Transform
 
     private void NoteInterfaceChange()
     {
-        if (FeedsInterface)
+        if (InterfaceRect is { } rect)
         {
-            SceneObject.Engine.Ui.Invalidate();
+            // Its scale and turn reach only its own part of the tree.
+            SceneObject.Engine.Ui.Invalidate(rect.IsDestroyed ? null : rect);
         }
     }
 
