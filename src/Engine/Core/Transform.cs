@@ -32,6 +32,12 @@ public sealed class Transform
     /// <summary>Set once a collider on the object takes part in physics, which then hears of every change of pose.</summary>
     internal bool FeedsPhysics { get; set; }
 
+    /// <summary>How many of the object's colliders take part in physics, and the one that does when that is one
+    /// (null if it is another), so a change of pose need not look through the object's components.</summary>
+    internal int PhysicsColliders { get; set; }
+
+    internal Physics.Collider? SolePhysicsCollider { get; set; }
+
     /// <summary>
     /// Changes whenever the world pose may have changed (this transform, a parent, or the parenting itself), so a
     /// cache of anything computed from the world pose can tell whether it is still good.
@@ -293,6 +299,7 @@ public sealed class Transform
         }
 
         MarkDirty();
+        SceneObject.Engine.Physics.ParentingChanged();
         SceneObject.Engine.Ui.Invalidate();
         SceneObject.OnParentChanged();
     }

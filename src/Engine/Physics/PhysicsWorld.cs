@@ -43,7 +43,8 @@ public sealed partial class PhysicsWorld
     private int _dynamicPairCount;
     private int _nextId;
 
-    // Counts bodies coming and going, so colliders know when the body they belong to may have changed.
+    // Counts bodies coming and going and objects parented anew, so colliders know when the body they belong to may
+    // have changed.
     private int _bodyEpoch;
 
     internal PhysicsWorld(GameEngine engine)
@@ -124,7 +125,10 @@ public sealed partial class PhysicsWorld
 
         // The next step reads it and its insertion sort moves it into place.
         _colliderStates[c.Slot] = new ColliderState { Stale = true };
-        c.Transform.FeedsPhysics = true;
+        var t = c.Transform;
+        t.FeedsPhysics = true;
+        t.PhysicsColliders++;
+        t.SolePhysicsCollider = t.PhysicsColliders == 1 ? c : null;
         _sweep[_sweepCount++] = new SweepEntry { Slot = c.Slot };
     }
 
@@ -156,6 +160,14 @@ public sealed partial class PhysicsWorld
 
         _colliders.RemoveAt(last);
         c.Slot = -1;
+        if (c.SceneObjectOrNull?.Transform is { } t)
+        {
+            t.PhysicsColliders--;
+            if (t.SolePhysicsCollider == c)
+            {
+                t.SolePhysicsCollider = null;
+            }
+        }
 
         // The pairs of this step name colliders by slot; a slot that changed hands must not be read again.
         _pairCount = 0;
@@ -291,6 +303,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Reads the colliders of an object again at the next step: its pose, layer or parents changed.</summary>
     internal void NoteChanged(SceneObject o)
     {
+        var t = o.Transform;
+        if (t.PhysicsColliders == 1 && t.SolePhysicsCollider is { Slot: >= 0 } sole)
+        {
+            _colliderStates[sole.Slot].Stale = true;
+            return;
+        }
+
         var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -302,6 +321,10 @@ public sealed partial class PhysicsWorld
     }
 
     internal void MarkStale(int slot) => _colliderStates[slot].Stale = true;
+
+    /// <summary>An object moved under another parent: the colliders below it may belong to another body now. Its move
+    /// marked them to be read again already.</summary>
+    internal void ParentingChanged() => _bodyEpoch++;
 
     /// <summary>A body came or went: any collider may belong to another body now, or to none.</summary>
     private void BodiesChanged()

@@ -114,4 +114,22 @@ public sealed class MovedStaticTests : IDisposable
         Assert.Same(part, hit.Other);
         Assert.Equal(9.25f, car.Transform.Position.Z, 3);
     }
+
+    [Fact]
+    public void AStaticBoxPutUnderAMovingBodyBelongsToItFromTheNextStep()
+    {
+        // A crate on a gate: two static colliders, which never meet.
+        var gate = _f.Box("gate", new Vector3(0f, 0f, 10f), new Vector3(4f, 2f, 1f), trigger: true);
+        var gateReports = gate.SceneObject.AddComponent<Reports>();
+        var crate = _f.Box("crate", new Vector3(0f, 0f, 10f), Vector3.One);
+        var truck = _f.Body("truck", new Vector3(30f, 0f, 10f), Vector3.One, Vector3.Zero, kinematic: true);
+        _f.Run(5);
+        Assert.Empty(gateReports.Entries);
+
+        // Loaded onto the truck where it stands, it is part of the truck's body: the gate sees it enter.
+        crate.Transform.SetParent(truck.Transform);
+        _f.Run(1);
+
+        Assert.Same(truck, Assert.Single(gateReports.Entries).AttachedRigidbody);
+    }
 }
