@@ -32,7 +32,13 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _layerCollides = new uint[32];
     private SweepEntry[] _sweep = new SweepEntry[256];
     private int _sweepCount;
-    private int[] _nextMoving = new int[257];
+    private int[] _next = new int[4 * 257];
+
+    // The chains of later sweep entries an entry can pair with (see SortAndSweep).
+    private const int ForStaticSolid = 0;
+    private const int ForStaticTrigger = 1;
+    private const int ForKinematicSolid = 2;
+    private const int ForTrigger = 3;
     private ColliderState[] _colliderStates = new ColliderState[256];
     private BodyState[] _bodyStates = new BodyState[64];
     private int[] _bodyColliderItems = new int[256];
@@ -393,6 +399,8 @@ public sealed partial class PhysicsWorld
             e.MinZ = s.MinZ;
             e.MaxZ = s.MaxZ;
             e.Static = s.Owner < 0;
+            e.Trigger = s.IsTrigger;
+            e.Dynamic = s.Owner >= 0 && _bodyStates[s.Owner].Dynamic;
         }
 
         // Insertion sort: the order hardly changes from one step to the next, so this is close to one pass.
@@ -409,18 +417,28 @@ public sealed partial class PhysicsWorld
             sweep[j + 1] = e;
         }
 
-        // Two colliders with no body never meet, and the road's long pieces overlap one another all along: a static
-        // entry looks only at the moving entries after it, found through the index of the next one from each place.
-        if (_nextMoving.Length < n + 1)
+        // Most neighbours along the road could never make a pair: two static colliders (the road's long pieces
+        // overlap one another all along), two triggers, or a kinematic body's solid box and a static solid one. Each
+        // entry walks only the later entries of the kinds it can pair with, through the index of the next one of each
+        // kind from every place; the pairs come out in the same order.
+        var stride = n + 1;
+        if (_next.Length < 4 * stride)
         {
-            Array.Resize(ref _nextMoving, Math.Max(n + 1, _nextMoving.Length * 2));
+            Array.Resize(ref _next, Math.Max(4 * stride, _next.Length * 2));
         }
 
-        var nextMoving = _nextMoving;
-        nextMoving[n] = n;
+        var next = _next;
+        next[n] = n;
+        next[(ForStaticTrigger * stride) + n] = n;
+        next[(ForKinematicSolid * stride) + n] = n;
+        next[(ForTrigger * stride) + n] = n;
         for (var i = n - 1; i >= 0; i--)
         {
-            nextMoving[i] = sweep[i].Static ? nextMoving[i + 1] : i;
+            ref readonly var e = ref sweep[i];
+            next[i] = !e.Static && (e.Trigger || e.Dynamic) ? i : next[i + 1];
+            next[stride + i] = !e.Static && !e.Trigger ? i : next[stride + i + 1];
+            next[(2 * stride) + i] = !e.Static || e.Trigger ? i : next[(2 * stride) + i + 1];
+            next[(3 * stride) + i] = !e.Trigger ? i : next[(3 * stride) + i + 1];
         }
 
         _pairCount = 0;
@@ -432,8 +450,10 @@ public sealed partial class PhysicsWorld
                 break;
             }
 
-            var aStatic = a.Static;
-            for (var j = aStatic ? nextMoving[i + 1] : i + 1; j < n; j = aStatic ? nextMoving[j + 1] : j + 1)
+            // A dynamic solid body may meet anything; the others follow their chain.
+            var chain = a.Trigger ? (a.Static ? ForStaticTrigger : ForTrigger) : a.Static ? ForStaticSolid : a.Dynamic ? -1 : ForKinematicSolid;
+            var offset = chain * stride;
+            for (var j = chain < 0 ? i + 1 : next[offset + i + 1]; j < n; j = chain < 0 ? j + 1 : next[offset + j + 1])
             {
                 ref readonly var b = ref sweep[j];
                 if (b.MinZ > a.MaxZ)
@@ -843,6 +863,10 @@ public sealed partial class PhysicsWorld
         public float MinZ, MaxZ, MinX, MaxX, MinY, MaxY;
         public int Slot;
         public bool Static;
+        public bool Trigger;
+
+        /// <summary>Moved by its body's velocity and pushed by what it meets (not kinematic).</summary>
+        public bool Dynamic;
     }
 
     private struct BodyState

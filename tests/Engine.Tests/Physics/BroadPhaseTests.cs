@@ -5,9 +5,9 @@ using Lanesplit.Engine.Physics;
 namespace Lanesplit.Engine.Tests.Physics;
 
 /// <summary>
-/// A road's long static pieces overlap one another all along, with static triggers between them; moving bodies must
-/// meet every trigger they reach in the very step they reach it, whichever side they come from and whatever lies
-/// between in the sorted list.
+/// A road's long static pieces overlap one another all along, with static triggers and posts between them; moving
+/// bodies must meet every trigger they reach, and every trigger must meet every post it reaches, in the very step it
+/// happens, whichever side they come from and whatever lies between in the sorted list.
 /// </summary>
 public sealed class BroadPhaseTests : IDisposable
 {
@@ -18,7 +18,7 @@ public sealed class BroadPhaseTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void BodiesAmongOverlappingStaticPiecesEnterEachTriggerOnTheirPathInTheStepTheyReachIt()
+    public void MovingBodiesAmongOverlappingStaticPiecesMeetWhatTheyReachInTheStepTheyReachIt()
     {
         // Road pieces 30 m long every 10 m, so each overlaps the next two, level with the cars but off to the side, so
         // that they only crowd the sorted list.
@@ -27,38 +27,44 @@ public sealed class BroadPhaseTests : IDisposable
             _f.Box($"piece {i}", new Vector3(50f, 0f, (i * 10f) + 15f), new Vector3(4f, 1f, 30f));
         }
 
-        // Coins 1 m wide in two lanes (x = 0 and x = 4), one every 8 m.
-        var coins = new List<(Vector3 At, EntrySteps Entries)>();
-        for (var i = 0; i < 14; i++)
+        // Markers 1 m wide in three lanes (x = 0, 4 and 8), a row every 16 m: coins (triggers) in the first two, posts
+        // (solid) in the third.
+        var markers = new List<(Vector3 At, bool Trigger, EntrySteps Entries)>();
+        for (var i = 0; i < 21; i++)
         {
-            var coin = _f.Box($"coin {i}", new Vector3((i % 2) * 4f, 0f, 6.3f + (i * 8f)), Vector3.One, trigger: true);
-            coins.Add((coin.Transform.Position, coin.SceneObject.AddComponent<EntrySteps>()));
+            var trigger = i % 3 != 2;
+            var marker = _f.Box($"marker {i}", new Vector3((i % 3) * 4f, 0f, 5.1f + (i / 3 * 16f)), Vector3.One, trigger: trigger);
+            markers.Add((marker.Transform.Position, trigger, marker.SceneObject.AddComponent<EntrySteps>()));
         }
 
-        // Cars 1 m long, forward and back, faster and slower; two pairs side by side meet the same coins together.
-        // No car ever comes exactly 1 m from a coin's centre at the end of a step, so each entry has one right step.
-        (float X, float Z, float Speed)[] cars =
+        // Cars 1 m long, forward and back, faster and slower, solid or sensing only; two pairs side by side meet the
+        // same markers together. No car ever comes exactly 1 m from a marker's centre at the end of a step, so each
+        // meeting has one right step.
+        (float X, float Z, float Speed, bool Trigger)[] cars =
         [
-            (0f, 0f, 30f), (0.5f, 0f, 30f), (4f, 120f, -25f), (3.6f, 120f, -25f), (0f, 60f, -12f), (4f, 20f, 8f), (0f, 118f, 0f),
+            (0f, 0f, 30f, false), (0.5f, 0f, 30f, false), (4f, 120f, -25f, false), (3.6f, 120f, -25f, false),
+            (0f, 60f, -12f, false), (4f, 20f, 8f, true), (0f, 118f, 0f, false), (8f, 0f, 45f, true), (8f, 110f, -30f, false), (8.4f, 110f, -30f, true),
         ];
-        foreach (var (x, z, speed) in cars)
+        foreach (var (x, z, speed, trigger) in cars)
         {
-            _f.Body($"car {x} {z}", new Vector3(x, 0f, z), Vector3.One, new Vector3(0f, 0f, speed), kinematic: true);
+            var car = _f.Body(Name(x, z), new Vector3(x, 0f, z), Vector3.One, new Vector3(0f, 0f, speed), kinematic: true);
+            car.GetComponent<BoxCollider>()!.IsTrigger = trigger;
         }
 
         var first = _f.Engine.Time.FrameCount + 1;
         _f.Run(Steps);
 
-        foreach (var (at, entries) in coins)
+        foreach (var (at, markerIsTrigger, entries) in markers)
         {
             var expected = new List<string>();
-            foreach (var (x, z, speed) in cars)
+            foreach (var (x, z, speed, trigger) in cars)
             {
-                for (var k = 1; k <= Steps && MathF.Abs(x - at.X) < 1f; k++)
+                // A trigger meets a solid box; two triggers or two solid boxes without a moving body never meet.
+                for (var k = 1; k <= Steps && MathF.Abs(x - at.X) < 1f && trigger != markerIsTrigger; k++)
                 {
                     if (MathF.Abs(z + (speed * PhysicsFixture.Step * k) - at.Z) < 1f)
                     {
-                        expected.Add($"car {x} {z} at {first + k - 1}");
+                        expected.Add($"{Name(x, z)} at {first + k - 1}");
                         break;
                     }
                 }
@@ -69,6 +75,8 @@ public sealed class BroadPhaseTests : IDisposable
             Assert.Equal(expected, entries.Seen);
         }
     }
+
+    private static string Name(float x, float z) => $"car {x} {z}";
 
     private sealed class EntrySteps : Component
     {
