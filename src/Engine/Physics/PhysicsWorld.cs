@@ -34,6 +34,9 @@ public sealed partial class PhysicsWorld
     private int _sweepCount;
     private int[] _next = new int[4 * 257];
 
+    // Where each collider's entry sits in the sweep, by slot.
+    private int[] _sweepIndex = new int[256];
+
     // The chains of later sweep entries an entry can pair with (see SortAndSweep).
     private const int ForStaticSolid = 0;
     private const int ForStaticTrigger = 1;
@@ -129,8 +132,14 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _sweep, _sweepCount * 2);
         }
 
+        if (_sweepIndex.Length < _colliderStates.Length)
+        {
+            Array.Resize(ref _sweepIndex, _colliderStates.Length);
+        }
+
         // The next step reads it and its insertion sort moves it into place.
         _colliderStates[c.Slot] = new ColliderState { Stale = true };
+        _sweepIndex[c.Slot] = _sweepCount;
         var t = c.Transform;
         t.FeedsPhysics = true;
         t.PhysicsColliders++;
@@ -154,14 +163,9 @@ public sealed partial class PhysicsWorld
             _colliders[slot] = moved;
             moved.Slot = slot;
             _colliderStates[slot] = _colliderStates[last];
-            for (var i = 0; i < _sweepCount; i++)
-            {
-                if (_sweep[i].Slot == last)
-                {
-                    _sweep[i].Slot = slot;
-                    break;
-                }
-            }
+            var at = _sweepIndex[last];
+            _sweep[at].Slot = slot;
+            _sweepIndex[slot] = at;
         }
 
         _colliders.RemoveAt(last);
@@ -181,14 +185,12 @@ public sealed partial class PhysicsWorld
 
     private void RemoveFromSweep(int slot)
     {
-        for (var i = 0; i < _sweepCount; i++)
+        var i = _sweepIndex[slot];
+        Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
+        _sweepCount--;
+        for (var k = i; k < _sweepCount; k++)
         {
-            if (_sweep[i].Slot == slot)
-            {
-                Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
-                _sweepCount--;
-                return;
-            }
+            _sweepIndex[_sweep[k].Slot] = k;
         }
     }
 
@@ -344,11 +346,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Reads what changed of each collider since the last step (its box, body, layer and kind), and grows every box by
-    /// its body's motion. A collider whose object has not moved or changed is not looked at: a road's static pieces
-    /// cost nothing here until one is moved.
+    /// its body's motion, straight into its place in the sweep. A static collider whose object has not moved or
+    /// changed is not looked at: a road's pieces cost nothing here until one is moved.
     /// </summary>
     private void ReadColliders()
     {
+        var sweepIndex = _sweepIndex;
         for (var i = 0; i < _colliders.Count; i++)
         {
             ref var s = ref _colliderStates[i];
@@ -363,23 +366,33 @@ public sealed partial class PhysicsWorld
                 s.Layer = c.SceneObject.Layer;
                 s.IsTrigger = c.IsTrigger;
             }
+            else if (s.Owner < 0)
+            {
+                continue;
+            }
 
+            ref var e = ref _sweep[sweepIndex[i]];
+            e.Static = s.Owner < 0;
+            e.Trigger = s.IsTrigger;
+            e.Dynamic = s.Owner >= 0 && _bodyStates[s.Owner].Dynamic;
+            e.Owner = s.Owner;
+            e.Layer = s.Layer;
             if (!s.Box.Valid)
             {
                 // Sorts after everything and is never paired.
-                s.MinZ = float.PositiveInfinity;
-                s.MaxZ = float.NegativeInfinity;
+                e.MinZ = float.PositiveInfinity;
+                e.MaxZ = float.NegativeInfinity;
                 continue;
             }
 
             var motion = s.Owner >= 0 ? _bodyStates[s.Owner].Motion : Vector3.Zero;
             var box = s.Box;
-            s.MinX = box.Center.X - box.ExtentX + MathF.Min(motion.X, 0f) - ContactSkin;
-            s.MaxX = box.Center.X + box.ExtentX + MathF.Max(motion.X, 0f) + ContactSkin;
-            s.MinY = box.Center.Y - box.Half.Y + MathF.Min(motion.Y, 0f) - ContactSkin;
-            s.MaxY = box.Center.Y + box.Half.Y + MathF.Max(motion.Y, 0f) + ContactSkin;
-            s.MinZ = box.Center.Z - box.ExtentZ + MathF.Min(motion.Z, 0f) - ContactSkin;
-            s.MaxZ = box.Center.Z + box.ExtentZ + MathF.Max(motion.Z, 0f) + ContactSkin;
+            e.MinX = box.Center.X - box.ExtentX + MathF.Min(motion.X, 0f) - ContactSkin;
+            e.MaxX = box.Center.X + box.ExtentX + MathF.Max(motion.X, 0f) + ContactSkin;
+            e.MinY = box.Center.Y - box.Half.Y + MathF.Min(motion.Y, 0f) - ContactSkin;
+            e.MaxY = box.Center.Y + box.Half.Y + MathF.Max(motion.Y, 0f) + ContactSkin;
+            e.MinZ = box.Center.Z - box.ExtentZ + MathF.Min(motion.Z, 0f) - ContactSkin;
+            e.MaxZ = box.Center.Z + box.ExtentZ + MathF.Max(motion.Z, 0f) + ContactSkin;
         }
     }
 
@@ -387,34 +400,27 @@ public sealed partial class PhysicsWorld
     {
         var sweep = _sweep;
         var n = _sweepCount;
-        var states = _colliderStates;
-        for (var i = 0; i < n; i++)
-        {
-            ref var e = ref sweep[i];
-            ref readonly var s = ref states[e.Slot];
-            e.MinX = s.MinX;
-            e.MaxX = s.MaxX;
-            e.MinY = s.MinY;
-            e.MaxY = s.MaxY;
-            e.MinZ = s.MinZ;
-            e.MaxZ = s.MaxZ;
-            e.Static = s.Owner < 0;
-            e.Trigger = s.IsTrigger;
-            e.Dynamic = s.Owner >= 0 && _bodyStates[s.Owner].Dynamic;
-        }
+        var sweepIndex = _sweepIndex;
 
         // Insertion sort: the order hardly changes from one step to the next, so this is close to one pass.
         for (var i = 1; i < n; i++)
         {
             var e = sweep[i];
             var j = i - 1;
+            if (sweep[j].MinZ <= e.MinZ || float.IsNaN(sweep[j].MinZ))
+            {
+                continue;
+            }
+
             while (j >= 0 && sweep[j].MinZ > e.MinZ)
             {
                 sweep[j + 1] = sweep[j];
+                sweepIndex[sweep[j + 1].Slot] = j + 1;
                 j--;
             }
 
             sweep[j + 1] = e;
+            sweepIndex[e.Slot] = j + 1;
         }
 
         // Most neighbours along the road could never make a pair: two static colliders (the road's long pieces
@@ -441,6 +447,7 @@ public sealed partial class PhysicsWorld
             next[(3 * stride) + i] = !e.Trigger ? i : next[(3 * stride) + i + 1];
         }
 
+        var layerCollides = _layerCollides;
         _pairCount = 0;
         for (var i = 0; i < n; i++)
         {
@@ -462,6 +469,12 @@ public sealed partial class PhysicsWorld
                 }
 
                 if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
+                {
+                    continue;
+                }
+
+                // A car's box and its own trigger, or layers kept apart: ruled out here without looking them up.
+                if ((a.Owner >= 0 && a.Owner == b.Owner) || (layerCollides[a.Layer] & (1u << b.Layer)) == 0)
                 {
                     continue;
                 }
@@ -842,7 +855,6 @@ public sealed partial class PhysicsWorld
     private struct ColliderState
     {
         public WorldBox Box;
-        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
 
         /// <summary>Slot of the body this collider moves with, or -1 when static.</summary>
         public int Owner;
@@ -857,11 +869,14 @@ public sealed partial class PhysicsWorld
         public bool Stale;
     }
 
-    /// <summary>A collider's box grown by its motion, kept in Z order from step to step.</summary>
+    /// <summary>A collider's box grown by its motion, kept in Z order from step to step; a static one's stays as it
+    /// was read until it changes.</summary>
     private struct SweepEntry
     {
         public float MinZ, MaxZ, MinX, MaxX, MinY, MaxY;
         public int Slot;
+        public int Owner;
+        public int Layer;
         public bool Static;
         public bool Trigger;
 

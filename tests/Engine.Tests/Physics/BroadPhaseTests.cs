@@ -20,6 +20,17 @@ public sealed class BroadPhaseTests : IDisposable
     [Fact]
     public void MovingBodiesAmongOverlappingStaticPiecesMeetWhatTheyReachInTheStepTheyReachIt()
     {
+        // Decoys far off to both sides, static and moving, made first and gone after a few steps: as they leave,
+        // the others' places in the sweep shift and their slots change hands.
+        var decoys = new List<SceneObject>();
+        for (var i = 0; i < 12; i++)
+        {
+            var side = i % 2 == 0 ? -30f : 30f;
+            decoys.Add(i % 3 == 0
+                ? _f.Body($"decoy {i}", new Vector3(side, 0f, i * 9f), Vector3.One, new Vector3(0f, 0f, 10f), kinematic: true).SceneObject
+                : _f.Box($"decoy {i}", new Vector3(side, 0f, i * 9f), new Vector3(1f, 1f, 12f)).SceneObject);
+        }
+
         // Road pieces 30 m long every 10 m, so each overlaps the next two, level with the cars but off to the side, so
         // that they only crowd the sorted list.
         for (var i = 0; i < 12; i++)
@@ -52,7 +63,13 @@ public sealed class BroadPhaseTests : IDisposable
         }
 
         var first = _f.Engine.Time.FrameCount + 1;
-        _f.Run(Steps);
+        _f.Run(3);
+        foreach (var decoy in decoys)
+        {
+            _f.Engine.Destroy(decoy);
+        }
+
+        _f.Run(Steps - 3);
 
         foreach (var (at, markerIsTrigger, entries) in markers)
         {
