@@ -18,6 +18,8 @@ public sealed class Transform
     private bool _dirty = true;
     private bool _inverseStale = true;
     private bool _rotationStale = true;
+    private Matrix4x4 _basis = Matrix4x4.Identity;
+    private bool _basisStale = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -80,6 +82,7 @@ public sealed class Transform
             }
 
             _localRotation = q;
+            _basisStale = true;
             MarkDirty();
             NoteInterfaceChange();
         }
@@ -96,6 +99,7 @@ public sealed class Transform
             }
 
             _localScale = value;
+            _basisStale = true;
             MarkDirty();
             NoteInterfaceChange();
         }
@@ -358,17 +362,26 @@ public sealed class Transform
             return;
         }
 
-        // Scale times rotation times translation, written out: the rows of the turn scaled, the position below.
-        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-        local.M11 *= _localScale.X;
-        local.M12 *= _localScale.X;
-        local.M13 *= _localScale.X;
-        local.M21 *= _localScale.Y;
-        local.M22 *= _localScale.Y;
-        local.M23 *= _localScale.Y;
-        local.M31 *= _localScale.Z;
-        local.M32 *= _localScale.Z;
-        local.M33 *= _localScale.Z;
+        // Scale times rotation times translation, written out: the rows of the turn scaled, the position below. The
+        // scaled turn is kept while only the position changes, as it does for a car driving straight and for every
+        // part that rides on something that moves.
+        if (_basisStale)
+        {
+            var basis = Matrix4x4.CreateFromQuaternion(_localRotation);
+            basis.M11 *= _localScale.X;
+            basis.M12 *= _localScale.X;
+            basis.M13 *= _localScale.X;
+            basis.M21 *= _localScale.Y;
+            basis.M22 *= _localScale.Y;
+            basis.M23 *= _localScale.Y;
+            basis.M31 *= _localScale.Z;
+            basis.M32 *= _localScale.Z;
+            basis.M33 *= _localScale.Z;
+            _basis = basis;
+            _basisStale = false;
+        }
+
+        var local = _basis;
         local.Translation = _localPosition;
         if (Parent == null)
         {

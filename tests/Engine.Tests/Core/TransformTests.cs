@@ -70,4 +70,27 @@ public sealed class TransformTests
         Assert.Same(b, a.GetChild(0));
         Assert.Same(b, a.Find("b"));
     }
+
+    [Fact]
+    public void AMatrixReadBetweenChangesFollowsEachChangeOfPositionTurnAndScale()
+    {
+        using var host = TestHost.Create();
+        var t = host.Engine.CreateObject("t").Transform;
+        var point = new Vector3(1f, 2f, 3f);
+        Action[] changes =
+        [
+            () => t.LocalPosition = new Vector3(5f, 0f, 0f),
+            () => t.LocalScale = new Vector3(2f, 1f, 0.5f),
+            () => t.LocalPosition = new Vector3(5f, 1f, 7f),
+            () => t.LocalRotation = MathUtil.FromEulerDegrees(0f, 90f, 0f),
+            () => t.LocalPosition = new Vector3(-3f, 1f, 7f),
+            () => t.LocalScale = Vector3.One,
+        ];
+
+        foreach (var change in changes)
+        {
+            change();
+            Near(t.LocalPosition + Vector3.Transform(point * t.LocalScale, t.LocalRotation), t.TransformPoint(point));
+        }
+    }
 }
