@@ -424,27 +424,24 @@ public sealed partial class PhysicsWorld
         }
 
         // Most neighbours along the road could never make a pair: two static colliders (the road's long pieces
-        // overlap one another all along), two triggers, or a kinematic body's solid box and a static solid one. Each
-        // entry walks only the later entries of the kinds it can pair with, through the index of the next one of each
-        // kind from every place; the pairs come out in the same order.
+        // overlap one another all along), two triggers, or a kinematic body's solid box and a static solid one. A static
+        // entry walks only the later moving entries of the kinds it can pair with, through the index of the next one of
+        // each kind from every place; a moving entry, short as it is, walks every later one and passes over the kinds
+        // it cannot pair with. The pairs come out in the same order.
         var stride = n + 1;
-        if (_next.Length < 4 * stride)
+        if (_next.Length < 2 * stride)
         {
-            Array.Resize(ref _next, Math.Max(4 * stride, _next.Length * 2));
+            Array.Resize(ref _next, Math.Max(2 * stride, _next.Length * 2));
         }
 
         var next = _next;
         next[n] = n;
-        next[(ForStaticTrigger * stride) + n] = n;
-        next[(ForKinematicSolid * stride) + n] = n;
-        next[(ForTrigger * stride) + n] = n;
+        next[stride + n] = n;
         for (var i = n - 1; i >= 0; i--)
         {
             ref readonly var e = ref sweep[i];
             next[i] = !e.Static && (e.Trigger || e.Dynamic) ? i : next[i + 1];
             next[stride + i] = !e.Static && !e.Trigger ? i : next[stride + i + 1];
-            next[(2 * stride) + i] = !e.Static || e.Trigger ? i : next[(2 * stride) + i + 1];
-            next[(3 * stride) + i] = !e.Trigger ? i : next[(3 * stride) + i + 1];
         }
 
         var layerCollides = _layerCollides;
@@ -457,15 +454,19 @@ public sealed partial class PhysicsWorld
                 break;
             }
 
-            // A dynamic solid body may meet anything; the others follow their chain.
-            var chain = a.Trigger ? (a.Static ? ForStaticTrigger : ForTrigger) : a.Static ? ForStaticSolid : a.Dynamic ? -1 : ForKinematicSolid;
-            var offset = chain * stride;
-            for (var j = chain < 0 ? i + 1 : next[offset + i + 1]; j < n; j = chain < 0 ? j + 1 : next[offset + j + 1])
+            var aStatic = a.Static;
+            var offset = a.Trigger ? stride : 0;
+            for (var j = aStatic ? next[offset + i + 1] : i + 1; j < n; j = aStatic ? next[offset + j + 1] : j + 1)
             {
                 ref readonly var b = ref sweep[j];
                 if (b.MinZ > a.MaxZ)
                 {
                     break;
+                }
+
+                if ((a.Trigger && b.Trigger) || (b.Static && !b.Trigger && !a.Trigger && !a.Dynamic))
+                {
+                    continue;
                 }
 
                 if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
