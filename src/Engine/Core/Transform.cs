@@ -20,6 +20,9 @@ public sealed class Transform
     private bool _rotationStale = true;
     private Matrix4x4 _basis = Matrix4x4.Identity;
     private bool _basisStale = true;
+    private Vector3 _lossyScale = Vector3.One;
+    private int _lossyVersion;
+    private bool _lossyKnown;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -193,13 +196,28 @@ public sealed class Transform
     {
         get
         {
-            var s = _localScale;
-            for (var p = Parent; p != null; p = p.Parent)
+            if (Parent == null)
             {
-                s *= p._localScale;
+                return _localScale;
             }
 
-            return s;
+            // Kept until this pose or one above changes, which a clean transform always hears of: a collider's box
+            // read every step need not walk up the whole tree each time.
+            Refresh();
+            if (!_lossyKnown || _lossyVersion != Version)
+            {
+                var s = _localScale;
+                for (var p = Parent; p != null; p = p.Parent)
+                {
+                    s *= p._localScale;
+                }
+
+                _lossyScale = s;
+                _lossyVersion = Version;
+                _lossyKnown = true;
+            }
+
+            return _lossyScale;
         }
     }
 
@@ -346,7 +364,7 @@ public sealed class Transform
         Version++;
         if (FeedsPhysics)
         {
-            SceneObject.Engine.Physics.NoteChanged(SceneObject);
+            SceneObject.Engine.Physics.NoteMoved(SceneObject);
         }
 
         foreach (var c in _children)

@@ -61,7 +61,7 @@ public sealed class BoxCollider : Collider
     {
         // Most colliders on a road never move (rails, road pieces, pickups): their box is worked out again only
         // when their transform or one of its parents has changed since.
-        var t = Transform;
+        var t = OwnTransform;
         if (!_boxKnown || _boxVersion != t.Version)
         {
             var world = t.WorldMatrix;

@@ -34,9 +34,13 @@ public abstract class Collider : Component
     /// <summary>Number that names this collider in contact pairs; given by the world at first registration.</summary>
     internal int Id { get; set; }
 
+    /// <summary>The object's transform, kept: a component never changes objects, and the box is read every step.</summary>
+    internal Transform OwnTransform => _transform ??= Transform;
+
     /// <summary>The world box from the object's transform as it is now.</summary>
     internal abstract WorldBox ComputeBox();
 
+    private Transform? _transform;
     private Rigidbody? _body;
     private int _bodyEpoch = -1;
 

@@ -308,13 +308,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Reads the colliders of an object again at the next step: its pose, layer or parents changed.</summary>
+    /// <summary>Reads the colliders of an object again at the next step, all of them: its layer changed.</summary>
     internal void NoteChanged(SceneObject o)
+    {
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Slot: >= 0 } c)
+            {
+                _colliderStates[c.Slot].Stale = true;
+            }
+        }
+    }
+
+    /// <summary>Reads the boxes of an object's colliders again at the next step: its pose or its parents changed.</summary>
+    internal void NoteMoved(SceneObject o)
     {
         var t = o.Transform;
         if (t.PhysicsColliders == 1 && t.SolePhysicsCollider is { Slot: >= 0 } sole)
         {
-            _colliderStates[sole.Slot].Stale = true;
+            _colliderStates[sole.Slot].Moved = true;
             return;
         }
 
@@ -323,7 +336,7 @@ public sealed partial class PhysicsWorld
         {
             if (components[i] is Collider { Slot: >= 0 } c)
             {
-                _colliderStates[c.Slot].Stale = true;
+                _colliderStates[c.Slot].Moved = true;
             }
         }
     }
@@ -355,16 +368,22 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             ref var s = ref _colliderStates[i];
-            if (s.Stale)
+            if (s.Stale || s.Moved)
             {
+                // A move changes the box and maybe the body (when parented anew); anything else, all of it.
                 var c = _colliders[i];
-                s.Stale = false;
                 s.Box = c.ComputeBox();
                 var body = c.CachedBody(_bodyEpoch);
                 s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
                 s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
-                s.Layer = c.SceneObject.Layer;
-                s.IsTrigger = c.IsTrigger;
+                if (s.Stale)
+                {
+                    s.Layer = c.SceneObject.Layer;
+                    s.IsTrigger = c.IsTrigger;
+                }
+
+                s.Stale = false;
+                s.Moved = false;
             }
             else if (s.Owner < 0)
             {
@@ -868,6 +887,9 @@ public sealed partial class PhysicsWorld
 
         /// <summary>Something the fields above come from changed since they were read.</summary>
         public bool Stale;
+
+        /// <summary>The object moved since the box was read; its layer and kind are as they were.</summary>
+        public bool Moved;
     }
 
     /// <summary>A collider's box grown by its motion, kept in Z order from step to step; a static one's stays as it
