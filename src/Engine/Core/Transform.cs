@@ -9,6 +9,13 @@ namespace Lanesplit.Engine.Core;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+
+    // The children whose world pose is up to date, linked through themselves: a change of pose need visit only those,
+    // as the rest are waiting to be worked out already. A car has a score of parts and one collider read every step.
+    private Transform? _firstCleanChild;
+    private Transform? _prevClean;
+    private Transform? _nextClean;
+    private bool _linkedClean;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -311,6 +318,7 @@ public sealed class Transform
 
         var pos = Position;
         var rot = Rotation;
+        UnlinkClean();
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -328,6 +336,7 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child)
     {
+        child.UnlinkClean();
         _children.Remove(child);
         SceneObject.Engine.Ui.Invalidate();
     }
@@ -362,15 +371,64 @@ public sealed class Transform
 
         _dirty = true;
         Version++;
+        UnlinkClean();
         if (FeedsPhysics)
         {
             SceneObject.Engine.Physics.NoteMoved(SceneObject);
         }
 
-        foreach (var c in _children)
+        // Each child taken leaves the list as it turns dirty.
+        for (var c = _firstCleanChild; c != null;)
         {
+            var next = c._nextClean;
             c.MarkDirty();
+            c = next;
         }
+    }
+
+    private void LinkClean()
+    {
+        var parent = Parent;
+        if (parent == null || _linkedClean)
+        {
+            return;
+        }
+
+        _prevClean = null;
+        _nextClean = parent._firstCleanChild;
+        if (_nextClean != null)
+        {
+            _nextClean._prevClean = this;
+        }
+
+        parent._firstCleanChild = this;
+        _linkedClean = true;
+    }
+
+    private void UnlinkClean()
+    {
+        if (!_linkedClean)
+        {
+            return;
+        }
+
+        if (_prevClean != null)
+        {
+            _prevClean._nextClean = _nextClean;
+        }
+        else if (Parent != null)
+        {
+            Parent._firstCleanChild = _nextClean;
+        }
+
+        if (_nextClean != null)
+        {
+            _nextClean._prevClean = _prevClean;
+        }
+
+        _prevClean = null;
+        _nextClean = null;
+        _linkedClean = false;
     }
 
     private void Refresh()
@@ -413,5 +471,6 @@ public sealed class Transform
         _dirty = false;
         _inverseStale = true;
         _rotationStale = true;
+        LinkClean();
     }
 }
