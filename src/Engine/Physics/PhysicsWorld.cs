@@ -424,13 +424,14 @@ public sealed partial class PhysicsWorld
         // Insertion sort: the order hardly changes from one step to the next, so this is close to one pass.
         for (var i = 1; i < n; i++)
         {
-            var e = sweep[i];
-            var j = i - 1;
-            if (sweep[j].MinZ <= e.MinZ || float.IsNaN(sweep[j].MinZ))
+            // In place already, as nearly all are: nothing is copied.
+            if (!(sweep[i - 1].MinZ > sweep[i].MinZ))
             {
                 continue;
             }
 
+            var e = sweep[i];
+            var j = i - 1;
             while (j >= 0 && sweep[j].MinZ > e.MinZ)
             {
                 sweep[j + 1] = sweep[j];
