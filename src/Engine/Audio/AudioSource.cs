@@ -409,6 +409,12 @@ public sealed class AudioSource : Component
 
     private void ReapOneShots()
     {
+        // Most sources (every car's engine) have none, and finding the backend is a walk through the engine.
+        if (_oneShots.Count == 0)
+        {
+            return;
+        }
+
         var backend = Backend;
         for (var i = _oneShots.Count - 1; i >= 0; i--)
         {

@@ -9,6 +9,13 @@ namespace Lanesplit.Engine.Core;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+
+    // The children whose world pose is up to date, linked through themselves: a change of pose need visit only those,
+    // as the rest are waiting to be worked out already. A car has a score of parts and one collider read every step.
+    private Transform? _firstCleanChild;
+    private Transform? _prevClean;
+    private Transform? _nextClean;
+    private bool _linkedClean;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -18,6 +25,11 @@ public sealed class Transform
     private bool _dirty = true;
     private bool _inverseStale = true;
     private bool _rotationStale = true;
+    private Matrix4x4 _basis = Matrix4x4.Identity;
+    private bool _basisStale = true;
+    private Vector3 _lossyScale = Vector3.One;
+    private int _lossyVersion;
+    private bool _lossyKnown;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -31,6 +43,12 @@ public sealed class Transform
 
     /// <summary>Set once a collider on the object takes part in physics, which then hears of every change of pose.</summary>
     internal bool FeedsPhysics { get; set; }
+
+    /// <summary>How many of the object's colliders take part in physics, and the one that does when that is one
+    /// (null if it is another), so a change of pose need not look through the object's components.</summary>
+    internal int PhysicsColliders { get; set; }
+
+    internal Physics.Collider? SolePhysicsCollider { get; set; }
 
     /// <summary>
     /// Changes whenever the world pose may have changed (this transform, a parent, or the parenting itself), so a
@@ -74,6 +92,7 @@ public sealed class Transform
             }
 
             _localRotation = q;
+            _basisStale = true;
             MarkDirty();
             NoteInterfaceChange();
         }
@@ -90,6 +109,7 @@ public sealed class Transform
             }
 
             _localScale = value;
+            _basisStale = true;
             MarkDirty();
             NoteInterfaceChange();
         }
@@ -183,13 +203,28 @@ public sealed class Transform
     {
         get
         {
-            var s = _localScale;
-            for (var p = Parent; p != null; p = p.Parent)
+            if (Parent == null)
             {
-                s *= p._localScale;
+                return _localScale;
             }
 
-            return s;
+            // Kept until this pose or one above changes, which a clean transform always hears of: a collider's box
+            // read every step need not walk up the whole tree each time.
+            Refresh();
+            if (!_lossyKnown || _lossyVersion != Version)
+            {
+                var s = _localScale;
+                for (var p = Parent; p != null; p = p.Parent)
+                {
+                    s *= p._localScale;
+                }
+
+                _lossyScale = s;
+                _lossyVersion = Version;
+                _lossyKnown = true;
+            }
+
+            return _lossyScale;
         }
     }
 
@@ -283,6 +318,7 @@ public sealed class Transform
 
         var pos = Position;
         var rot = Rotation;
+        UnlinkClean();
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -293,12 +329,14 @@ public sealed class Transform
         }
 
         MarkDirty();
+        SceneObject.Engine.Physics.ParentingChanged();
         SceneObject.Engine.Ui.Invalidate();
         SceneObject.OnParentChanged();
     }
 
     internal void DetachChildForDestroy(Transform child)
     {
+        child.UnlinkClean();
         _children.Remove(child);
         SceneObject.Engine.Ui.Invalidate();
     }
@@ -317,9 +355,10 @@ public sealed class Transform
 
     private void NoteInterfaceChange()
     {
-        if (FeedsInterface)
+        if (InterfaceRect is { } rect)
         {
-            SceneObject.Engine.Ui.Invalidate();
+            // Its scale and turn reach only its own part of the tree.
+            SceneObject.Engine.Ui.Invalidate(rect.IsDestroyed ? null : rect);
         }
     }
 
@@ -332,15 +371,64 @@ public sealed class Transform
 
         _dirty = true;
         Version++;
+        UnlinkClean();
         if (FeedsPhysics)
         {
-            SceneObject.Engine.Physics.NoteChanged(SceneObject);
+            SceneObject.Engine.Physics.NoteMoved(SceneObject);
         }
 
-        foreach (var c in _children)
+        // Each child taken leaves the list as it turns dirty.
+        for (var c = _firstCleanChild; c != null;)
         {
+            var next = c._nextClean;
             c.MarkDirty();
+            c = next;
         }
+    }
+
+    private void LinkClean()
+    {
+        var parent = Parent;
+        if (parent == null || _linkedClean)
+        {
+            return;
+        }
+
+        _prevClean = null;
+        _nextClean = parent._firstCleanChild;
+        if (_nextClean != null)
+        {
+            _nextClean._prevClean = this;
+        }
+
+        parent._firstCleanChild = this;
+        _linkedClean = true;
+    }
+
+    private void UnlinkClean()
+    {
+        if (!_linkedClean)
+        {
+            return;
+        }
+
+        if (_prevClean != null)
+        {
+            _prevClean._nextClean = _nextClean;
+        }
+        else if (Parent != null)
+        {
+            Parent._firstCleanChild = _nextClean;
+        }
+
+        if (_nextClean != null)
+        {
+            _nextClean._prevClean = _prevClean;
+        }
+
+        _prevClean = null;
+        _nextClean = null;
+        _linkedClean = false;
     }
 
     private void Refresh()
@@ -350,17 +438,26 @@ public sealed class Transform
             return;
         }
 
-        // Scale times rotation times translation, written out: the rows of the turn scaled, the position below.
-        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-        local.M11 *= _localScale.X;
-        local.M12 *= _localScale.X;
-        local.M13 *= _localScale.X;
-        local.M21 *= _localScale.Y;
-        local.M22 *= _localScale.Y;
-        local.M23 *= _localScale.Y;
-        local.M31 *= _localScale.Z;
-        local.M32 *= _localScale.Z;
-        local.M33 *= _localScale.Z;
+        // Scale times rotation times translation, written out: the rows of the turn scaled, the position below. The
+        // scaled turn is kept while only the position changes, as it does for a car driving straight and for every
+        // part that rides on something that moves.
+        if (_basisStale)
+        {
+            var basis = Matrix4x4.CreateFromQuaternion(_localRotation);
+            basis.M11 *= _localScale.X;
+            basis.M12 *= _localScale.X;
+            basis.M13 *= _localScale.X;
+            basis.M21 *= _localScale.Y;
+            basis.M22 *= _localScale.Y;
+            basis.M23 *= _localScale.Y;
+            basis.M31 *= _localScale.Z;
+            basis.M32 *= _localScale.Z;
+            basis.M33 *= _localScale.Z;
+            _basis = basis;
+            _basisStale = false;
+        }
+
+        var local = _basis;
         local.Translation = _localPosition;
         if (Parent == null)
         {
@@ -374,5 +471,6 @@ public sealed class Transform
         _dirty = false;
         _inverseStale = true;
         _rotationStale = true;
+        LinkClean();
     }
 }

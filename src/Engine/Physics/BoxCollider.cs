@@ -15,6 +15,14 @@ public sealed class BoxCollider : Collider
     private int _boxVersion;
     private bool _boxKnown;
 
+    // What the box's turn and size were worked out from, and the centre's offset from the object that they give.
+    private float _turnM11;
+    private float _turnM13;
+    private float _turnM31;
+    private float _turnM33;
+    private Vector3 _turnScale;
+    private Vector3 _turnedOffset;
+
     public Vector3 Center
     {
         get => _center;
@@ -53,14 +61,35 @@ public sealed class BoxCollider : Collider
     {
         // Most colliders on a road never move (rails, road pieces, pickups): their box is worked out again only
         // when their transform or one of its parents has changed since.
-        var t = Transform;
+        var t = OwnTransform;
         if (!_boxKnown || _boxVersion != t.Version)
         {
-            _box = WorldBox.From(t.WorldMatrix, t.LossyScale, _center, _size);
+            var world = t.WorldMatrix;
+            var scale = t.LossyScale;
+
+            // A car driving straight only moves: its box keeps its turn and size, and only the centre is new.
+            if (_boxKnown && Same(world.M11, _turnM11) && Same(world.M13, _turnM13) && Same(world.M31, _turnM31) &&
+                Same(world.M33, _turnM33) && Same(scale.X, _turnScale.X) && Same(scale.Y, _turnScale.Y) && Same(scale.Z, _turnScale.Z))
+            {
+                _box = _box.MovedTo(world.Translation, _turnedOffset);
+            }
+            else
+            {
+                _box = WorldBox.From(world, scale, _center, _size, out _turnedOffset);
+                _turnM11 = world.M11;
+                _turnM13 = world.M13;
+                _turnM31 = world.M31;
+                _turnM33 = world.M33;
+                _turnScale = scale;
+            }
+
             _boxVersion = t.Version;
             _boxKnown = true;
         }
 
         return _box;
     }
+
+    // Bit for bit, so that a sign of zero or a NaN still counts as a change.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

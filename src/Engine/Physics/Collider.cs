@@ -34,26 +34,26 @@ public abstract class Collider : Component
     /// <summary>Number that names this collider in contact pairs; given by the world at first registration.</summary>
     internal int Id { get; set; }
 
+    /// <summary>The object's transform, kept: a component never changes objects, and the box is read every step.</summary>
+    internal Transform OwnTransform => _transform ??= Transform;
+
     /// <summary>The world box from the object's transform as it is now.</summary>
     internal abstract WorldBox ComputeBox();
 
+    private Transform? _transform;
     private Rigidbody? _body;
     private int _bodyEpoch = -1;
-    private int _bodyVersion;
 
     /// <summary>
-    /// <see cref="FindBody"/>, looked up again only when a body came or went in the world (<paramref name="epoch"/>)
-    /// or this object's transform changed (which it does when it is parented anew): a road's static pieces never
-    /// need the walk up their parents.
+    /// <see cref="FindBody"/>, looked up again only when a body came or went or anything was parented anew in the
+    /// world (<paramref name="epoch"/> counts both): a car moving every step keeps the body it was built with.
     /// </summary>
     internal Rigidbody? CachedBody(int epoch)
     {
-        var version = Transform.Version;
-        if (epoch != _bodyEpoch || version != _bodyVersion)
+        if (epoch != _bodyEpoch)
         {
             _body = FindBody();
             _bodyEpoch = epoch;
-            _bodyVersion = version;
         }
 
         return _body;

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
         {
             // A collider unchanged since the last step is judged by what that step read of it, without a look at it.
             ref readonly var state = ref _colliderStates[i];
-            if (!state.Stale)
+            if (!state.Stale && !state.Moved)
             {
                 if (!layerMask.Contains(state.Layer) || (triggers == QueryTriggers.Ignore && state.IsTrigger) || !state.Box.Valid ||
                     !SegmentMayMeet(in state.Box, origin, dir * MathF.Min(maxDistance, bestDistance)))

@@ -32,6 +32,16 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _layerCollides = new uint[32];
     private SweepEntry[] _sweep = new SweepEntry[256];
     private int _sweepCount;
+    private int[] _next = new int[4 * 257];
+
+    // Where each collider's entry sits in the sweep, by slot.
+    private int[] _sweepIndex = new int[256];
+
+    // The chains of later sweep entries an entry can pair with (see SortAndSweep).
+    private const int ForStaticSolid = 0;
+    private const int ForStaticTrigger = 1;
+    private const int ForKinematicSolid = 2;
+    private const int ForTrigger = 3;
     private ColliderState[] _colliderStates = new ColliderState[256];
     private BodyState[] _bodyStates = new BodyState[64];
     private int[] _bodyColliderItems = new int[256];
@@ -42,7 +52,8 @@ public sealed partial class PhysicsWorld
     private int _dynamicPairCount;
     private int _nextId;
 
-    // Counts bodies coming and going, so colliders know when the body they belong to may have changed.
+    // Counts bodies coming and going and objects parented anew, so colliders know when the body they belong to may
+    // have changed.
     private int _bodyEpoch;
 
     internal PhysicsWorld(GameEngine engine)
@@ -121,9 +132,18 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _sweep, _sweepCount * 2);
         }
 
+        if (_sweepIndex.Length < _colliderStates.Length)
+        {
+            Array.Resize(ref _sweepIndex, _colliderStates.Length);
+        }
+
         // The next step reads it and its insertion sort moves it into place.
         _colliderStates[c.Slot] = new ColliderState { Stale = true };
-        c.Transform.FeedsPhysics = true;
+        _sweepIndex[c.Slot] = _sweepCount;
+        var t = c.Transform;
+        t.FeedsPhysics = true;
+        t.PhysicsColliders++;
+        t.SolePhysicsCollider = t.PhysicsColliders == 1 ? c : null;
         _sweep[_sweepCount++] = new SweepEntry { Slot = c.Slot };
     }
 
@@ -143,18 +163,21 @@ public sealed partial class PhysicsWorld
             _colliders[slot] = moved;
             moved.Slot = slot;
             _colliderStates[slot] = _colliderStates[last];
-            for (var i = 0; i < _sweepCount; i++)
-            {
-                if (_sweep[i].Slot == last)
-                {
-                    _sweep[i].Slot = slot;
-                    break;
-                }
-            }
+            var at = _sweepIndex[last];
+            _sweep[at].Slot = slot;
+            _sweepIndex[slot] = at;
         }
 
         _colliders.RemoveAt(last);
         c.Slot = -1;
+        if (c.SceneObjectOrNull?.Transform is { } t)
+        {
+            t.PhysicsColliders--;
+            if (t.SolePhysicsCollider == c)
+            {
+                t.SolePhysicsCollider = null;
+            }
+        }
 
         // The pairs of this step name colliders by slot; a slot that changed hands must not be read again.
         _pairCount = 0;
@@ -162,14 +185,12 @@ public sealed partial class PhysicsWorld
 
     private void RemoveFromSweep(int slot)
     {
-        for (var i = 0; i < _sweepCount; i++)
+        var i = _sweepIndex[slot];
+        Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
+        _sweepCount--;
+        for (var k = i; k < _sweepCount; k++)
         {
-            if (_sweep[i].Slot == slot)
-            {
-                Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
-                _sweepCount--;
-                return;
-            }
+            _sweepIndex[_sweep[k].Slot] = k;
         }
     }
 
@@ -287,7 +308,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Reads the colliders of an object again at the next step: its pose, layer or parents changed.</summary>
+    /// <summary>Reads the colliders of an object again at the next step, all of them: its layer changed.</summary>
     internal void NoteChanged(SceneObject o)
     {
         var components = o.ComponentList;
@@ -300,7 +321,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Reads the boxes of an object's colliders again at the next step: its pose or its parents changed.</summary>
+    internal void NoteMoved(SceneObject o)
+    {
+        var t = o.Transform;
+        if (t.PhysicsColliders == 1 && t.SolePhysicsCollider is { Slot: >= 0 } sole)
+        {
+            _colliderStates[sole.Slot].Moved = true;
+            return;
+        }
+
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Slot: >= 0 } c)
+            {
+                _colliderStates[c.Slot].Moved = true;
+            }
+        }
+    }
+
     internal void MarkStale(int slot) => _colliderStates[slot].Stale = true;
+
+    /// <summary>An object moved under another parent: the colliders below it may belong to another body now. Its move
+    /// marked them to be read again already.</summary>
+    internal void ParentingChanged() => _bodyEpoch++;
 
     /// <summary>A body came or went: any collider may belong to another body now, or to none.</summary>
     private void BodiesChanged()
@@ -314,42 +359,59 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Reads what changed of each collider since the last step (its box, body, layer and kind), and grows every box by
-    /// its body's motion. A collider whose object has not moved or changed is not looked at: a road's static pieces
-    /// cost nothing here until one is moved.
+    /// its body's motion, straight into its place in the sweep. A static collider whose object has not moved or
+    /// changed is not looked at: a road's pieces cost nothing here until one is moved.
     /// </summary>
     private void ReadColliders()
     {
+        var sweepIndex = _sweepIndex;
         for (var i = 0; i < _colliders.Count; i++)
         {
             ref var s = ref _colliderStates[i];
-            if (s.Stale)
+            if (s.Stale || s.Moved)
             {
+                // A move changes the box and maybe the body (when parented anew); anything else, all of it.
                 var c = _colliders[i];
-                s.Stale = false;
                 s.Box = c.ComputeBox();
                 var body = c.CachedBody(_bodyEpoch);
                 s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
                 s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
-                s.Layer = c.SceneObject.Layer;
-                s.IsTrigger = c.IsTrigger;
+                if (s.Stale)
+                {
+                    s.Layer = c.SceneObject.Layer;
+                    s.IsTrigger = c.IsTrigger;
+                }
+
+                s.Stale = false;
+                s.Moved = false;
+            }
+            else if (s.Owner < 0)
+            {
+                continue;
             }
 
+            ref var e = ref _sweep[sweepIndex[i]];
+            e.Static = s.Owner < 0;
+            e.Trigger = s.IsTrigger;
+            e.Dynamic = s.Owner >= 0 && _bodyStates[s.Owner].Dynamic;
+            e.Owner = s.Owner;
+            e.Layer = s.Layer;
             if (!s.Box.Valid)
             {
                 // Sorts after everything and is never paired.
-                s.MinZ = float.PositiveInfinity;
-                s.MaxZ = float.NegativeInfinity;
+                e.MinZ = float.PositiveInfinity;
+                e.MaxZ = float.NegativeInfinity;
                 continue;
             }
 
             var motion = s.Owner >= 0 ? _bodyStates[s.Owner].Motion : Vector3.Zero;
             var box = s.Box;
-            s.MinX = box.Center.X - box.ExtentX + MathF.Min(motion.X, 0f) - ContactSkin;
-            s.MaxX = box.Center.X + box.ExtentX + MathF.Max(motion.X, 0f) + ContactSkin;
-            s.MinY = box.Center.Y - box.Half.Y + MathF.Min(motion.Y, 0f) - ContactSkin;
-            s.MaxY = box.Center.Y + box.Half.Y + MathF.Max(motion.Y, 0f) + ContactSkin;
-            s.MinZ = box.Center.Z - box.ExtentZ + MathF.Min(motion.Z, 0f) - ContactSkin;
-            s.MaxZ = box.Center.Z + box.ExtentZ + MathF.Max(motion.Z, 0f) + ContactSkin;
+            e.MinX = box.Center.X - box.ExtentX + MathF.Min(motion.X, 0f) - ContactSkin;
+            e.MaxX = box.Center.X + box.ExtentX + MathF.Max(motion.X, 0f) + ContactSkin;
+            e.MinY = box.Center.Y - box.Half.Y + MathF.Min(motion.Y, 0f) - ContactSkin;
+            e.MaxY = box.Center.Y + box.Half.Y + MathF.Max(motion.Y, 0f) + ContactSkin;
+            e.MinZ = box.Center.Z - box.ExtentZ + MathF.Min(motion.Z, 0f) - ContactSkin;
+            e.MaxZ = box.Center.Z + box.ExtentZ + MathF.Max(motion.Z, 0f) + ContactSkin;
         }
     }
 
@@ -357,34 +419,52 @@ public sealed partial class PhysicsWorld
     {
         var sweep = _sweep;
         var n = _sweepCount;
-        var states = _colliderStates;
-        for (var i = 0; i < n; i++)
-        {
-            ref var e = ref sweep[i];
-            ref readonly var s = ref states[e.Slot];
-            e.MinX = s.MinX;
-            e.MaxX = s.MaxX;
-            e.MinY = s.MinY;
-            e.MaxY = s.MaxY;
-            e.MinZ = s.MinZ;
-            e.MaxZ = s.MaxZ;
-            e.Static = s.Owner < 0;
-        }
+        var sweepIndex = _sweepIndex;
 
         // Insertion sort: the order hardly changes from one step to the next, so this is close to one pass.
         for (var i = 1; i < n; i++)
         {
+            // In place already, as nearly all are: nothing is copied.
+            if (!(sweep[i - 1].MinZ > sweep[i].MinZ))
+            {
+                continue;
+            }
+
             var e = sweep[i];
             var j = i - 1;
             while (j >= 0 && sweep[j].MinZ > e.MinZ)
             {
                 sweep[j + 1] = sweep[j];
+                sweepIndex[sweep[j + 1].Slot] = j + 1;
                 j--;
             }
 
             sweep[j + 1] = e;
+            sweepIndex[e.Slot] = j + 1;
         }
 
+        // Most neighbours along the road could never make a pair: two static colliders (the road's long pieces
+        // overlap one another all along), two triggers, or a kinematic body's solid box and a static solid one. A static
+        // entry walks only the later moving entries of the kinds it can pair with, through the index of the next one of
+        // each kind from every place; a moving entry, short as it is, walks every later one and passes over the kinds
+        // it cannot pair with. The pairs come out in the same order.
+        var stride = n + 1;
+        if (_next.Length < 2 * stride)
+        {
+            Array.Resize(ref _next, Math.Max(2 * stride, _next.Length * 2));
+        }
+
+        var next = _next;
+        next[n] = n;
+        next[stride + n] = n;
+        for (var i = n - 1; i >= 0; i--)
+        {
+            ref readonly var e = ref sweep[i];
+            next[i] = !e.Static && (e.Trigger || e.Dynamic) ? i : next[i + 1];
+            next[stride + i] = !e.Static && !e.Trigger ? i : next[stride + i + 1];
+        }
+
+        var layerCollides = _layerCollides;
         _pairCount = 0;
         for (var i = 0; i < n; i++)
         {
@@ -394,7 +474,9 @@ public sealed partial class PhysicsWorld
                 break;
             }
 
-            for (var j = i + 1; j < n; j++)
+            var aStatic = a.Static;
+            var offset = a.Trigger ? stride : 0;
+            for (var j = aStatic ? next[offset + i + 1] : i + 1; j < n; j = aStatic ? next[offset + j + 1] : j + 1)
             {
                 ref readonly var b = ref sweep[j];
                 if (b.MinZ > a.MaxZ)
@@ -402,13 +484,18 @@ public sealed partial class PhysicsWorld
                     break;
                 }
 
-                // Two colliders with no body never meet: the road's pieces overlap one another all along.
-                if (a.Static && b.Static)
+                if ((a.Trigger && b.Trigger) || (b.Static && !b.Trigger && !a.Trigger && !a.Dynamic))
                 {
                     continue;
                 }
 
                 if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
+                {
+                    continue;
+                }
+
+                // A car's box and its own trigger, or layers kept apart: ruled out here without looking them up.
+                if ((a.Owner >= 0 && a.Owner == b.Owner) || (layerCollides[a.Layer] & (1u << b.Layer)) == 0)
                 {
                     continue;
                 }
@@ -789,7 +876,6 @@ public sealed partial class PhysicsWorld
     private struct ColliderState
     {
         public WorldBox Box;
-        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
 
         /// <summary>Slot of the body this collider moves with, or -1 when static.</summary>
         public int Owner;
@@ -802,14 +888,24 @@ public sealed partial class PhysicsWorld
 
         /// <summary>Something the fields above come from changed since they were read.</summary>
         public bool Stale;
+
+        /// <summary>The object moved since the box was read; its layer and kind are as they were.</summary>
+        public bool Moved;
     }
 
-    /// <summary>A collider's box grown by its motion, kept in Z order from step to step.</summary>
+    /// <summary>A collider's box grown by its motion, kept in Z order from step to step; a static one's stays as it
+    /// was read until it changes.</summary>
     private struct SweepEntry
     {
         public float MinZ, MaxZ, MinX, MaxX, MinY, MaxY;
         public int Slot;
+        public int Owner;
+        public int Layer;
         public bool Static;
+        public bool Trigger;
+
+        /// <summary>Moved by its body's velocity and pushed by what it meets (not kinematic).</summary>
+        public bool Dynamic;
     }
 
     private struct BodyState

@@ -24,7 +24,12 @@ internal struct WorldBox
     public bool Valid;
 
     /// <summary>The box of a collider on an object with this world matrix and scale.</summary>
-    public static WorldBox From(in Matrix4x4 world, Vector3 lossyScale, Vector3 center, Vector3 size)
+    public static WorldBox From(in Matrix4x4 world, Vector3 lossyScale, Vector3 center, Vector3 size) =>
+        From(world, lossyScale, center, size, out _);
+
+    /// <summary>As <see cref="From(in Matrix4x4, Vector3, Vector3, Vector3)"/>; <paramref name="turnedOffset"/> is
+    /// what was added to the object's position to give the centre.</summary>
+    public static WorldBox From(in Matrix4x4 world, Vector3 lossyScale, Vector3 center, Vector3 size, out Vector3 turnedOffset)
     {
         // Heading from the object's forward axis (the matrix's third row, scaled); an object turned straight up or
         // down takes it from its right axis instead.
@@ -52,15 +57,25 @@ internal struct WorldBox
 
         var position = world.Translation;
         var offset = center * lossyScale;
+        turnedOffset = new Vector3((offset.X * cos) + (offset.Z * sin), offset.Y, (offset.Z * cos) - (offset.X * sin));
         var box = new WorldBox
         {
-            Center = position + new Vector3((offset.X * cos) + (offset.Z * sin), offset.Y, (offset.Z * cos) - (offset.X * sin)),
+            Center = position + turnedOffset,
             Half = Vector3.Abs(size * lossyScale) * 0.5f,
             Cos = cos,
             Sin = sin,
         };
         box.ExtentX = (box.Half.X * MathF.Abs(cos)) + (box.Half.Z * MathF.Abs(sin));
         box.ExtentZ = (box.Half.X * MathF.Abs(sin)) + (box.Half.Z * MathF.Abs(cos));
+        box.Valid = IsFinite(box.Center) && IsFinite(box.Half);
+        return box;
+    }
+
+    /// <summary>The same box with its object moved to <paramref name="position"/>, turned and scaled as before.</summary>
+    public readonly WorldBox MovedTo(Vector3 position, Vector3 turnedOffset)
+    {
+        var box = this;
+        box.Center = position + turnedOffset;
         box.Valid = IsFinite(box.Center) && IsFinite(box.Half);
         return box;
     }

@@ -88,18 +88,18 @@ public sealed class CanvasGroup : UiComponent
     public float Alpha
     {
         get => _alpha;
-        set => SetLayoutInput(ref _alpha, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _alpha);
+        set => SetElementInput(ref _alpha, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _alpha);
     }
 
     public bool Interactable
     {
         get => _interactable;
-        set => SetLayoutInput(ref _interactable, value);
+        set => SetElementInput(ref _interactable, value);
     }
 
     public bool BlocksRaycasts
     {
         get => _blocksRaycasts;
-        set => SetLayoutInput(ref _blocksRaycasts, value);
+        set => SetElementInput(ref _blocksRaycasts, value);
     }
 }

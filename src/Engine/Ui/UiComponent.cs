@@ -23,4 +23,23 @@ public abstract class UiComponent : Component
         field = value;
         SceneObjectOrNull?.Engine.Ui.Invalidate();
     }
+
+    /// <summary>Stores a value that reaches only this element and what lies below it, such as a fade.</summary>
+    private protected void SetElementInput<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        if (_rect is { IsDestroyed: false } rect)
+        {
+            rect.SceneObjectOrNull?.Engine.Ui.Invalidate(rect);
+        }
+        else
+        {
+            SceneObjectOrNull?.Engine.Ui.Invalidate();
+        }
+    }
 }

@@ -102,6 +102,31 @@ public sealed class UiRect : Component
 
     internal int DrawIndex { get; set; } = -1;
 
+    /// <summary>What the layout handed this element when it last placed it, so that it alone can be placed again.</summary>
+    internal Rect ParentLocal { get; set; }
+
+    internal Matrix3x2 ParentWorld { get; set; } = Matrix3x2.Identity;
+
+    internal float InheritedAlpha { get; set; } = 1f;
+
+    internal bool InheritedInteractable { get; set; } = true;
+
+    internal bool InheritedBlocks { get; set; } = true;
+
+    /// <summary>No layout group above it places it, and it is not a canvas's own rectangle: its part of the tree may
+    /// be laid out again on its own.</summary>
+    internal bool PlacedAlone { get; set; }
+
+    /// <summary>Draw index just past the last element below it, and the range of the usable elements below it.</summary>
+    internal int SubtreeEnd { get; set; }
+
+    internal int SelectablesStart { get; set; }
+
+    internal int SelectablesEnd { get; set; }
+
+    /// <summary>Waiting for its part of the tree to be laid out again.</summary>
+    internal bool MovePending { get; set; }
+
     /// <summary>Whether the values that follow from <see cref="LocalRect"/> and <see cref="World"/> were worked out for them.</summary>
     internal bool Measured { get; set; }
 
@@ -169,7 +194,7 @@ public sealed class UiRect : Component
         }
 
         field = value;
-        SceneObjectOrNull?.Engine.Ui.Invalidate();
+        SceneObjectOrNull?.Engine.Ui.Invalidate(this);
     }
 
     private static Vector2 Sanitize(Vector2 v, Vector2 fallback) =>

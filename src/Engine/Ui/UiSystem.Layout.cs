@@ -9,11 +9,28 @@ public sealed partial class UiSystem
 {
     private readonly List<UiRect> _nodes = [];
     private readonly List<Selectable> _selectables = [];
+    private readonly List<UiRect> _moved = [];
+    private readonly List<UiRect> _replayNodes = [];
+    private readonly List<Selectable> _replaySelectables = [];
     private Rect _screen;
+
+    // Where a sweep puts what it visits: the lists themselves, or the replay lists when one part is laid out again.
+    private List<UiRect> _visitNodes;
+    private List<Selectable> _visitSelectables;
+    private int _visitBase;
+    private int _visitSelectableBase;
 
     // Counts changes to anything the layout reads; the layout is redone only when it moved past the laid-out count.
     private int _version;
     private int _laidOutVersion = -1;
+
+    // Counts the changes that may reach anywhere in the tree (an object shown, a component added, a canvas setting);
+    // while it stands still, the elements in _moved are laid out again on their own.
+    private int _wholeVersion;
+    private int _laidOutWholeVersion = -1;
+
+    /// <summary>Most elements moved by a frame are a needle or a sliding panel; past this many the whole tree is laid out.</summary>
+    private const int MaxMoved = 64;
 
     /// <summary>Counts layouts; an element laid out in the latest one carries the same number.</summary>
     public int LayoutStamp { get; private set; }
@@ -25,11 +42,37 @@ public sealed partial class UiSystem
     /// Notes a change to something the layout reads (an element's rectangle, scale or turn, a canvas or group setting,
     /// an object shown or hidden, a component added, enabled or removed), so the next layout is not skipped.
     /// </summary>
-    internal void Invalidate() => _version++;
+    internal void Invalidate()
+    {
+        _version++;
+        _wholeVersion++;
+    }
+
+    /// <summary>
+    /// Notes a change that reaches only <paramref name="element"/> and what lies below it (its rectangle, scale, turn
+    /// or fade): unless something else changed too, the next layout places that part of the tree alone.
+    /// </summary>
+    internal void Invalidate(UiRect? element)
+    {
+        if (element == null || _moved.Count >= MaxMoved)
+        {
+            Invalidate();
+            return;
+        }
+
+        _version++;
+        if (!element.MovePending)
+        {
+            element.MovePending = true;
+            _moved.Add(element);
+        }
+    }
 
     /// <summary>Whether the rectangles of the latest layout still hold: nothing it reads has changed since.</summary>
     private bool LayoutCurrent() =>
-        _laidOutVersion == _version && _screen.Width == _engine.ScreenSize.X && _screen.Height == _engine.ScreenSize.Y;
+        _laidOutVersion == _version && ScreenUnchanged();
+
+    private bool ScreenUnchanged() => _screen.Width == _engine.ScreenSize.X && _screen.Height == _engine.ScreenSize.Y;
 
     private static Rect Bounds(Rect r, in Matrix3x2 m)
     {
@@ -59,10 +102,86 @@ public sealed partial class UiSystem
     private void Layout()
     {
         var before = _version;
-        LayoutSweep();
+        if (_laidOutWholeVersion != _wholeVersion || !ScreenUnchanged() || !LayOutMoved())
+        {
+            LayoutSweep();
+        }
 
-        // A layout that itself moved something (a group placing children it had already sized) is redone next time.
-        _laidOutVersion = _version == before ? _version : -1;
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            _moved[i].MovePending = false;
+        }
+
+        _moved.Clear();
+
+        // A layout that itself moved something (a group placing children it had already sized) is redone next time,
+        // all of it.
+        var settled = _version == before;
+        _laidOutVersion = settled ? _version : -1;
+        _laidOutWholeVersion = settled ? _wholeVersion : -1;
+    }
+
+    /// <summary>
+    /// Lays out again only the parts of the tree under the elements that moved, from what their parents handed them
+    /// last time, in place. False when that cannot stand in for a whole layout: an element not placed last time, one a
+    /// layout group places, or a part that came out with other elements in it than before.
+    /// </summary>
+    private bool LayOutMoved()
+    {
+        for (var m = 0; m < _moved.Count; m++)
+        {
+            var node = _moved[m];
+            var at = node.DrawIndex;
+            if (node.IsDestroyed || !node.PlacedAlone || node.LayoutStamp != LayoutStamp || (uint)at >= (uint)_nodes.Count ||
+                _nodes[at] != node || node.Canvas is not { } canvas)
+            {
+                return false;
+            }
+
+            var end = node.SubtreeEnd;
+            var selectablesStart = node.SelectablesStart;
+            var selectablesEnd = node.SelectablesEnd;
+            _replayNodes.Clear();
+            _replaySelectables.Clear();
+            _visitNodes = _replayNodes;
+            _visitSelectables = _replaySelectables;
+            _visitBase = at;
+            _visitSelectableBase = selectablesStart;
+            try
+            {
+                Visit(node, canvas, node.ParentLocal, node.ParentWorld, node.InheritedAlpha, node.InheritedInteractable, node.InheritedBlocks, node.Clip, isRoot: false, placedAlone: true);
+            }
+            finally
+            {
+                _visitNodes = _nodes;
+                _visitSelectables = _selectables;
+                _visitBase = 0;
+                _visitSelectableBase = 0;
+            }
+
+            if (_replayNodes.Count != end - at || _replaySelectables.Count != selectablesEnd - selectablesStart)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < _replayNodes.Count; i++)
+            {
+                if (_replayNodes[i] != _nodes[at + i])
+                {
+                    return false;
+                }
+            }
+
+            for (var i = 0; i < _replaySelectables.Count; i++)
+            {
+                if (_replaySelectables[i] != _selectables[selectablesStart + i])
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     private void LayoutSweep()
@@ -85,13 +204,19 @@ public sealed partial class UiSystem
             canvas.ScaleFactor = scale;
             canvas.Size = size;
             var area = new Rect(0f, 0f, size.X, size.Y);
-            Visit(canvas.UiRect, canvas, area, Matrix3x2.CreateScale(scale), 1f, true, true, _screen, isRoot: true);
+            Visit(canvas.UiRect, canvas, area, Matrix3x2.CreateScale(scale), 1f, true, true, _screen, isRoot: true, placedAlone: false);
         }
     }
 
-    private void Visit(UiRect node, Canvas canvas, Rect parent, Matrix3x2 parentWorld, float alpha, bool interactable, bool blocks, Rect clip, bool isRoot)
+    private void Visit(UiRect node, Canvas canvas, Rect parent, Matrix3x2 parentWorld, float alpha, bool interactable, bool blocks, Rect clip, bool isRoot, bool placedAlone)
     {
         var o = node.SceneObject;
+        node.ParentLocal = parent;
+        node.ParentWorld = parentWorld;
+        node.InheritedAlpha = alpha;
+        node.InheritedInteractable = interactable;
+        node.InheritedBlocks = blocks;
+        node.PlacedAlone = placedAlone;
         ILayoutGroup? layout = null;
         Selectable? selectable = null;
         var cs = o.ComponentList;
@@ -183,15 +308,17 @@ public sealed partial class UiSystem
         node.Clip = clip;
         node.Canvas = canvas;
         node.LayoutStamp = LayoutStamp;
-        node.DrawIndex = _nodes.Count;
-        _nodes.Add(node);
+        node.DrawIndex = _visitBase + _visitNodes.Count;
+        node.SelectablesStart = _visitSelectableBase + _visitSelectables.Count;
+        _visitNodes.Add(node);
         if (selectable != null)
         {
-            _selectables.Add(selectable);
+            _visitSelectables.Add(selectable);
         }
 
         layout?.Arrange(node);
         var childClip = node.ClipsChildren ? clip.Intersect(node.ScreenRect) : clip;
+        var childrenAlone = (placedAlone || isRoot) && layout == null;
         var tr = o.Transform;
         for (var i = 0; i < tr.ChildCount; i++)
         {
@@ -204,8 +331,11 @@ public sealed partial class UiSystem
             var rect = child.Transform.InterfaceRect is { IsDestroyed: false } known ? known : child.GetComponent<UiRect>();
             if (rect != null)
             {
-                Visit(rect, canvas, local, world, alpha, interactable, blocks, childClip, isRoot: false);
+                Visit(rect, canvas, local, world, alpha, interactable, blocks, childClip, isRoot: false, placedAlone: childrenAlone);
             }
         }
+
+        node.SubtreeEnd = _visitBase + _visitNodes.Count;
+        node.SelectablesEnd = _visitSelectableBase + _visitSelectables.Count;
     }
 }

@@ -16,6 +16,10 @@ public sealed partial class UiSystem
 
     public Color FocusColor { get; set; } = new(255, 215, 60);
 
+    private readonly List<UiRect> _labelNodes = [];
+    private readonly List<Label> _labels = [];
+    private int _labelsStamp = -1;
+
     /// <summary>Width of the focus ring in window pixels.</summary>
     public float FocusThickness { get; set; } = 4f;
 
@@ -29,10 +33,15 @@ public sealed partial class UiSystem
 
         FollowKeys();
         ApplyStates();
+        if (painter.DrawsNothing)
+        {
+            MeasureLabels(painter);
+            return;
+        }
+
         var current = _screen;
         var pushed = false;
         var focused = FocusVisible ? Focused : null;
-        var measureOnly = painter.DrawsNothing;
         for (var i = 0; i < _nodes.Count; i++)
         {
             var n = _nodes[i];
@@ -62,7 +71,7 @@ public sealed partial class UiSystem
                 continue;
             }
 
-            PaintNode(painter, n, measureOnly);
+            PaintNode(painter, n);
             if (focused != null && focused.SceneObjectOrNull == n.SceneObjectOrNull)
             {
                 PaintFocusRing(painter, focused, n);
@@ -116,14 +125,59 @@ public sealed partial class UiSystem
         }
     }
 
-    private void PaintNode(IPainter2D painter, UiRect n, bool measureOnly)
+    /// <summary>
+    /// With nothing to draw only the labels are painted, for the sizes they measure; which elements carry one is
+    /// looked up once per layout, as a component added or removed lays the interface out anew.
+    /// </summary>
+    private void MeasureLabels(IPainter2D painter)
+    {
+        if (_labelsStamp != LayoutStamp)
+        {
+            _labelsStamp = LayoutStamp;
+            _labelNodes.Clear();
+            _labels.Clear();
+            for (var i = 0; i < _nodes.Count; i++)
+            {
+                var n = _nodes[i];
+                var cs = n.SceneObject.ComponentList;
+                for (var k = 0; k < cs.Count; k++)
+                {
+                    if (cs[k] is Label label)
+                    {
+                        _labelNodes.Add(n);
+                        _labels.Add(label);
+                    }
+                }
+            }
+        }
+
+        for (var i = 0; i < _labels.Count; i++)
+        {
+            var n = _labelNodes[i];
+            var label = _labels[i];
+            if (n.IsDestroyed || n.Clip.Width <= 0f || n.Clip.Height <= 0f || !label.Enabled || label.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                label.Paint(new UiPaint(painter, n));
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e, $"drawing {nameof(Label)} on '{n.SceneObject.Name}'");
+            }
+        }
+    }
+
+    private void PaintNode(IPainter2D painter, UiRect n)
     {
         var cs = n.SceneObject.ComponentList;
         for (var i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
-            var d = measureOnly ? c as Label : c as IUiDrawable;
-            if (d != null && c.Enabled && !c.IsDestroyed)
+            if (c is IUiDrawable d && c.Enabled && !c.IsDestroyed)
             {
                 try
                 {

@@ -70,4 +70,83 @@ public sealed class TransformTests
         Assert.Same(b, a.GetChild(0));
         Assert.Same(b, a.Find("b"));
     }
+
+    [Fact]
+    public void AMatrixReadBetweenChangesFollowsEachChangeOfPositionTurnAndScale()
+    {
+        using var host = TestHost.Create();
+        var t = host.Engine.CreateObject("t").Transform;
+        var point = new Vector3(1f, 2f, 3f);
+        Action[] changes =
+        [
+            () => t.LocalPosition = new Vector3(5f, 0f, 0f),
+            () => t.LocalScale = new Vector3(2f, 1f, 0.5f),
+            () => t.LocalPosition = new Vector3(5f, 1f, 7f),
+            () => t.LocalRotation = MathUtil.FromEulerDegrees(0f, 90f, 0f),
+            () => t.LocalPosition = new Vector3(-3f, 1f, 7f),
+            () => t.LocalScale = Vector3.One,
+        ];
+
+        foreach (var change in changes)
+        {
+            change();
+            Near(t.LocalPosition + Vector3.Transform(point * t.LocalScale, t.LocalRotation), t.TransformPoint(point));
+        }
+    }
+
+    [Fact]
+    public void EveryChildFollowsItsParentWhicheverWereReadAndWhereverTheyMoved()
+    {
+        using var host = TestHost.Create();
+        var e = host.Engine;
+        var car = e.CreateObject("car").Transform;
+        var other = e.CreateObject("other").Transform;
+        var parts = new Transform[5];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            parts[i] = e.CreateObject($"part {i}", car).Transform;
+            parts[i].LocalPosition = new Vector3(i, 0f, 0f);
+        }
+
+        for (var step = 1; step <= 4; step++)
+        {
+            // Some parts are read between the moves, some never; one leaves for another parent, one is destroyed.
+            _ = parts[step % parts.Length].Position;
+            _ = parts[(step + 2) % parts.Length].Position;
+            car.Position = new Vector3(0f, 0f, step * 10f);
+            if (step == 2)
+            {
+                // Read last of four just before it leaves; the car then moves before anything else is read.
+                _ = parts[0].Position;
+                _ = parts[4].Position;
+                _ = parts[3].Position;
+                _ = parts[1].Position;
+                parts[1].SetParent(other, keepWorldPose: false);
+                car.Position = new Vector3(0f, 0f, 25f);
+                Near(new Vector3(4f, 0f, 25f), parts[4].Position);
+                car.Position = new Vector3(0f, 0f, step * 10f);
+            }
+
+            if (step == 3)
+            {
+                _ = parts[3].Position;
+                e.Destroy(parts[3].SceneObject);
+                host.Step();
+            }
+
+            for (var i = 0; i < parts.Length; i++)
+            {
+                if (step >= 3 && i == 3)
+                {
+                    continue;
+                }
+
+                var under = step >= 2 && i == 1 ? Vector3.Zero : car.Position;
+                Near(under + new Vector3(i, 0f, 0f), parts[i].Position);
+            }
+        }
+
+        other.Position = new Vector3(0f, 5f, 0f);
+        Near(new Vector3(1f, 5f, 0f), parts[1].Position);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
 
 namespace Lanesplit.Engine.Tests.Physics;
@@ -113,5 +114,56 @@ public sealed class MovedStaticTests : IDisposable
         var hit = Assert.Single(wallReports.Collisions);
         Assert.Same(part, hit.Other);
         Assert.Equal(9.25f, car.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void AStaticBoxPutUnderAMovingBodyBelongsToItFromTheNextStep()
+    {
+        // A crate on a gate: two static colliders, which never meet.
+        var gate = _f.Box("gate", new Vector3(0f, 0f, 10f), new Vector3(4f, 2f, 1f), trigger: true);
+        var gateReports = gate.SceneObject.AddComponent<Reports>();
+        var crate = _f.Box("crate", new Vector3(0f, 0f, 10f), Vector3.One);
+        var truck = _f.Body("truck", new Vector3(30f, 0f, 10f), Vector3.One, Vector3.Zero, kinematic: true);
+        _f.Run(5);
+        Assert.Empty(gateReports.Entries);
+
+        // Loaded onto the truck where it stands, it is part of the truck's body: the gate sees it enter.
+        crate.Transform.SetParent(truck.Transform);
+        _f.Run(1);
+
+        Assert.Same(truck, Assert.Single(gateReports.Entries).AttachedRigidbody);
+    }
+
+    /// <summary>A box that only moved keeps its turn and size; every other change works them out anew.</summary>
+    [Fact]
+    public void ABoxReadAfterEachChangeIsTheBoxWorkedOutFromScratch()
+    {
+        var car = _f.Engine.CreateObject("car").Transform;
+        car.Position = new Vector3(1.3f, 0.2f, 7.1f);
+        car.Rotation = MathUtil.FromEulerDegrees(0f, 33f, 0f);
+        var box = _f.Box("bumper", new Vector3(0.4f, 0.3f, 2.2f), new Vector3(1.7f, 0.5f, 0.6f), yawDegrees: 10f, parent: car);
+        Action[] changes =
+        [
+            () => car.Position += new Vector3(0f, 0f, 0.61f),
+            () => car.Position += new Vector3(0.37f, 0f, 0.61f),
+            () => car.Rotation = MathUtil.FromEulerDegrees(0f, 35f, 0f),
+            () => car.Position += new Vector3(-0.2f, 0.1f, 0.5f),
+            () => car.LocalScale = new Vector3(1f, 1.5f, 1f),
+            () => car.LocalScale = new Vector3(1f, 1.5f, -1f),
+            () => car.Position += new Vector3(0f, 0f, 0.5f),
+            () => box.Center = new Vector3(0f, 0f, -1f),
+            () => car.Position += new Vector3(0f, 0f, 0.5f),
+            () => box.Transform.LocalRotation = Quaternion.Identity,
+            () => car.Position += new Vector3(0f, 0f, 0.5f),
+        ];
+
+        foreach (var change in changes)
+        {
+            change();
+            var t = box.Transform;
+            var fresh = WorldBox.From(t.WorldMatrix, t.LossyScale, box.Center, box.Size);
+            var read = box.ComputeBox();
+            Assert.Equal((fresh.Center, fresh.Half, fresh.Cos, fresh.Sin, fresh.ExtentX, fresh.ExtentZ, fresh.Valid), (read.Center, read.Half, read.Cos, read.Sin, read.ExtentX, read.ExtentZ, read.Valid));
+        }
     }
 }

@@ -123,6 +123,114 @@ public sealed class LayoutReuseTests
         Assert.Equal(960f, panel.UiRect.ScreenRect.Width, 3);
     }
 
+    public static TheoryData<string, bool> PartChanges => new()
+    {
+        { "needle turned", true },
+        { "panel moved", true },
+        { "panel scaled and turned", true },
+        { "panel's pivot moved", true },
+        { "child resized", true },
+        { "group faded", true },
+        { "group made unusable", true },
+        { "needle turned and panel moved", true },
+        { "group faded out", false },
+        { "stacked child moved", false },
+    };
+
+    /// <summary>
+    /// A change that reaches only one element and what lies below it lays out that part alone; the rectangles, fades,
+    /// clips and draw order come out as a whole layout gives them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PartChanges))]
+    public void APartLaidOutAloneComesOutAsTheWholeLayoutWouldHaveIt(string change, bool alone)
+    {
+        using var ui = new UiHost();
+        var canvas = ui.Canvas();
+        var panel = UiBuilder.Panel(canvas, "Panel", Color.DarkGray).At(300, 200, 600, 400);
+        panel.UiRect.ClipsChildren = true;
+        var group = UiBuilder.Group(panel, 0.8f);
+        var gauge = UiBuilder.Element(panel, "Gauge").At(20, 20, 200, 200);
+        var needle = UiBuilder.Panel(gauge, "Needle", Color.White).At(Anchor.Center, Vector2.Zero, new Vector2(10, 90), new Vector2(0.5f, 1f));
+        UiBuilder.Label(needle, "Tip", "0").At(Anchor.Top, Vector2.Zero, new Vector2(30, 30));
+        var child = UiBuilder.Label(panel, "Speed", "120").Fill(250, 20, 20, 300);
+        UiBuilder.Button(panel, "Go", "GO", () => { }).At(250, 200, 200, 100);
+        var row = UiBuilder.Element(canvas, "Row").At(1000, 100, 600, 100);
+        UiBuilder.Stack(row, LayoutAxis.Horizontal, 10f);
+        var stacked = UiBuilder.Panel(row, "First", Color.Red).At(0, 0, 100, 80);
+        UiBuilder.Panel(row, "Second", Color.Blue).At(0, 0, 120, 80);
+        UiBuilder.Label(canvas, "After", "x").At(10, 900, 200, 50);
+        ui.Step(2);
+        var stamp = ui.Engine.Ui.LayoutStamp;
+
+        switch (change)
+        {
+            case "needle turned":
+                needle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+                break;
+            case "panel moved":
+                panel.UiRect.AnchoredPosition += new Vector2(-250, 130);
+                break;
+            case "panel scaled and turned":
+                panel.Transform.LocalScale = new Vector3(1.5f, 0.75f, 1f);
+                panel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f);
+                break;
+            case "panel's pivot moved":
+                panel.UiRect.Pivot = new Vector2(0.2f, 0.9f);
+                break;
+            case "child resized":
+                child.UiRect.SizeDelta += new Vector2(40, -25);
+                break;
+            case "group faded":
+                group.Alpha = 0.3f;
+                break;
+            case "group made unusable":
+                group.Interactable = false;
+                group.BlocksRaycasts = false;
+                break;
+            case "needle turned and panel moved":
+                needle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1.1f);
+                panel.UiRect.AnchoredPosition += new Vector2(40, 40);
+                break;
+            case "group faded out":
+                group.Alpha = 0f;
+                break;
+            case "stacked child moved":
+                stacked.UiRect.AnchoredPosition = new Vector2(500, 500);
+                break;
+        }
+
+        ui.Step();
+        Assert.Equal(alone, stamp == ui.Engine.Ui.LayoutStamp);
+        var part = Snapshot(canvas);
+
+        ui.Engine.Ui.Invalidate();
+        ui.Engine.Ui.RefreshLayout();
+
+        Assert.NotEqual(stamp, ui.Engine.Ui.LayoutStamp);
+        Assert.Equal(Snapshot(canvas), part);
+    }
+
+    private static List<string> Snapshot(Canvas canvas)
+    {
+        var all = new List<string>();
+        Add(canvas.Transform);
+        return all;
+
+        void Add(Transform t)
+        {
+            if (t.SceneObject.GetComponent<UiRect>() is { } r)
+            {
+                all.Add($"{t.SceneObject.Name} {r.IsLaidOut} {r.DrawIndex} {r.LocalRect} {r.ScreenRect} {r.PixelScale} {r.Alpha} {r.GroupInteractable} {r.BlocksRaycasts} {r.Clip} {r.World} {r.Inverse}");
+            }
+
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                Add(t.GetChild(i));
+            }
+        }
+    }
+
     private sealed class Mover : Component
     {
         public UiRect? Target { get; set; }

@@ -73,6 +73,11 @@ public sealed class RidePlanner
 
     // Per car: half its length plus the bike's, half its width plus the bike's; padded to whole vector blocks.
     private readonly float[] _reach = new float[MaxConsidered];
+    private readonly float[] _startX = new float[MaxConsidered];
+    private readonly float[] _laneSign = new float[MaxConsidered];
+    private readonly float[] _laneAway = new float[MaxConsidered];
+    private readonly float[] _startZ = new float[MaxConsidered];
+    private readonly float[] _speedZ = new float[MaxConsidered];
     private readonly float[] _width = new float[MaxConsidered];
     private readonly float[] _clear = new float[3 * ((2 * LaneCount) + 2)];
     private readonly int[] _uniqueMoves = new int[(2 * LaneCount) + 2];
@@ -341,28 +346,41 @@ public sealed class RidePlanner
     private void PrepareRollOuts(ReadOnlySpan<Obstacle> traffic, in RiderState bike)
     {
         var count = traffic.Length;
-        var laneRate = LaneWidth / 2.2f;
         for (var i = 0; i < count; i++)
         {
             var o = traffic[i];
-            var sign = (float)MathF.Sign(o.TargetX - o.X);
-            var away = MathF.Abs(o.TargetX - o.X);
-            for (var k = 0; k < Ticks; k++)
-            {
-                var t = _tickTimes[k];
-                var at = (k * MaxConsidered) + i;
-                _carX[at] = o.X + (sign * MathF.Min(away, laneRate * t));
-                _carZ[at] = o.Z + (o.SpeedZ * t);
-            }
-
+            _startX[i] = o.X;
+            _laneSign[i] = MathF.Sign(o.TargetX - o.X);
+            _laneAway[i] = MathF.Abs(o.TargetX - o.X);
+            _startZ[i] = o.Z;
+            _speedZ[i] = o.SpeedZ;
             _reach[i] = o.HalfLength + BikeHalfLength;
             _width[i] = o.HalfWidth + BikeHalfWidth;
         }
 
         // The rest of the last block never overlaps anything, so the blocks below need no tail.
-        for (var i = count; i < Padded(count); i++)
+        var padded = Padded(count);
+        for (var i = count; i < padded; i++)
         {
             _reach[i] = float.NegativeInfinity;
+            _startZ[i] = 0f;
+            _speedZ[i] = 0f;
+        }
+
+        // Where every car is along the road at each tick, a block of cars at a time: each lane does the product and
+        // the sum a single car would.
+        ref var startZ = ref MemoryMarshal.GetArrayDataReference(_startZ);
+        ref var speedZ = ref MemoryMarshal.GetArrayDataReference(_speedZ);
+        ref var carZ = ref MemoryMarshal.GetArrayDataReference(_carZ);
+        for (var k = 0; k < Ticks; k++)
+        {
+            var t = Vector256.Create(_tickTimes[k]);
+            var row = (nuint)(k * MaxConsidered);
+            for (var i = 0; i < padded; i += Vector256<float>.Count)
+            {
+                var z = Vector256.LoadUnsafe(ref startZ, (nuint)i) + (Vector256.LoadUnsafe(ref speedZ, (nuint)i) * t);
+                z.StoreUnsafe(ref carZ, row + (nuint)i);
+            }
         }
 
         for (var mode = Throttle; mode <= Brake; mode++)
@@ -382,18 +400,24 @@ public sealed class RidePlanner
                 var slot = (mode * Ticks) + k;
                 _bikeSpeed[slot] = v;
                 _steerScale[slot] = MathF.Min(1f, v / 12f);
-                _alongsideCount[slot] = Alongside(count, k * MaxConsidered, z, _lengthMargins[k], slot * MaxConsidered);
+                _alongsideCount[slot] = Alongside(count, k, z, _lengthMargins[k], slot * MaxConsidered);
             }
         }
     }
 
     private static int Padded(int count) => (count + Vector256<float>.Count - 1) & ~(Vector256<float>.Count - 1);
 
-    /// <summary>Lists the cars whose extent along the road, grown by <paramref name="length"/>, holds the bike's centre at one tick.</summary>
-    private int Alongside(int count, int row, float z, float length, int start)
+    /// <summary>
+    /// Lists the cars whose extent along the road, grown by <paramref name="length"/>, holds the bike's centre at one
+    /// tick, and works out where those few are across the road then: the roll-outs look at no other car.
+    /// </summary>
+    private int Alongside(int count, int tick, float z, float length, int start)
     {
         var n = 0;
         var padded = Padded(count);
+        var row = tick * MaxConsidered;
+        var t = _tickTimes[tick];
+        var laneRate = LaneWidth / 2.2f;
         var bikeZ = Vector256.Create(z);
         var margin = Vector256.Create(length);
         ref var carZ = ref MemoryMarshal.GetArrayDataReference(_carZ);
@@ -404,7 +428,9 @@ public sealed class RidePlanner
             var bits = Vector256.LessThan(gap, Vector256.LoadUnsafe(ref reach, (nuint)i) + margin).ExtractMostSignificantBits();
             while (bits != 0)
             {
-                _alongside[start + n++] = i + BitOperations.TrailingZeroCount(bits);
+                var car = i + BitOperations.TrailingZeroCount(bits);
+                _alongside[start + n++] = car;
+                _carX[row + car] = _startX[car] + (_laneSign[car] * MathF.Min(_laneAway[car], laneRate * t));
                 bits &= bits - 1;
             }
         }

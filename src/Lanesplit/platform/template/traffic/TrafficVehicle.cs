@@ -26,6 +26,12 @@ public sealed class TrafficVehicle : Component
     private readonly List<MeshRenderer> _details = [];
     private readonly List<MeshRenderer> _farParts = [];
 
+    // The heading last set, the turn it gave and the parent it was set under (see ApplyPose).
+    private float _setHeading = float.NaN;
+    private Quaternion _setTurn;
+    private Transform? _setParent;
+    private int _setParentVersion;
+
     public TrafficKind Kind { get; internal set; }
 
     public TrafficKindData Data { get; internal set; }
@@ -239,7 +245,20 @@ public sealed class TrafficVehicle : Component
             heading += MathF.Atan2(lateralSpeed, MathF.Max(Speed, 2f)) * Direction;
         }
 
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+        // Driving straight, the heading is the one set last step and would set the same turn again: the turn is worked
+        // out only when the heading, the turn itself or the pool it drives in changed since.
+        var t = Transform;
+        var parent = t.Parent;
+        if (BitConverter.SingleToInt32Bits(heading) != BitConverter.SingleToInt32Bits(_setHeading) || !SameBits(t.LocalRotation, _setTurn) ||
+            parent != _setParent || (parent != null && parent.Version != _setParentVersion))
+        {
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+            _setHeading = heading;
+            _setTurn = t.LocalRotation;
+            _setParent = parent;
+            _setParentVersion = parent?.Version ?? 0;
+        }
+
         var wanted = new Vector3(X, 0f, Z);
         if (Body != null && dt > 0f)
         {
@@ -250,4 +269,10 @@ public sealed class TrafficVehicle : Component
             Transform.Position = wanted;
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }
