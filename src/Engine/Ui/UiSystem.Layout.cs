@@ -105,6 +105,10 @@ public sealed partial class UiSystem
         if (_laidOutWholeVersion != _wholeVersion || !ScreenUnchanged() || !LayOutMoved())
         {
             LayoutSweep();
+
+            // A part laid out again alone is at most the whole tree: sized now, its lists never grow mid-race.
+            _replayNodes.EnsureCapacity(_nodes.Count);
+            _replaySelectables.EnsureCapacity(_selectables.Count);
         }
 
         for (var i = 0; i < _moved.Count; i++)
