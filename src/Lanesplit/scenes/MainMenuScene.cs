@@ -108,7 +108,7 @@ public static partial class MainMenuScene
 
         AddButtonSounds(canvas);
         AddButtonSounds(popups);
-        if (OpenPanel(e.Prefs.GetString(OpenPanelKey), menu, ui) is { } open)
+        if (OpenPanel(MenuReturn.Take(e) ?? e.Prefs.GetString(OpenPanelKey), menu, ui) is { } open)
         {
             root.Add(new MenuStartPanel { open = open });
         }

@@ -1,3 +1,5 @@
+using Lanesplit.App;
+using Lanesplit.Engine.Hosting;
 using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Replay;
@@ -150,5 +152,52 @@ public sealed class StatsPageTests
         Assert.False(page.DistanceChart!.SceneObject.ActiveInHierarchy);
         Assert.True(bed.Engine.Find("TableNote")!.ActiveInHierarchy);
         Assert.DoesNotContain(page.WatchButtons, b => b.SceneObject.ActiveInHierarchy);
+    }
+    [Fact]
+    public void A_run_ridden_in_the_game_is_watched_from_its_row_by_keys_and_the_replay_comes_back_to_the_page()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "lanesplit-watch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // A real session leaves its runs in the file the page reads.
+            Assert.Equal(0, Launcher.Run(["--headless", "--autoplay", "--frames", "6000", "--data-dir", data], TextWriter.Null, TextWriter.Null));
+            var best = RunRecords.Load(RunRecords.PathIn(data), new Engine.Core.Log { WriteToStderr = false }).MaxBy(r => r.Score)!;
+
+            using var h = new GameHarness(new HeadlessOptions { DataDirectory = data, LogToFile = false });
+            h.Prefs.SetString(MainMenuScene.OpenPanelKey, StatsPage.MainMenuPanel);
+            h.Engine.Scenes.LoadNow(SceneTable.MainMenu);
+            h.StepUntil(() => h.Engine.FindObjectOfType<StatsPage>() is { IsOpen: true }, 120, "the stats page");
+            h.Prefs.SetString(MainMenuScene.OpenPanelKey, "");
+            h.Step(2);
+
+            void Tap(Key key)
+            {
+                h.Input.Tap(key);
+                h.Step(2);
+            }
+
+            Tap(Key.Down);
+            Tap(Key.Down);
+            Assert.Equal("Watch 1", h.Engine.Ui.Focused?.Name);
+            Tap(Key.Enter);
+            h.StepUntil(() => ReplaySession.Of(h.Engine)?.Outcome != null, 40_000, "the replay's end");
+            var outcome = ReplaySession.Of(h.Engine)!.Outcome!;
+            Assert.Equal(best.Score, outcome.Recorded.Score);
+            Assert.True(outcome.Matched, $"recorded {outcome.Recorded.Score}, replayed {outcome.Replayed.Score}");
+
+            h.Step();
+            h.Click("Replay Back");
+            h.StepUntil(() => h.ActiveScene == SceneTable.MainMenu && h.Engine.FindObjectOfType<StatsPage>() is { IsOpen: true }, 120, "the stats page again");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }

@@ -45,6 +45,9 @@ public sealed class ReplaySession
     /// <summary>The scene the end panel goes back to.</summary>
     public int ReturnScene { get; }
 
+    /// <summary>The main menu's page to come back to when <see cref="ReturnScene"/> is the menu (the stats page).</summary>
+    public string? ReturnPanel { get; init; }
+
     /// <summary>Started with --replay: the end panel quits the game (at once without a window).</summary>
     public bool FromCommandLine { get; }
 

@@ -60,6 +60,10 @@ public static class ReplayWatch
     /// <summary>Plays the record back, coming back to <paramref name="returnScene"/> at the end (the stats page's scene, say).</summary>
     public static void Watch(GameEngine engine, RunRecord record, int returnScene) => Start(engine, record, returnScene, fromCommandLine: false, now: false);
 
+    /// <summary>Plays the record back from a page of the main menu, which the end panel comes back to.</summary>
+    public static void WatchFromMenu(GameEngine engine, RunRecord record, string panel) =>
+        Start(engine, record, SceneTable.MainMenu, fromCommandLine: false, now: false, panel);
+
     /// <summary>--replay: plays the record as the program's first scene; its end quits.</summary>
     internal static bool WatchFromCommandLine(GameEngine engine, RunRecord record) => Start(engine, record, SceneTable.MainMenu, fromCommandLine: true, now: true);
 
@@ -82,10 +86,15 @@ public static class ReplayWatch
             return;
         }
 
+        if (session.ReturnPanel is { } panel)
+        {
+            MenuReturn.Set(engine, panel);
+        }
+
         engine.Scenes.Load(session.ReturnScene);
     }
 
-    private static bool Start(GameEngine engine, RunRecord record, int returnScene, bool fromCommandLine, bool now)
+    private static bool Start(GameEngine engine, RunRecord record, int returnScene, bool fromCommandLine, bool now, string? returnPanel = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(record);
@@ -117,6 +126,7 @@ public static class ReplayWatch
 
         engine.Services.Set(new ReplaySession(record, data, returnScene, fromCommandLine)
         {
+            ReturnPanel = returnPanel,
             // Nobody watches a headless replay: it runs at the fastest speed.
             SpeedIndex = engine.Options.Headless ? ReplaySession.Speeds.Count - 1 : 0,
         });

@@ -19,6 +19,9 @@ public sealed partial class StatsPage : Component
     public const string BackName = "StatsBack";
     public const string EmptyName = "StatsEmpty";
     public const string EmptyText = "No runs yet - ride one!";
+
+    /// <summary>The main menu's name for this page, which a watched run comes back to.</summary>
+    public const string MainMenuPanel = "stats";
     public const string NoModeRunsText = "No runs in this mode yet";
 
     /// <summary>What the tabs show, in order: every mode, then each mode.</summary>
@@ -215,7 +218,7 @@ public sealed partial class StatsPage : Component
         {
             if (_record is { } r && ReplayWatch.CanWatch(r))
             {
-                ReplayWatch.Watch(engine, r);
+                ReplayWatch.WatchFromMenu(engine, r, MainMenuPanel);
             }
         }
     }
