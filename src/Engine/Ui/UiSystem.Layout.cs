@@ -150,6 +150,7 @@ public sealed partial class UiSystem
             // A part laid out again alone is at most the whole tree: sized now, its lists never grow mid-race.
             _replayNodes.EnsureCapacity(_nodes.Count);
             _replaySelectables.EnsureCapacity(_selectables.Count);
+            _underPointer.EnsureCapacity(_nodes.Count);
         }
 
         for (var i = 0; i < _moved.Count; i++)

@@ -23,6 +23,14 @@ public sealed partial class UiSystem
     private Selectable? _hoverSelectable;
     private Vector2 _lastPointer;
 
+    // The elements whose rectangles lie under the pointer, top first, as the last layout placed them: while neither
+    // the pointer nor the layout moves, the hit is one of these, and only whether each still takes the pointer is
+    // asked again. A still pointer (always so headless) need not test every element of the tree each frame.
+    private readonly List<UiRect> _underPointer = [];
+    private Vector2 _underPointerAt;
+    private int _underPointerVersion = -1;
+    private int _underPointerStamp = -1;
+
     /// <summary>How far, in window pixels, the pointer must move while down before it counts as a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
 
@@ -67,6 +75,41 @@ public sealed partial class UiSystem
         return null;
     }
 
+    /// <summary>As <see cref="Raycast"/>, from the elements found under the same point last time when nothing has
+    /// been laid out since.</summary>
+    private UiRect? RaycastStill(Vector2 point)
+    {
+        if (_underPointerVersion != _version || _underPointerStamp != LayoutStamp ||
+            BitConverter.SingleToInt32Bits(point.X) != BitConverter.SingleToInt32Bits(_underPointerAt.X) ||
+            BitConverter.SingleToInt32Bits(point.Y) != BitConverter.SingleToInt32Bits(_underPointerAt.Y))
+        {
+            _underPointer.Clear();
+            for (var i = _nodes.Count - 1; i >= 0; i--)
+            {
+                var n = _nodes[i];
+                if (n.Invertible && n.Clip.Contains(point) && n.LocalRect.Contains(Vector2.Transform(point, n.Inverse)))
+                {
+                    _underPointer.Add(n);
+                }
+            }
+
+            _underPointerAt = point;
+            _underPointerVersion = _version;
+            _underPointerStamp = LayoutStamp;
+        }
+
+        for (var i = 0; i < _underPointer.Count; i++)
+        {
+            var n = _underPointer[i];
+            if (!n.IsDestroyed && n.BlocksRaycasts && TakesPointer(n))
+            {
+                return n;
+            }
+        }
+
+        return null;
+    }
+
     internal bool IsHovered(UiRect rect)
     {
         var h = Hovered;
@@ -98,7 +141,7 @@ public sealed partial class UiSystem
         _pointer.Delta = p - _lastPointer;
         _pointer.ScrollDelta = input.ScrollDelta;
         _pointerBlocked = PointerBlocker?.Invoke(p) == true;
-        var hit = _pointerBlocked ? null : Raycast(p);
+        var hit = _pointerBlocked ? null : RaycastStill(p);
         _hovered = hit;
         _pointer.Hit = hit;
         _hoverSelectable = FindSelectable(hit);
