@@ -151,6 +151,7 @@ public sealed partial class UiSystem
             _replayNodes.EnsureCapacity(_nodes.Count);
             _replaySelectables.EnsureCapacity(_selectables.Count);
             _underPointer.EnsureCapacity(_nodes.Count);
+            _underPointerSpare.EnsureCapacity(_nodes.Count);
         }
 
         for (var i = 0; i < _moved.Count; i++)
@@ -185,6 +186,7 @@ public sealed partial class UiSystem
             }
 
             var end = node.SubtreeEnd;
+            NoteRelaid(at, end);
             var selectablesStart = node.SelectablesStart;
             var selectablesEnd = node.SelectablesEnd;
             _replayNodes.Clear();

@@ -191,7 +191,8 @@ public sealed class PointerRoutingTests
         Assert.Equal(expected.Height, actual.Height, 2);
     }
     /// <summary>A pointer held still is not tested against the whole tree again each frame, yet what is hovered
-    /// follows a cover that stops or starts taking the pointer, one destroyed, and the pointer moving off.</summary>
+    /// follows a cover that stops or starts taking the pointer, slides away and back, is destroyed, and the pointer
+    /// moving off.</summary>
     [Fact]
     public void AStillPointerHoversWhatTakesItNowWithoutANewLayout()
     {
@@ -211,6 +212,15 @@ public sealed class PointerRoutingTests
         cover.RaycastTarget = true;
         ui.Step();
         Assert.Equal(cover.UiRect, ui.Engine.Ui.Hovered);
+
+        // Slid away and back, laid out alone each time.
+        cover.UiRect.AnchoredPosition += new Vector2(800, 0);
+        ui.Step();
+        Assert.Equal(button.UiRect, ui.Engine.Ui.Hovered);
+        cover.UiRect.AnchoredPosition -= new Vector2(800, 0);
+        ui.Step();
+        Assert.Equal(cover.UiRect, ui.Engine.Ui.Hovered);
+        Assert.Equal(stamp, ui.Engine.Ui.LayoutStamp);
 
         ui.Engine.Destroy(cover.SceneObject);
         ui.Step();
