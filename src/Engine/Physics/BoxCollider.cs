@@ -64,7 +64,7 @@ public sealed class BoxCollider : Collider
         var t = OwnTransform;
         if (!_boxKnown || _boxVersion != t.Version)
         {
-            var world = t.WorldMatrix;
+            ref readonly var world = ref t.WorldMatrixInPlace;
             var scale = t.LossyScale;
 
             // A car driving straight only moves: its box keeps its turn and size, and only the centre is new.
