@@ -57,7 +57,7 @@ public sealed class BoxCollider : Collider
     internal override float BoundingRadius(Vector3 lossyScale) =>
         ((Size * lossyScale).Length() * 0.5f) + (Center * lossyScale).Length();
 
-    internal override WorldBox ComputeBox()
+    internal override ref readonly WorldBox ComputeBox()
     {
         // Most colliders on a road never move (rails, road pieces, pickups): their box is worked out again only
         // when their transform or one of its parents has changed since.
@@ -87,7 +87,7 @@ public sealed class BoxCollider : Collider
             _boxKnown = true;
         }
 
-        return _box;
+        return ref _box;
     }
 
     // Bit for bit, so that a sign of zero or a NaN still counts as a change.
