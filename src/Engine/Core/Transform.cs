@@ -194,7 +194,7 @@ public sealed class Transform
 
     /// <summary>The inverse of <see cref="WorldMatrix"/>, kept until the pose changes: children placed in world space
     /// every frame (snow, debris) would otherwise invert the same matrix once each.</summary>
-    private Matrix4x4 WorldInverse
+    private ref readonly Matrix4x4 WorldInverse
     {
         get
         {
@@ -205,7 +205,7 @@ public sealed class Transform
                 _inverseStale = false;
             }
 
-            return _worldInverse;
+            return ref _worldInverse;
         }
     }
 

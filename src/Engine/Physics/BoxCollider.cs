@@ -71,7 +71,7 @@ public sealed class BoxCollider : Collider
             if (_boxKnown && Same(world.M11, _turnM11) && Same(world.M13, _turnM13) && Same(world.M31, _turnM31) &&
                 Same(world.M33, _turnM33) && Same(scale.X, _turnScale.X) && Same(scale.Y, _turnScale.Y) && Same(scale.Z, _turnScale.Z))
             {
-                _box = _box.MovedTo(world.Translation, _turnedOffset);
+                _box.MoveTo(world.Translation, _turnedOffset);
             }
             else
             {
