@@ -47,7 +47,15 @@ public abstract class Component
             _enabled = value;
             if (_object != null)
             {
-                Engine.Ui.Invalidate();
+                if (this is Ui.UiComponent)
+                {
+                    Engine.Ui.Invalidate();
+                }
+                else
+                {
+                    Engine.Ui.InvalidateIfShown(_object, withinOnly: true);
+                }
+
                 Engine.Lifecycle.Refresh(this);
             }
         }

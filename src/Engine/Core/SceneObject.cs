@@ -88,7 +88,7 @@ public sealed class SceneObject
         }
 
         _activeSelf = active;
-        Engine.Ui.Invalidate();
+        Engine.Ui.InvalidateIfShown(this);
         Engine.RefreshHierarchy(this);
     }
 

@@ -182,9 +182,19 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The world matrix read in place, for code that reads it for every collider in every step.</summary>
+    internal ref readonly Matrix4x4 WorldMatrixInPlace
+    {
+        get
+        {
+            Refresh();
+            return ref _world;
+        }
+    }
+
     /// <summary>The inverse of <see cref="WorldMatrix"/>, kept until the pose changes: children placed in world space
     /// every frame (snow, debris) would otherwise invert the same matrix once each.</summary>
-    private Matrix4x4 WorldInverse
+    private ref readonly Matrix4x4 WorldInverse
     {
         get
         {
@@ -195,7 +205,7 @@ public sealed class Transform
                 _inverseStale = false;
             }
 
-            return _worldInverse;
+            return ref _worldInverse;
         }
     }
 
@@ -457,15 +467,16 @@ public sealed class Transform
             _basisStale = false;
         }
 
-        var local = _basis;
-        local.Translation = _localPosition;
         if (Parent == null)
         {
-            _world = local;
+            _world = _basis;
+            _world.Translation = _localPosition;
         }
         else
         {
-            _world = local * Parent.WorldMatrix;
+            var local = _basis;
+            local.Translation = _localPosition;
+            _world = local * Parent.WorldMatrixInPlace;
         }
 
         _dirty = false;

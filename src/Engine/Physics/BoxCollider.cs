@@ -57,21 +57,21 @@ public sealed class BoxCollider : Collider
     internal override float BoundingRadius(Vector3 lossyScale) =>
         ((Size * lossyScale).Length() * 0.5f) + (Center * lossyScale).Length();
 
-    internal override WorldBox ComputeBox()
+    internal override ref readonly WorldBox ComputeBox()
     {
         // Most colliders on a road never move (rails, road pieces, pickups): their box is worked out again only
         // when their transform or one of its parents has changed since.
         var t = OwnTransform;
         if (!_boxKnown || _boxVersion != t.Version)
         {
-            var world = t.WorldMatrix;
+            ref readonly var world = ref t.WorldMatrixInPlace;
             var scale = t.LossyScale;
 
             // A car driving straight only moves: its box keeps its turn and size, and only the centre is new.
             if (_boxKnown && Same(world.M11, _turnM11) && Same(world.M13, _turnM13) && Same(world.M31, _turnM31) &&
                 Same(world.M33, _turnM33) && Same(scale.X, _turnScale.X) && Same(scale.Y, _turnScale.Y) && Same(scale.Z, _turnScale.Z))
             {
-                _box = _box.MovedTo(world.Translation, _turnedOffset);
+                _box.MoveTo(world.Translation, _turnedOffset);
             }
             else
             {
@@ -87,7 +87,7 @@ public sealed class BoxCollider : Collider
             _boxKnown = true;
         }
 
-        return _box;
+        return ref _box;
     }
 
     // Bit for bit, so that a sign of zero or a NaN still counts as a change.

@@ -38,7 +38,7 @@ public abstract class Collider : Component
     internal Transform OwnTransform => _transform ??= Transform;
 
     /// <summary>The world box from the object's transform as it is now.</summary>
-    internal abstract WorldBox ComputeBox();
+    internal abstract ref readonly WorldBox ComputeBox();
 
     private Transform? _transform;
     private Rigidbody? _body;

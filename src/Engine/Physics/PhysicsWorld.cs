@@ -405,7 +405,7 @@ public sealed partial class PhysicsWorld
             }
 
             var motion = s.Owner >= 0 ? _bodyStates[s.Owner].Motion : Vector3.Zero;
-            var box = s.Box;
+            ref readonly var box = ref s.Box;
             e.MinX = box.Center.X - box.ExtentX + MathF.Min(motion.X, 0f) - ContactSkin;
             e.MaxX = box.Center.X + box.ExtentX + MathF.Max(motion.X, 0f) + ContactSkin;
             e.MinY = box.Center.Y - box.Half.Y + MathF.Min(motion.Y, 0f) - ContactSkin;

@@ -71,13 +71,11 @@ internal struct WorldBox
         return box;
     }
 
-    /// <summary>The same box with its object moved to <paramref name="position"/>, turned and scaled as before.</summary>
-    public readonly WorldBox MovedTo(Vector3 position, Vector3 turnedOffset)
+    /// <summary>Moves the box with its object to <paramref name="position"/>, turned and scaled as before.</summary>
+    public void MoveTo(Vector3 position, Vector3 turnedOffset)
     {
-        var box = this;
-        box.Center = position + turnedOffset;
-        box.Valid = IsFinite(box.Center) && IsFinite(box.Half);
-        return box;
+        Center = position + turnedOffset;
+        Valid = IsFinite(Center) && IsFinite(Half);
     }
 
     public readonly float MinHalf => MathF.Min(Half.X, MathF.Min(Half.Y, Half.Z));

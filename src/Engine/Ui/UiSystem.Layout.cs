@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 
 namespace Lanesplit.Engine.Ui;
@@ -46,6 +47,46 @@ public sealed partial class UiSystem
     {
         _version++;
         _wholeVersion++;
+    }
+
+    /// <summary>
+    /// Notes that <paramref name="o"/> was shown, hidden or had a component switched: the layout is redone only when
+    /// the object is part of the interface or holds a canvas below it (unless <paramref name="withinOnly"/>, when only
+    /// the object itself counts). A coin or a car part that blinks on the road leaves the interface as it was.
+    /// </summary>
+    internal void InvalidateIfShown(SceneObject o, bool withinOnly = false)
+    {
+        if (InInterface(o) || (!withinOnly && HoldsCanvas(o)))
+        {
+            Invalidate();
+        }
+    }
+
+    private static bool InInterface(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            // Even a rectangle since destroyed counts: this errs on the side of laying out again.
+            if (t.InterfaceRect != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool HoldsCanvas(SceneObject o)
+    {
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            if (_canvases[i].SceneObjectOrNull is { } c && c.Transform.IsChildOf(o.Transform))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -109,6 +150,8 @@ public sealed partial class UiSystem
             // A part laid out again alone is at most the whole tree: sized now, its lists never grow mid-race.
             _replayNodes.EnsureCapacity(_nodes.Count);
             _replaySelectables.EnsureCapacity(_selectables.Count);
+            _underPointer.EnsureCapacity(_nodes.Count);
+            _underPointerSpare.EnsureCapacity(_nodes.Count);
         }
 
         for (var i = 0; i < _moved.Count; i++)
@@ -143,6 +186,7 @@ public sealed partial class UiSystem
             }
 
             var end = node.SubtreeEnd;
+            NoteRelaid(at, end);
             var selectablesStart = node.SelectablesStart;
             var selectablesEnd = node.SelectablesEnd;
             _replayNodes.Clear();

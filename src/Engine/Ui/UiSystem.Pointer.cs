@@ -23,6 +23,20 @@ public sealed partial class UiSystem
     private Selectable? _hoverSelectable;
     private Vector2 _lastPointer;
 
+    // Where in the draw order the elements whose rectangles lie under the pointer sit, top first, as the layout placed
+    // them: while the pointer stands still, the hit is one of these, and only whether each still takes the pointer is
+    // asked again. A part of the tree laid out again alone (a needle, a sliding panel) is looked at again by itself.
+    // A still pointer (always so headless) need not test every element of the tree each frame.
+    private List<int> _underPointer = [];
+    private List<int> _underPointerSpare = [];
+    private Vector2 _underPointerAt;
+    private int _underPointerVersion = -1;
+    private int _underPointerStamp = -1;
+
+    // The span of the draw order laid out again alone since the elements under the pointer were last found.
+    private int _relaidFrom = int.MaxValue;
+    private int _relaidTo = -1;
+
     /// <summary>How far, in window pixels, the pointer must move while down before it counts as a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
 
@@ -67,6 +81,84 @@ public sealed partial class UiSystem
         return null;
     }
 
+    /// <summary>As <see cref="Raycast"/>, from the elements found under the same point last time, those of a part
+    /// laid out again on its own looked at anew.</summary>
+    private UiRect? RaycastStill(Vector2 point)
+    {
+        var samePoint = BitConverter.SingleToInt32Bits(point.X) == BitConverter.SingleToInt32Bits(_underPointerAt.X) &&
+            BitConverter.SingleToInt32Bits(point.Y) == BitConverter.SingleToInt32Bits(_underPointerAt.Y);
+        if (!samePoint || _underPointerStamp != LayoutStamp || (_underPointerVersion != _version && _laidOutVersion != _version))
+        {
+            FindUnderPointer(point, 0, _nodes.Count, _underPointer);
+            _underPointerAt = point;
+        }
+        else if (_underPointerVersion != _version && _relaidTo > _relaidFrom)
+        {
+            // Keep the finds above and below the span, and look again inside it; the order stays top first.
+            var kept = _underPointer;
+            var fresh = _underPointerSpare;
+            fresh.Clear();
+            var k = 0;
+            while (k < kept.Count && kept[k] >= _relaidTo)
+            {
+                fresh.Add(kept[k++]);
+            }
+
+            FindUnderPointer(point, _relaidFrom, _relaidTo, fresh, clear: false);
+            while (k < kept.Count && kept[k] >= _relaidFrom)
+            {
+                k++;
+            }
+
+            while (k < kept.Count)
+            {
+                fresh.Add(kept[k++]);
+            }
+
+            _underPointerSpare = kept;
+            _underPointer = fresh;
+        }
+
+        _underPointerVersion = _version;
+        _underPointerStamp = LayoutStamp;
+        _relaidFrom = int.MaxValue;
+        _relaidTo = -1;
+        for (var i = 0; i < _underPointer.Count; i++)
+        {
+            var n = _nodes[_underPointer[i]];
+            if (!n.IsDestroyed && n.BlocksRaycasts && TakesPointer(n))
+            {
+                return n;
+            }
+        }
+
+        return null;
+    }
+
+    private void FindUnderPointer(Vector2 point, int from, int to, List<int> into, bool clear = true)
+    {
+        if (clear)
+        {
+            into.Clear();
+        }
+
+        for (var i = to - 1; i >= from; i--)
+        {
+            var n = _nodes[i];
+            if (n.Invertible && n.Clip.Contains(point) && n.LocalRect.Contains(Vector2.Transform(point, n.Inverse)))
+            {
+                into.Add(i);
+            }
+        }
+    }
+
+    /// <summary>Notes a part of the draw order laid out again alone: the pointer's finds there are out of date.</summary>
+    private void NoteRelaid(int from, int to)
+    {
+        _relaidFrom = Math.Min(_relaidFrom, from);
+        _relaidTo = Math.Max(_relaidTo, to);
+    }
+
     internal bool IsHovered(UiRect rect)
     {
         var h = Hovered;
@@ -98,7 +190,7 @@ public sealed partial class UiSystem
         _pointer.Delta = p - _lastPointer;
         _pointer.ScrollDelta = input.ScrollDelta;
         _pointerBlocked = PointerBlocker?.Invoke(p) == true;
-        var hit = _pointerBlocked ? null : Raycast(p);
+        var hit = _pointerBlocked ? null : RaycastStill(p);
         _hovered = hit;
         _pointer.Hit = hit;
         _hoverSelectable = FindSelectable(hit);

@@ -231,6 +231,52 @@ public sealed class LayoutReuseTests
         }
     }
 
+    /// <summary>A prop on the road that blinks leaves the interface alone; one that carries a canvas takes its
+    /// buttons with it, and a hidden part of the interface is never pressed.</summary>
+    [Theory]
+    [InlineData("prop hidden", false)]
+    [InlineData("prop's part switched off", false)]
+    [InlineData("holder of the canvas hidden", true)]
+    [InlineData("button's holder hidden", true)]
+    public void Showing_or_hiding_an_object_lays_out_again_only_when_it_reaches_the_interface(string change, bool reaches)
+    {
+        using var ui = new UiHost();
+        var canvas = ui.Canvas();
+        var holder = ui.Engine.CreateObject("Holder");
+        var overlay = UiBuilder.Canvas(ui.Engine, "Overlay", 1);
+        overlay.Transform.SetParent(holder.Transform);
+        var clicks = 0;
+        var button = UiBuilder.Button(overlay, "Play", "PLAY", () => clicks++).At(100, 100, 200, 100);
+        var prop = ui.Engine.CreateObject("Prop");
+        var part = prop.AddComponent<Mover>();
+        part.Enabled = false;
+        _ = UiBuilder.Panel(canvas, "Back", Color.DarkGray).At(0, 0, 50, 50);
+        ui.Step(3);
+        var stamp = ui.Engine.Ui.LayoutStamp;
+
+        switch (change)
+        {
+            case "prop hidden":
+                prop.SetActive(false);
+                break;
+            case "prop's part switched off":
+                prop.GetComponent<Mover>()!.Enabled = true;
+                prop.GetComponent<Mover>()!.Enabled = false;
+                break;
+            case "holder of the canvas hidden":
+                holder.SetActive(false);
+                break;
+            case "button's holder hidden":
+                button.SceneObject.SetActive(false);
+                break;
+        }
+
+        ui.Step();
+        ui.Click(200, 150);
+        Assert.Equal(reaches, ui.Engine.Ui.LayoutStamp != stamp);
+        Assert.Equal(reaches ? 0 : 1, clicks);
+    }
+
     private sealed class Mover : Component
     {
         public UiRect? Target { get; set; }

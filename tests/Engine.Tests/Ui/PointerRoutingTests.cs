@@ -190,4 +190,43 @@ public sealed class PointerRoutingTests
         Assert.Equal(expected.Width, actual.Width, 2);
         Assert.Equal(expected.Height, actual.Height, 2);
     }
+    /// <summary>A pointer held still is not tested against the whole tree again each frame, yet what is hovered
+    /// follows a cover that stops or starts taking the pointer, slides away and back, is destroyed, and the pointer
+    /// moving off.</summary>
+    [Fact]
+    public void AStillPointerHoversWhatTakesItNowWithoutANewLayout()
+    {
+        using var ui = new UiHost();
+        var canvas = ui.Canvas();
+        var button = UiBuilder.Button(canvas, "Under", "UNDER").At(100, 100, 400, 200);
+        var cover = UiBuilder.Panel(canvas, "Cover", Color.DarkGray).At(100, 100, 400, 200);
+        ui.MoveTo(200, 150);
+        Assert.Equal(cover.UiRect, ui.Engine.Ui.Hovered);
+        var stamp = ui.Engine.Ui.LayoutStamp;
+
+        cover.RaycastTarget = false;
+        ui.Step();
+        Assert.Equal(button.UiRect, ui.Engine.Ui.Hovered);
+        Assert.Equal(stamp, ui.Engine.Ui.LayoutStamp);
+
+        cover.RaycastTarget = true;
+        ui.Step();
+        Assert.Equal(cover.UiRect, ui.Engine.Ui.Hovered);
+
+        // Slid away and back, laid out alone each time.
+        cover.UiRect.AnchoredPosition += new Vector2(800, 0);
+        ui.Step();
+        Assert.Equal(button.UiRect, ui.Engine.Ui.Hovered);
+        cover.UiRect.AnchoredPosition -= new Vector2(800, 0);
+        ui.Step();
+        Assert.Equal(cover.UiRect, ui.Engine.Ui.Hovered);
+        Assert.Equal(stamp, ui.Engine.Ui.LayoutStamp);
+
+        ui.Engine.Destroy(cover.SceneObject);
+        ui.Step();
+        Assert.Equal(button.UiRect, ui.Engine.Ui.Hovered);
+
+        ui.MoveTo(1500, 900);
+        Assert.Null(ui.Engine.Ui.Hovered);
+    }
 }
