@@ -193,4 +193,16 @@ internal sealed class EventStore
 
         return new AnalyticsEvent(e.Sequence, e.Time, e.Name, parameters);
     }
+
+    /// <summary>Every event as an object of its own, oldest first: for readers (tests, tools), never for the game.</summary>
+    public List<AnalyticsEvent> ToEvents()
+    {
+        var list = new List<AnalyticsEvent>(Count);
+        for (var i = 0; i < Count; i++)
+        {
+            list.Add(Event(i));
+        }
+
+        return list;
+    }
 }

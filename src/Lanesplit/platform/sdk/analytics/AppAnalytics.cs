@@ -58,13 +58,7 @@ public sealed class AppAnalytics
         {
             lock (_gate)
             {
-                var list = new List<AnalyticsEvent>(_events.Count);
-                for (var i = 0; i < _events.Count; i++)
-                {
-                    list.Add(_events.Event(i));
-                }
-
-                return list;
+                return _events.ToEvents();
             }
         }
     }

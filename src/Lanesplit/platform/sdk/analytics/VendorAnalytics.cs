@@ -65,13 +65,7 @@ public sealed class VendorAnalytics
         {
             lock (_gate)
             {
-                var list = new List<AnalyticsEvent>(_recorded.Count);
-                for (var i = 0; i < _recorded.Count; i++)
-                {
-                    list.Add(_recorded.Event(i));
-                }
-
-                return list;
+                return _recorded.ToEvents();
             }
         }
     }

@@ -127,13 +127,8 @@ public sealed class RainDrops : Component
         _holder = holder.Transform;
         for (var i = 0; i < DropCount; i++)
         {
-            var o = Engine.CreateObject("Drop", _holder);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = PrimitiveMesh.Sphere;
-            r.Color = DropColour;
-            r.Unlit = true;
-            r.Visible = false;
-            _drops.Add(o.Transform);
+            var r = RainParts.Make(Engine, "Drop", _holder, PrimitiveMesh.Sphere, DropColour, visible: false);
+            _drops.Add(r.Transform);
             _renderers.Add(r);
             _place.Add(Vector2.Zero);
             _size.Add(0.01f);

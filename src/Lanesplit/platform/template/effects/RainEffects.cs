@@ -182,16 +182,12 @@ public sealed class RainEffects : Component
         var centre = Transform.Position;
         for (var i = 0; i < StreakCount; i++)
         {
-            var o = Engine.CreateObject("Streak", _holder);
-            o.Transform.LocalPosition = centre + new Vector3(
+            var r = RainParts.Make(Engine, "Streak", _holder, PrimitiveMesh.Box, StreakDay, visible: true);
+            r.Transform.LocalPosition = centre + new Vector3(
                 (random.NextSingle() * 2f * HalfWidth) - HalfWidth,
                 (random.NextSingle() * (Above + Below)) - Below,
                 (random.NextSingle() * (Ahead + Behind)) - Behind);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = PrimitiveMesh.Box;
-            r.Color = StreakDay;
-            r.Unlit = true;
-            _streaks.Add(o.Transform);
+            _streaks.Add(r.Transform);
             _streakRenderers.Add(r);
             _fall.Add(FallSpeed * (0.85f + (random.NextSingle() * 0.3f)));
         }

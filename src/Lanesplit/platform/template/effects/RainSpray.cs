@@ -190,26 +190,16 @@ public sealed class RainSpray : Component
         _holder = holder.Transform;
         for (var i = 0; i < SprayVehicles * Puffs; i++)
         {
-            var o = Engine.CreateObject("Spray", _holder);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = PrimitiveMesh.Sphere;
-            r.Color = SprayColour;
-            r.Unlit = true;
-            r.Visible = false;
-            _puffs.Add(o.Transform);
+            var r = RainParts.Make(Engine, "Spray", _holder, PrimitiveMesh.Sphere, SprayColour, visible: false);
+            _puffs.Add(r.Transform);
             _puffRenderers.Add(r);
         }
 
         for (var i = 0; i < StreakVehicles * 2; i++)
         {
-            var o = Engine.CreateObject("Light Streak", _holder);
-            o.Transform.LocalScale = new Vector3(0.3f, 0.01f, 4.2f);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = PrimitiveMesh.Plane;
-            r.Color = HeadStreak;
-            r.Unlit = true;
-            r.Visible = false;
-            _streaks.Add(o.Transform);
+            var r = RainParts.Make(Engine, "Light Streak", _holder, PrimitiveMesh.Plane, HeadStreak, visible: false);
+            r.Transform.LocalScale = new Vector3(0.3f, 0.01f, 4.2f);
+            _streaks.Add(r.Transform);
             _streakRenderers.Add(r);
         }
     }
