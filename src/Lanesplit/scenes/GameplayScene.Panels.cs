@@ -99,6 +99,10 @@ public static partial class GameplayScene
         timer.currentTime = OfferSeconds;
         timer.StartTime = OfferSeconds;
         timer.timerText = seconds;
+
+        // The count shows its whole seconds from the start, and the label's digit strings are made now, with the
+        // scene, rather than on the frame the offer opens.
+        seconds.SetNumber((int)MathF.Round(OfferSeconds, MidpointRounding.AwayFromZero));
         view.timer = timer;
         view.number = seconds;
         panel.SceneObject.SetActive(false);
