@@ -20,6 +20,9 @@ public static class RoadPickups
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(roads);
         var circles = engine.CreateObject("Coin Circles").AddComponent<CoinCircles>();
+
+        // The player is the roads' target once the run has placed them.
+        circles.Rider = () => FirstTarget(roads);
         foreach (var road in roads)
         {
             // The coins circle now; the road's own spin would turn them back every frame.
@@ -40,5 +43,18 @@ public static class RoadPickups
         }
 
         return circles;
+    }
+
+    private static Transform? FirstTarget(RoadPool[] roads)
+    {
+        foreach (var road in roads)
+        {
+            if (road.Target is { } target)
+            {
+                return target;
+            }
+        }
+
+        return null;
     }
 }

@@ -77,6 +77,29 @@ public sealed class RoadPickupTests
         Assert.Equal(now, coin.Transform.Position - centre.Position);
     }
 
+    [Fact]
+    public void Only_coins_within_reach_of_the_rider_circle_and_one_coming_into_reach_takes_the_shared_turn()
+    {
+        using var f = RunFixture.Running();
+        CrashTests.Hold(f);
+        var circles = f.Engine.FindObjectOfType<CoinCircles>()!;
+        var near = CoinAhead(f, 20f, circles.Ahead - 10f);
+        var far = CoinAhead(f, circles.Ahead + 30f, float.PositiveInfinity);
+        var nearFrom = near.Transform.LocalPosition;
+        var farFrom = far.Transform.LocalPosition;
+
+        f.Host.RunFor(0.3f);
+        Assert.NotEqual(nearFrom, near.Transform.LocalPosition);
+        Assert.Equal(farFrom, far.Transform.LocalPosition);
+
+        // Every road coin rests at the same place on its centre, so on the shared turn the two stand alike.
+        circles.Ahead = float.PositiveInfinity;
+        f.Host.Step(2);
+        Assert.Equal(near.Transform.LocalPosition, far.Transform.LocalPosition);
+        Assert.Equal(near.Transform.LocalRotation, far.Transform.LocalRotation);
+        Assert.Equal(Radius, far.Transform.LocalPosition.Length(), 0.001f);
+    }
+
     public enum Centre
     {
         UnturnedParent,
@@ -132,8 +155,11 @@ public sealed class RoadPickupTests
         Assert.Same(gem, GemsManager.instance);
     }
 
-    /// <summary>A shown road coin well ahead of the bike, where it will not be taken while the test looks at it.</summary>
-    private static CoinManager CoinAhead(RunFixture f)
+    /// <summary>
+    /// A shown road coin ahead of the bike, by default well ahead where it will not be taken while the test looks at it
+    /// and still within the reach where coins circle.
+    /// </summary>
+    private static CoinManager CoinAhead(RunFixture f, float from = 100f, float to = 140f)
     {
         var road = f.Controller.simpleLevel!.GetComponent<RoadPool>()!;
         var z = f.Player.Transform.Position.Z;
@@ -141,7 +167,8 @@ public sealed class RoadPickupTests
         {
             foreach (var c in s.Coins)
             {
-                if (c.ActiveSelf && c.Transform.Position.Z > z + 100f)
+                var ahead = c.Transform.Position.Z - z;
+                if (c.ActiveSelf && ahead > from && ahead < to)
                 {
                     return c.GetComponent<CoinManager>()!;
                 }

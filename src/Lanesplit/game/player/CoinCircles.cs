@@ -4,20 +4,41 @@ using Lanesplit.Engine.Core;
 namespace Lanesplit.Game.Player;
 
 /// <summary>
-/// Runs the physics step of every coin of a scene in one pass: each coin that is shown circles its centre point by the
-/// scaled frame time, so coins hold still while the game is paused.
+/// Runs the physics step of every coin of a scene in one pass: the coins circle their centre points by the scaled
+/// frame time, so they hold still while the game is paused.
+/// <para>With a <see cref="Rider"/>, the coins circle together, all on one turn worked out from the time ridden, and
+/// only those within <see cref="Behind"/> and <see cref="Ahead"/> metres of the rider along the road are moved: a
+/// road holds some forty coins shown at once, most of them hundreds of metres ahead where nothing can reach them and
+/// they are a few pixels wide. A coin coming into reach takes its place on the shared turn at once.</para>
 /// </summary>
 public sealed class CoinCircles : Component
 {
     private readonly List<CoinManager> _coins = [];
 
+    // What each coin was when it was taken in, while it hangs from its unturned centre: the shared turn is laid on it.
+    private readonly List<(Vector3 Position, Quaternion Rotation)> _rest = [];
+
+    // Seconds of circling since the scene began; double, so a long run loses nothing of the turn.
+    private double _time;
+
     public IReadOnlyList<CoinManager> Coins => _coins;
+
+    /// <summary>What the coins circle around, when set: the player's vehicle, usually the road's target.</summary>
+    public Func<Transform?>? Rider { get; set; }
+
+    /// <summary>Metres behind the rider (beyond the chase camera) within which coins still circle.</summary>
+    public float Behind { get; set; } = 20f;
+
+    /// <summary>Metres ahead of the rider within which coins circle: the road's full-detail distance.</summary>
+    public float Ahead { get; set; } = 150f;
 
     /// <summary>Takes a coin into the pass; call it while the scene is built.</summary>
     public void Add(CoinManager coin)
     {
         ArgumentNullException.ThrowIfNull(coin);
         _coins.Add(coin);
+        var t = coin.Transform;
+        _rest.Add((t.LocalPosition, t.LocalRotation));
     }
 
     // On the physics step: a coin's place on its circle decides whether the bike goes through it, so it must be
@@ -30,8 +51,53 @@ public sealed class CoinCircles : Component
             return;
         }
 
+        _time += dt;
+        var rider = Rider?.Invoke();
+        if (rider == null || rider.SceneObject.IsDestroyed)
+        {
+            StepEach(dt);
+            return;
+        }
+
+        var z = rider.Position.Z;
+        var from = z - Behind;
+        var to = z + Ahead;
+
         // The road's coins all circle at one speed: one turn serves them all, where each working out its own would
         // cost a sine and a cosine per coin.
+        var speed = float.NaN;
+        var turn = Quaternion.Identity;
+        for (var i = 0; i < _coins.Count; i++)
+        {
+            var coin = _coins[i];
+            if (!coin.IsActiveAndEnabled || coin.centerPoint is not { } centre)
+            {
+                continue;
+            }
+
+            var at = centre.Position.Z;
+            if (at < from || at > to)
+            {
+                continue;
+            }
+
+            if (coin.rotationSpeed != speed)
+            {
+                speed = coin.rotationSpeed;
+                turn = CoinManager.TurnAt(speed, _time);
+            }
+
+            var rest = _rest[i];
+            if (!coin.PlaceOnCircle(turn, rest.Position, rest.Rotation))
+            {
+                coin.Circle(CoinManager.TurnFor(speed, dt));
+            }
+        }
+    }
+
+    // With no rider to measure from, every coin shown turns on by this step, as a coin on its own does.
+    private void StepEach(float dt)
+    {
         var speed = float.NaN;
         var turn = Quaternion.Identity;
         for (var i = 0; i < _coins.Count; i++)

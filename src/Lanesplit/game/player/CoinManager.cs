@@ -34,6 +34,35 @@ public sealed class CoinManager : Component
         return float.IsFinite(angle) ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle) : Quaternion.Identity;
     }
 
+    /// <summary>
+    /// The turn of a coin circling at <paramref name="degreesPerSecond"/> after <paramref name="seconds"/>, whole turns
+    /// left out, so that the turn after an hour is as exact as after a second.
+    /// </summary>
+    public static Quaternion TurnAt(float degreesPerSecond, double seconds)
+    {
+        var degrees = Math.IEEERemainder(degreesPerSecond * seconds, 360.0);
+        return double.IsFinite(degrees) ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(degrees * (Math.PI / 180.0))) : Quaternion.Identity;
+    }
+
+    /// <summary>
+    /// Sets the coin where <paramref name="turn"/> takes it from its rest pose (<paramref name="restPosition"/>,
+    /// <paramref name="restRotation"/>, both local to its centre), when it hangs from an unturned centre; false, with the
+    /// coin left as it is, otherwise.
+    /// </summary>
+    public bool PlaceOnCircle(Quaternion turn, Vector3 restPosition, Quaternion restRotation)
+    {
+        var centre = centerPoint;
+        var t = Transform;
+        if (centre == null || centre.SceneObject.IsDestroyed || t.Parent != centre || !TurnsWithWorldUp(centre.WorldMatrix))
+        {
+            return false;
+        }
+
+        t.LocalPosition = Vector3.Transform(restPosition, turn);
+        t.LocalRotation = turn * restRotation;
+        return true;
+    }
+
     /// <summary>Turns the coin about the vertical axis through <see cref="centerPoint"/> by a turn about the world's up.</summary>
     public void Circle(Quaternion turn)
     {
