@@ -28,8 +28,16 @@ public sealed class Transform
     private Matrix4x4 _basis = Matrix4x4.Identity;
     private bool _basisStale = true;
     private Vector3 _lossyScale = Vector3.One;
-    private int _lossyVersion;
+    private int _lossyStamp;
     private bool _lossyKnown;
+
+    // Counts the changes of the world matrix's turn and scale (its upper three rows), so that a child whose own turn
+    // and scale are as before, under a parent whose turn and scale are as before, works out only its new position.
+    // A car driving straight, and the parts and colliders it carries, then cost a vector transform each, not a
+    // product of matrices. Each transform keeps its own count; a child remembers its parent's.
+    private int _basisStamp;
+    private int _parentBasisStamp;
+    private bool _wholeRefresh = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -218,10 +226,10 @@ public sealed class Transform
                 return _localScale;
             }
 
-            // Kept until this pose or one above changes, which a clean transform always hears of: a collider's box
-            // read every step need not walk up the whole tree each time.
+            // Kept until a turn or scale here or above changes, which a refresh always hears of: a collider's box read
+            // every step need not walk up the whole tree each time its car moves.
             Refresh();
-            if (!_lossyKnown || _lossyVersion != Version)
+            if (!_lossyKnown || _lossyStamp != _basisStamp)
             {
                 var s = _localScale;
                 for (var p = Parent; p != null; p = p.Parent)
@@ -230,7 +238,7 @@ public sealed class Transform
                 }
 
                 _lossyScale = s;
-                _lossyVersion = Version;
+                _lossyStamp = _basisStamp;
                 _lossyKnown = true;
             }
 
@@ -331,6 +339,7 @@ public sealed class Transform
         UnlinkClean();
         Parent?._children.Remove(this);
         Parent = parent;
+        _wholeRefresh = true;
         parent?._children.Add(this);
         if (keepWorldPose)
         {
@@ -451,6 +460,7 @@ public sealed class Transform
         // Scale times rotation times translation, written out: the rows of the turn scaled, the position below. The
         // scaled turn is kept while only the position changes, as it does for a car driving straight and for every
         // part that rides on something that moves.
+        var turned = _wholeRefresh;
         if (_basisStale)
         {
             var basis = Matrix4x4.CreateFromQuaternion(_localRotation);
@@ -465,23 +475,43 @@ public sealed class Transform
             basis.M33 *= _localScale.Z;
             _basis = basis;
             _basisStale = false;
+            turned = true;
         }
 
-        if (Parent == null)
+        var parent = Parent;
+        if (parent == null)
         {
             _world = _basis;
             _world.Translation = _localPosition;
         }
         else
         {
-            var local = _basis;
-            local.Translation = _localPosition;
-            _world = local * Parent.WorldMatrixInPlace;
+            ref readonly var above = ref parent.WorldMatrixInPlace;
+            if (!turned && _parentBasisStamp == parent._basisStamp)
+            {
+                // The same turn and scale here and above: the product's upper rows are as they were, and its last row
+                // is this position carried through the parent, worked out exactly as the product would.
+                _world.Translation = Vector3.Transform(_localPosition, above);
+            }
+            else
+            {
+                var local = _basis;
+                local.Translation = _localPosition;
+                _world = local * above;
+                _parentBasisStamp = parent._basisStamp;
+                turned = true;
+            }
+        }
+
+        if (turned)
+        {
+            _basisStamp++;
+            _rotationStale = true;
+            _wholeRefresh = false;
         }
 
         _dirty = false;
         _inverseStale = true;
-        _rotationStale = true;
         LinkClean();
     }
 }

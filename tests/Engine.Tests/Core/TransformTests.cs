@@ -149,4 +149,76 @@ public sealed class TransformTests
         other.Position = new Vector3(0f, 5f, 0f);
         Near(new Vector3(1f, 5f, 0f), parts[1].Position);
     }
+
+    [Fact]
+    public void AChildCarriedByAMovingParentMatchesTheFullProductThroughEveryKindOfChange()
+    {
+        using var host = TestHost.Create();
+        var e = host.Engine;
+        var car = e.CreateObject("car").Transform;
+        var body = e.CreateObject("body", car).Transform;
+        var box = e.CreateObject("box", body).Transform;
+        var other = e.CreateObject("other").Transform;
+        other.LocalScale = new Vector3(3f, 3f, 3f);
+        box.LocalPosition = new Vector3(0.5f, 1f, 2f);
+        box.LocalRotation = MathUtil.FromEulerDegrees(0f, 10f, 0f);
+
+        // Each change is followed by moves alone, the case that only carries the position through.
+        Action[] changes =
+        [
+            () => car.LocalPosition += new Vector3(0f, 0f, 1.5f),
+            () => body.LocalRotation = MathUtil.FromEulerDegrees(5f, 30f, 0f),
+            () => box.LocalScale = new Vector3(2f, 1f, 0.5f),
+            () => car.LocalScale = new Vector3(1f, 2f, 1f),
+            () => box.SetParent(other, keepWorldPose: false),
+            () => box.SetParent(body, keepWorldPose: true),
+            () => car.LocalRotation = MathUtil.FromEulerDegrees(0f, -45f, 0f),
+        ];
+
+        foreach (var change in changes)
+        {
+            change();
+            for (var move = 0; move < 3; move++)
+            {
+                var expected = Matrix4x4.Identity;
+                for (var t = box; t != null; t = t.Parent)
+                {
+                    expected *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+                }
+
+                var scale = Vector3.One;
+                for (var t = box; t != null; t = t.Parent)
+                {
+                    scale *= t.LocalScale;
+                }
+
+                var world = box.WorldMatrix;
+                Near(expected.Translation, world.Translation);
+                Near(new Vector3(expected.M11, expected.M12, expected.M13), new Vector3(world.M11, world.M12, world.M13));
+                Near(new Vector3(expected.M31, expected.M32, expected.M33), new Vector3(world.M31, world.M32, world.M33));
+                Near(scale, box.LossyScale);
+                car.LocalPosition += new Vector3(0.25f, 0f, 2f);
+                body.LocalPosition += new Vector3(0f, 0.1f, 0f);
+            }
+        }
+    }
+
+    [Fact]
+    public void AChildMovedToAParentWithTheSameHistoryTakesThatParentsTurn()
+    {
+        using var host = TestHost.Create();
+        var e = host.Engine;
+        var left = e.CreateObject("left").Transform;
+        var right = e.CreateObject("right").Transform;
+        left.LocalRotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
+        right.LocalRotation = MathUtil.FromEulerDegrees(0f, -90f, 0f);
+        var child = e.CreateObject("child", left).Transform;
+        child.LocalPosition = new Vector3(0f, 0f, 1f);
+        Near(new Vector3(1f, 0f, 0f), child.Position);
+        _ = right.Position;
+
+        child.SetParent(right, keepWorldPose: false);
+        Near(new Vector3(-1f, 0f, 0f), child.Position);
+        Near(new Vector3(-1f, 0f, 0f), child.Forward);
+    }
 }
