@@ -14,6 +14,15 @@ public sealed class SoundBank
 {
     private const int MaxKeyLength = 64;
 
+    // Samples of a clip long enough (music, loops) that what it was mixed from is worth collecting at once.
+    private const int LongClip = 2 * AudioClip.DefaultSampleRate;
+
+    private static readonly ParallelOptions AllCores = new();
+
+    // Made beside a running game, two threads have every sound well before it is wanted; more only hold more
+    // half-made clips in memory at once.
+    private static readonly ParallelOptions BackgroundMaking = new() { MaxDegreeOfParallelism = 2 };
+
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip>.AlternateLookup<ReadOnlySpan<char>> _byKey;
     private readonly List<string> _makeOrder;
@@ -75,7 +84,7 @@ public sealed class SoundBank
     public void WarmUp()
     {
         Interlocked.Exchange(ref _warming, 1);
-        MakeAll();
+        MakeAll(background: false);
     }
 
     /// <summary>
@@ -86,15 +95,23 @@ public sealed class SoundBank
     {
         if (Interlocked.Exchange(ref _warming, 1) == 0)
         {
-            _ = Task.Run(MakeAll);
+            _ = Task.Run(() => MakeAll(background: true));
         }
     }
 
-    private void MakeAll()
+    private void MakeAll(bool background)
     {
         // The slow ones start first and one sound is handed out at a time, so they run side by side while the
         // quick ones fill the other threads.
-        Parallel.ForEach(Partitioner.Create(_makeOrder, EnumerablePartitionerOptions.NoBuffering), n => Require(n).MakeNow());
+        Parallel.ForEach(Partitioner.Create(_makeOrder, EnumerablePartitionerOptions.NoBuffering), background ? BackgroundMaking : AllCores, n =>
+        {
+            // A long clip is mixed from several tracks of its length, all garbage once it is made: collected in the
+            // background there and then, the next one reuses their memory instead of adding to it while the game runs.
+            if (Require(n).MakeNow().Length > LongClip && background)
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+            }
+        });
     }
 
     private static string Key(string name)
