@@ -23,6 +23,7 @@ public static class RoadPickups
 
         // The player is the roads' target once the run has placed them.
         circles.Rider = () => FirstTarget(roads);
+        circles.HolderLength = RoadPool.SectionLength;
         foreach (var road in roads)
         {
             // The coins circle now; the road's own spin would turn them back every frame.

@@ -32,6 +32,12 @@ public sealed class CoinCircles : Component
     /// <summary>Metres ahead of the rider within which coins circle: the road's full-detail distance.</summary>
     public float Ahead { get; set; } = 150f;
 
+    /// <summary>
+    /// How far along the road, from its own place, the object a coin's centre hangs from holds coins: a road section's
+    /// length. When set, the coins of a section wholly out of reach are passed over together, without a look at each.
+    /// </summary>
+    public float HolderLength { get; set; } = float.PositiveInfinity;
+
     /// <summary>Takes a coin into the pass; call it while the scene is built.</summary>
     public void Add(CoinManager coin)
     {
@@ -67,10 +73,33 @@ public sealed class CoinCircles : Component
         // cost a sine and a cosine per coin.
         var speed = float.NaN;
         var turn = Quaternion.Identity;
+        Transform? holder = null;
+        var holderOut = false;
+        var groups = float.IsFinite(HolderLength);
         for (var i = 0; i < _coins.Count; i++)
         {
             var coin = _coins[i];
-            if (!coin.IsActiveAndEnabled || coin.centerPoint is not { } centre)
+            if (coin.centerPoint is not { } centre)
+            {
+                continue;
+            }
+
+            if (groups && centre.Parent is { } above)
+            {
+                if (above != holder)
+                {
+                    holder = above;
+                    var start = above.Position.Z;
+                    holderOut = start > to || start + HolderLength < from;
+                }
+
+                if (holderOut)
+                {
+                    continue;
+                }
+            }
+
+            if (!coin.IsActiveAndEnabled)
             {
                 continue;
             }
