@@ -7,6 +7,9 @@ namespace Lanesplit.Engine.Core;
 /// </summary>
 internal sealed class ComponentList
 {
+    // Made with the class, not at the first walk that leaves a hole, which may come in the middle of a run.
+    private static readonly Predicate<Component?> s_isHole = static c => c == null;
+
     private readonly List<Component?> _items = [];
     private readonly List<Component> _pendingAdds = [];
     private int _walking;
@@ -63,7 +66,7 @@ internal sealed class ComponentList
 
         if (_hasHoles)
         {
-            _items.RemoveAll(static c => c == null);
+            _items.RemoveAll(s_isHole);
             _hasHoles = false;
         }
 

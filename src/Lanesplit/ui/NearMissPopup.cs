@@ -40,7 +40,7 @@ public sealed class NearMissPopup : Component
 
     public void TZ_PlayerHandler_OnNearMiss(TZ_PlayerHandler player, int score, Side side)
     {
-        if (popups.Count == 0)
+        if (!IsActiveAndEnabled || popups.Count == 0)
         {
             return;
         }
@@ -78,15 +78,15 @@ public sealed class NearMissPopup : Component
             _age[i] = Life;
             popups[i].SceneObject.SetActive(false);
         }
-    }
 
-    protected override void OnEnabled()
-    {
-        _handler ??= TZ_PlayerHandler_OnNearMiss;
+        // Listens for its whole life and ignores near misses while hidden: the dashboard is hidden and shown again
+        // around every continue offer, and taking a handler out of a shared event or putting it back makes a new
+        // list of its listeners.
+        _handler = TZ_PlayerHandler_OnNearMiss;
         TZ_PlayerHandler.OnNearMiss += _handler;
     }
 
-    protected override void OnDisabled() => TZ_PlayerHandler.OnNearMiss -= _handler;
+    protected override void OnDestroyed() => TZ_PlayerHandler.OnNearMiss -= _handler;
 
     protected override void OnFrame()
     {

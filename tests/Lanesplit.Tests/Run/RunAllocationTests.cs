@@ -5,11 +5,12 @@ using Lanesplit.Game.Flow;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
+using Lanesplit.Tests.Template;
 using Lanesplit.Ui;
 
 namespace Lanesplit.Tests.Run;
 
-/// <summary>A warmed-up run allocates nothing per step of its own, nor on the frames of its start, near misses and crash.</summary>
+/// <summary>A warmed-up run allocates nothing per step of its own, nor on the frames of its start, near misses, crash, continue offer and continue; nor does a free ride as it takes coins.</summary>
 [Collection("Game")]
 public sealed class RunAllocationTests
 {
@@ -65,13 +66,11 @@ public sealed class RunAllocationTests
     }
 
     [Fact]
-    public void A_run_allocates_nothing_from_its_start_through_near_misses_and_the_crash()
+    public void A_run_allocates_nothing_from_its_start_through_near_misses_the_crash_the_offer_and_a_continue()
     {
-        // The start, the first near miss and the crash come once a run, so whole runs are measured. The first ride
-        // compiles what they touch; a ride that allocated while the JIT was at work anywhere is ridden again, and
-        // one that allocated while the JIT was idle fails at once, since then only the game can have allocated.
-        var seen = new List<string>();
-        for (var ride = 0; ride < 5; ride++)
+        // The start, the first near miss, the crash, the offer and a continue come once a run, so whole runs are
+        // measured, each in a fresh scene.
+        AllocatesNothingOnceCompiled("rides from the start through the crash, the offer and a continue", () =>
         {
             using var f = RunFixture.Start(Mode.TwoWay, level: 2, car: 4, seed: 77);
             var rider = AutoRider.Attach(f.Engine);
@@ -83,43 +82,77 @@ public sealed class RunAllocationTests
             input.Hold(Key.Left);
             input.Release(Key.Left);
             input.Release(Key.Up);
-            var compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: false);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-
-            // The start wait and its analytics, the rider hunting near misses, then a swerve across the centre
-            // line into the oncoming traffic.
-            for (var i = 0; i < 6000 && f.Player.nearMisses < 3 && !f.Player.isCrashedAnimPlayed; i++)
+            var offer = f.Controller.rewardedPanal!;
+            var dashboard = f.Controller.gameplayCanvas!.SceneObject;
+            var taken = false;
+            var allocation = Measure(() =>
             {
-                f.Host.Step();
-            }
+                // The start wait and its analytics, the rider hunting near misses, then a swerve across the centre
+                // line into the oncoming traffic.
+                for (var i = 0; i < 6000 && f.Player.nearMisses < 3 && !f.Player.isCrashedAnimPlayed; i++)
+                {
+                    f.Host.Step();
+                }
 
-            rider.Enabled = false;
-            input.Hold(Key.Up);
-            input.Hold(Key.Left);
-            for (var i = 0; i < 900 && !f.Player.isCrashedAnimPlayed; i++)
-            {
-                f.Host.Step();
-            }
+                rider.Enabled = false;
+                input.Hold(Key.Up);
+                input.Hold(Key.Left);
+                for (var i = 0; i < 900 && !f.Player.isCrashedAnimPlayed; i++)
+                {
+                    f.Host.Step();
+                }
 
-            // The crash plays on, up to just before the continue offer opens.
-            f.Host.Step(60);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            var compiled = JitInfo.GetCompiledMethodCount(currentThread: false) - compiledBefore;
-            Assert.True(f.Player.isCrashedAnimPlayed, "the ride never crashed");
+                // The crash plays on until the offer opens over the hidden dashboard, and counts down a while.
+                input.Release(Key.Left);
+                input.Release(Key.Up);
+                for (var i = 0; i < 200 && !offer.ActiveSelf; i++)
+                {
+                    f.Host.Step();
+                }
+
+                f.Host.Step(90);
+                if (!offer.ActiveSelf || dashboard.ActiveSelf)
+                {
+                    return;
+                }
+
+                // Taken as the ad's reward takes it, then ridden on with the dashboard back.
+                f.Controller.ContinueRun();
+                taken = true;
+                rider.Enabled = true;
+                f.Host.Step(120);
+            });
+
             Assert.True(f.Player.nearMisses > 0, "the ride passed no car close");
-            if (allocated == 0)
-            {
-                return;
-            }
+            Assert.True(taken, "the offer never opened over the hidden dashboard");
+            Assert.False(offer.ActiveSelf);
+            Assert.True(dashboard.ActiveSelf);
+            return allocation;
+        });
+    }
 
-            seen.Add($"{allocated} B with {compiled} methods compiled meanwhile");
-            if (compiled == 0)
+    [Fact]
+    public void A_free_ride_allocates_nothing_as_it_takes_its_first_coins_and_shows_its_first_near_misses()
+    {
+        AllocatesNothingOnceCompiled("free rides through their first coins and near misses", () =>
+        {
+            using var host = WorldFixture.Host(seed: 7);
+            AutoRider.Attach(host.Engine);
+            WorldFixture.LoadFreeRide(host);
+            host.Step(30);
+            var pickups = host.Engine.FindObjectOfType<FreeRidePickups>()!;
+            var allocation = Measure(() =>
             {
-                break;
-            }
-        }
+                for (var i = 0; i < 4000 && (pickups.CoinsTaken < 2 || pickups.NearMisses < 2); i++)
+                {
+                    host.Step();
+                }
+            });
 
-        Assert.Fail($"rides from the start through the crash allocated: {string.Join("; ", seen)}");
+            Assert.True(pickups.CoinsTaken >= 2, $"{pickups.CoinsTaken} coins taken");
+            Assert.True(pickups.NearMisses >= 2, $"{pickups.NearMisses} near misses");
+            return allocation;
+        });
     }
 
     [Theory]
@@ -140,4 +173,41 @@ public sealed class RunAllocationTests
         Assert.True(f.Engine.FindObjectOfType<RainEffects>()!.ShownStreaks > 0);
         Assert.Equal(view == 1, f.Engine.FindObjectOfType<RainDrops>()!.ShownDrops > 0);
     }
+
+    /// <summary>
+    /// Runs <paramref name="ride"/> (a fresh scene, measured in part) until it allocates nothing. The first ride
+    /// compiles what it touches, so a ride that allocated while the JIT was at work anywhere is ridden again; one that
+    /// allocated while the JIT was idle fails at once, since then only the game can have allocated.
+    /// </summary>
+    private static void AllocatesNothingOnceCompiled(string what, Func<Allocation> ride)
+    {
+        var seen = new List<string>();
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var allocation = ride();
+            if (allocation.Bytes == 0)
+            {
+                return;
+            }
+
+            seen.Add($"{allocation.Bytes} B with {allocation.Compiled} methods compiled meanwhile");
+            if (allocation.Compiled == 0)
+            {
+                break;
+            }
+        }
+
+        Assert.Fail($"{what} allocated: {string.Join("; ", seen)}");
+    }
+
+    private static Allocation Measure(Action part)
+    {
+        var compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: false);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        part();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new Allocation(bytes, JitInfo.GetCompiledMethodCount(currentThread: false) - compiledBefore);
+    }
+
+    private readonly record struct Allocation(long Bytes, long Compiled);
 }
