@@ -3,6 +3,7 @@ using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Player;
+using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Ui;
 
@@ -122,11 +123,15 @@ public sealed class NearMissPopup : Component
 
     private static string?[] PrefilledPoints()
     {
-        var points = new string?[2001];
-        for (var combo = 0; combo <= 40; combo++)
+        // Every near miss's points, dry and in the rain's better pay, worked out as the run works them out.
+        var points = new string?[(int)(20f * 100f * RainWeather.ScoreFactor) + 1];
+        foreach (var factor in (ReadOnlySpan<float>)[1f, RainWeather.ScoreFactor])
         {
-            var p = (int)(Math.Clamp(combo / 1.5f, 1f, 20f) * 100f);
-            points[p] ??= FormatPoints(p);
+            for (var combo = 0; combo <= 40; combo++)
+            {
+                var p = (int)(Math.Clamp(combo / 1.5f, 1f, 20f) * 100f * factor);
+                points[p] ??= FormatPoints(p);
+            }
         }
 
         return points;

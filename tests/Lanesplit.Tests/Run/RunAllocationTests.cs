@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using System.Runtime;
 using Lanesplit.Engine.Input;
 using Lanesplit.Game.Flow;
+using Lanesplit.Game.Player;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
@@ -151,6 +153,36 @@ public sealed class RunAllocationTests
 
             Assert.True(pickups.CoinsTaken >= 2, $"{pickups.CoinsTaken} coins taken");
             Assert.True(pickups.NearMisses >= 2, $"{pickups.NearMisses} near misses");
+            return allocation;
+        });
+    }
+
+    [Fact]
+    public void Near_misses_in_the_rain_show_their_better_pay_without_allocating()
+    {
+        // The rain pays 1.2 times as much, past the dry table's highest points at a long combo.
+        AllocatesNothingOnceCompiled("near misses in the rain", () =>
+        {
+            using var f = NearMissTests.Held(SharedProperties.Default.minimumSpeedForGainScore + 20f, scene: GameplayScene.RainBuildIndex);
+            var car = NearMissTests.Car(f, "Passed", new Vector3(-1.4f, 0f, 0f));
+            car.SetActive(false);
+            f.Host.Step(60);
+            var popup = f.Engine.FindObjectOfType<NearMissPopup>()!;
+            var allocation = Measure(() =>
+            {
+                for (var combo = 1; combo <= 31; combo += 2)
+                {
+                    f.Player.combo = combo - 1;
+                    car.Transform.Position = f.Player.Transform.Position + new Vector3(-1.4f, 0f, 0f);
+                    car.SetActive(true);
+                    f.Host.Step();
+                    car.SetActive(false);
+                    f.Host.Step();
+                }
+            });
+
+            Assert.Equal(16, f.Player.nearMisses);
+            Assert.Contains(popup.pointLabels, l => l.Text == "+2400");
             return allocation;
         });
     }
