@@ -77,8 +77,9 @@ public sealed class RunAllocationTests
             using var f = RunFixture.Start(Mode.TwoWay, level: 2, car: 4, seed: 77);
             var rider = AutoRider.Attach(f.Engine);
 
-            // The services answer the scene's start a few frames in, on the test's clock; measuring starts after.
-            f.Host.Step(30);
+            // Measured from the scene's third frame, so the services' answers to the scene's start, a few frames in
+            // on the test's clock, are measured too.
+            f.Host.Step(2);
             var input = f.Host.Input;
             input.Hold(Key.Up);
             input.Hold(Key.Left);
