@@ -7,6 +7,7 @@ using Lanesplit.Game.Player;
 using Lanesplit.Platform.Autoplay;
 using Lanesplit.Platform.Template;
 using Lanesplit.Scenes;
+using Lanesplit.Tests.Ads;
 using Lanesplit.Tests.Template;
 using Lanesplit.Ui;
 
@@ -184,6 +185,28 @@ public sealed class RunAllocationTests
 
             Assert.Equal(16, f.Player.nearMisses);
             Assert.Contains(popup.pointLabels, l => l.Text == "+2400");
+            return allocation;
+        });
+    }
+
+    [Fact]
+    public void A_rewarded_ad_over_a_run_counts_down_without_allocating()
+    {
+        // Its opening and closing make the ad; the seconds between only count down.
+        AllocatesNothingOnceCompiled("a rewarded ad's countdown", () =>
+        {
+            using var bed = new AdsTestBed(consent: 1);
+            bed.Settle();
+            using var f = bed.LoadDayRun(Mode.OneWay);
+            f.StepUntil(() => f.Controller.gameStarted, 400);
+            bed.Network.RewardedSeconds = 8f;
+            bed.Facade.ShowRewardedAd();
+            f.Host.Step(2);
+            var frames = (int)(bed.Network.RewardedSeconds / f.Host.FrameTime) - 30;
+            var allocation = Measure(() => f.Host.Step(frames));
+
+            Assert.True(frames > 120, $"{frames} frames of the ad measured");
+            Assert.NotNull(bed.Network.Showing);
             return allocation;
         });
     }
