@@ -11,7 +11,9 @@ internal sealed class ComponentList
     private static readonly Predicate<Component?> s_isHole = static c => c == null;
 
     private readonly List<Component?> _items = [];
-    private readonly List<Component> _pendingAdds = [];
+    // Room for what a panel shown during a walk brings (the pause menu opens from a frame hook), made with the list
+    // rather than on a pause.
+    private readonly List<Component> _pendingAdds = new(32);
     private int _walking;
     private bool _hasHoles;
 

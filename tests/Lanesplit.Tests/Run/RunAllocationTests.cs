@@ -136,6 +136,34 @@ public sealed class RunAllocationTests
     }
 
     [Fact]
+    public void Pausing_a_run_and_resuming_it_again_and_again_allocate_nothing()
+    {
+        AllocatesNothingOnceCompiled("pauses and resumes", () =>
+        {
+            using var f = RunFixture.Running();
+            var input = f.Host.Input;
+
+            // The script makes its set of tapped keys at its first tap: that is the test's allocation, not the game's.
+            input.Tap(Key.Q);
+            f.Host.Step(120);
+            var allocation = Measure(() =>
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    input.Tap(Key.Escape);
+                    f.Host.Step(30);
+                    input.Tap(Key.Escape);
+                    f.Host.Step(30);
+                }
+            });
+
+            Assert.False(f.Controller.paused);
+            Assert.Equal(3, f.Engine.Log.Captured.Count(l => l.Text == "BGM"));
+            return allocation;
+        });
+    }
+
+    [Fact]
     public void A_free_ride_allocates_nothing_as_it_takes_its_first_coins_and_shows_its_first_near_misses()
     {
         AllocatesNothingOnceCompiled("free rides through their first coins and near misses", () =>
