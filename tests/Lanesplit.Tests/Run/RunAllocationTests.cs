@@ -187,6 +187,42 @@ public sealed class RunAllocationTests
         });
     }
 
+    [Theory]
+    [InlineData(Mode.TimeAttack, GameplayScene.DayBuildIndex)]
+    [InlineData(Mode.Bomb, GameplayScene.DayBuildIndex)]
+    [InlineData(Mode.OneWay, GameplayScene.NightBuildIndex)]
+    [InlineData(Mode.TwoWay, GameplayScene.RainBuildIndex)]
+    public void A_ridden_run_allocates_nothing_in_any_mode_up_to_the_frame_it_ends(Mode mode, int scene)
+    {
+        // Gates, the bomb, near misses, coins and the traffic as the rider meets them; the frame the run ends on
+        // starts the results and the save, and is left out.
+        AllocatesNothingOnceCompiled($"{mode} rides in scene {scene}", () =>
+        {
+            using var f = RunFixture.Start(mode, level: 1, scene, car: 4, seed: 7);
+            AutoRider.Attach(f.Engine);
+            f.Host.Step(2);
+            long bytes = 0;
+            var frames = 0;
+            var allocation = Measure(() =>
+            {
+                for (; frames < 6000; frames++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    f.Host.Step();
+                    if (f.Player.gameOver || f.Player.isCrashedAnimPlayed)
+                    {
+                        break;
+                    }
+
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            });
+
+            Assert.True(frames > 1000, $"the run ended after {frames} frames");
+            return allocation with { Bytes = bytes };
+        });
+    }
+
     [Fact]
     public void Near_misses_in_the_rain_show_their_better_pay_without_allocating()
     {
