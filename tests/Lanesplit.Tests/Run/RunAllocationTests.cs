@@ -13,7 +13,11 @@ using Lanesplit.Ui;
 
 namespace Lanesplit.Tests.Run;
 
-/// <summary>A warmed-up run allocates nothing per step of its own, nor on the frames of its start, near misses, crash, continue offer and continue; nor does a free ride as it takes coins.</summary>
+/// <summary>
+/// A warmed-up run allocates nothing per step of its own, nor on the frames of what happens in it: its start, near
+/// misses, gates, a crash, the continue offer and a continue, a pause, an ad's countdown; nor does a free ride as it
+/// takes coins.
+/// </summary>
 [Collection("Game")]
 public sealed class RunAllocationTests
 {
@@ -120,7 +124,8 @@ public sealed class RunAllocationTests
                     return;
                 }
 
-                // Taken as the ad's reward takes it, then ridden on with the dashboard back.
+                // Taken straight, as a replay takes it (a player's press shows an ad first, which makes its own
+                // objects), then ridden on with the dashboard back.
                 f.Controller.ContinueRun();
                 taken = true;
                 rider.Enabled = true;
