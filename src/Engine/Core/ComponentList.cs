@@ -7,8 +7,13 @@ namespace Lanesplit.Engine.Core;
 /// </summary>
 internal sealed class ComponentList
 {
+    // Made with the class, not at the first walk that leaves a hole, which may come in the middle of a run.
+    private static readonly Predicate<Component?> s_isHole = static c => c == null;
+
     private readonly List<Component?> _items = [];
-    private readonly List<Component> _pendingAdds = [];
+    // Room for what a panel shown during a walk brings (the pause menu opens from a frame hook), made with the list
+    // rather than on a pause.
+    private readonly List<Component> _pendingAdds = new(32);
     private int _walking;
     private bool _hasHoles;
 
@@ -63,7 +68,7 @@ internal sealed class ComponentList
 
         if (_hasHoles)
         {
-            _items.RemoveAll(static c => c == null);
+            _items.RemoveAll(s_isHole);
             _hasHoles = false;
         }
 

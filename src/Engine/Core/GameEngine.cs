@@ -538,6 +538,11 @@ public sealed partial class GameEngine : IDisposable
 
         var wasCreated = c.IsCreated;
         Ui.Invalidate();
+        if (c is UiRect)
+        {
+            Ui.ElementGone();
+        }
+
         Lifecycle.Destroyed(c);
         Scheduler.StopEverythingOf(c);
         if (wasCreated)

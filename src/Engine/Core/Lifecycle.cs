@@ -6,6 +6,14 @@ namespace Lanesplit.Engine.Core;
 /// </summary>
 internal sealed class Lifecycle
 {
+    // Made with the class rather than as lambdas the compiler caches at their first use: that use can fall in the
+    // middle of a run (the first component ever switched off may be a coin taken in a free ride), and would make a
+    // delegate there.
+    private static readonly Action<Component> s_onCreated = static x => x.OnCreated();
+    private static readonly Action<Component> s_onEnabled = static x => x.OnEnabled();
+    private static readonly Action<Component> s_onFirstFrame = static x => x.OnFirstFrame();
+    private static readonly Action<Component> s_onDisabled = static x => x.OnDisabled();
+
     private readonly GameEngine _engine;
     private readonly List<Component> _firstFrame = [];
     private readonly List<Component> _firstFrameRunning = [];
@@ -75,7 +83,7 @@ internal sealed class Lifecycle
             }
 
             c.HasStarted = true;
-            Guard(c, static x => x.OnFirstFrame(), "OnFirstFrame");
+            Guard(c, s_onFirstFrame, "OnFirstFrame");
             if (c.IsLive)
             {
                 Register(c);
@@ -110,7 +118,7 @@ internal sealed class Lifecycle
         if (objectActive && !c.IsCreated && !c.IsDestroyed)
         {
             c.IsCreated = true;
-            Guard(c, static x => x.OnCreated(), "OnCreated");
+            Guard(c, s_onCreated, "OnCreated");
         }
 
         var live = objectActive && c.Enabled && c.IsCreated && !c.IsDestroyed;
@@ -122,7 +130,7 @@ internal sealed class Lifecycle
         c.IsLive = live;
         if (live)
         {
-            Guard(c, static x => x.OnEnabled(), "OnEnabled");
+            Guard(c, s_onEnabled, "OnEnabled");
             if (!c.IsLive)
             {
                 return;
@@ -150,7 +158,7 @@ internal sealed class Lifecycle
                 _engine.Scheduler.StopAll(c);
             }
 
-            Guard(c, static x => x.OnDisabled(), "OnDisabled");
+            Guard(c, s_onDisabled, "OnDisabled");
         }
     }
 

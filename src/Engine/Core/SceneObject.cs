@@ -240,9 +240,13 @@ public sealed class SceneObject
 
         c.Attach(this);
         _components.Add(c);
-        if (c is Ui.UiRect rect && Transform.InterfaceRect is not { IsDestroyed: false })
+        if (c is Ui.UiRect rect)
         {
-            Transform.InterfaceRect = rect;
+            Engine.Ui.ElementAdded();
+            if (Transform.InterfaceRect is not { IsDestroyed: false })
+            {
+                Transform.InterfaceRect = rect;
+            }
         }
 
         Engine.Ui.Invalidate();

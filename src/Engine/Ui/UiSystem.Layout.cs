@@ -21,6 +21,9 @@ public sealed partial class UiSystem
     private int _visitBase;
     private int _visitSelectableBase;
 
+    // Interface elements attached to objects and not destroyed, shown or not: the most a whole layout can visit.
+    private int _elements;
+
     // Counts changes to anything the layout reads; the layout is redone only when it moved past the laid-out count.
     private int _version;
     private int _laidOutVersion = -1;
@@ -35,6 +38,10 @@ public sealed partial class UiSystem
 
     /// <summary>Counts layouts; an element laid out in the latest one carries the same number.</summary>
     public int LayoutStamp { get; private set; }
+
+    internal void ElementAdded() => _elements++;
+
+    internal void ElementGone() => _elements--;
 
     /// <summary>Lays every canvas out now, so rectangles reflect changes made since the last frame's layout.</summary>
     public void RefreshLayout() => Layout();
@@ -145,13 +152,17 @@ public sealed partial class UiSystem
         var before = _version;
         if (_laidOutWholeVersion != _wholeVersion || !ScreenUnchanged() || !LayOutMoved())
         {
+            // Sized for every element there is, shown or hidden, so no list grows the first time a panel or a pop-up
+            // is shown mid-race; the lists grow only with the elements, which are made as a scene is built.
+            _nodes.EnsureCapacity(_elements);
+            _selectables.EnsureCapacity(_elements);
+            _replayNodes.EnsureCapacity(_elements);
+            _replaySelectables.EnsureCapacity(_elements);
+            _underPointer.EnsureCapacity(_elements);
+            _underPointerSpare.EnsureCapacity(_elements);
+            _labelNodes.EnsureCapacity(_elements);
+            _labels.EnsureCapacity(_elements);
             LayoutSweep();
-
-            // A part laid out again alone is at most the whole tree: sized now, its lists never grow mid-race.
-            _replayNodes.EnsureCapacity(_nodes.Count);
-            _replaySelectables.EnsureCapacity(_selectables.Count);
-            _underPointer.EnsureCapacity(_nodes.Count);
-            _underPointerSpare.EnsureCapacity(_nodes.Count);
         }
 
         for (var i = 0; i < _moved.Count; i++)

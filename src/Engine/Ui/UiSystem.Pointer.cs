@@ -7,6 +7,16 @@ namespace Lanesplit.Engine.Ui;
 // The pointer: hover, press, click, drag and wheel, each sent to the nearest element above the hit that handles it.
 public sealed partial class UiSystem
 {
+    // Made with the class rather than as lambdas the compiler caches at their first use, which would make a delegate
+    // on the process's first press, click or drag, and that may come in the middle of a run (its pause button).
+    private static readonly Action<IScrollHandler, PointerEventData> s_scroll = static (h, e) => h.OnScroll(e);
+    private static readonly Action<IPointerDownHandler, PointerEventData> s_pointerDown = static (h, e) => h.OnPointerDown(e);
+    private static readonly Action<IDragHandler, PointerEventData> s_drag = static (h, e) => h.OnDrag(e);
+    private static readonly Action<IBeginDragHandler, PointerEventData> s_beginDrag = static (h, e) => h.OnBeginDrag(e);
+    private static readonly Action<IEndDragHandler, PointerEventData> s_endDrag = static (h, e) => h.OnEndDrag(e);
+    private static readonly Action<IPointerUpHandler, PointerEventData> s_pointerUp = static (h, e) => h.OnPointerUp(e);
+    private static readonly Action<IPointerClickHandler, PointerEventData> s_pointerClick = static (h, e) => h.OnPointerClick(e);
+
     private readonly PointerEventData _pointer = new();
 
     private bool _pressActive;
@@ -213,7 +223,7 @@ public sealed partial class UiSystem
             var target = FindHandler<IScrollHandler>(hit);
             if (target != null)
             {
-                Send<IScrollHandler>(target, static (h, e) => h.OnScroll(e));
+                Send(target, s_scroll);
             }
         }
 
@@ -332,7 +342,7 @@ public sealed partial class UiSystem
         _dragTarget = FindHandler<IDragHandler>(hit);
         if (_downTarget != null)
         {
-            Send<IPointerDownHandler>(_downTarget, static (h, e) => h.OnPointerDown(e));
+            Send(_downTarget, s_pointerDown);
         }
 
         if (_dragTarget != null && HasLive<IImmediateDrag>(_dragTarget))
@@ -352,7 +362,7 @@ public sealed partial class UiSystem
 
         if (_dragging && _pointer.Delta != Vector2.Zero && _dragTarget is { IsDestroyed: false } target)
         {
-            Send<IDragHandler>(target, static (h, e) => h.OnDrag(e));
+            Send(target, s_drag);
         }
     }
 
@@ -362,7 +372,7 @@ public sealed partial class UiSystem
         _pointer.IsDragging = true;
         if (_dragTarget is { IsDestroyed: false } target)
         {
-            Send<IBeginDragHandler>(target, static (h, e) => h.OnBeginDrag(e));
+            Send(target, s_beginDrag);
         }
     }
 
@@ -370,18 +380,18 @@ public sealed partial class UiSystem
     {
         if (_dragging && _dragTarget is { IsDestroyed: false } drag)
         {
-            Send<IEndDragHandler>(drag, static (h, e) => h.OnEndDrag(e));
+            Send(drag, s_endDrag);
         }
 
         if (_upTarget is { IsDestroyed: false } up)
         {
-            Send<IPointerUpHandler>(up, static (h, e) => h.OnPointerUp(e));
+            Send(up, s_pointerUp);
         }
 
         if (_clickTarget is { IsDestroyed: false } click && !_clickCancelled && hit != null && hit.GroupInteractable &&
             FindHandler<IPointerClickHandler>(hit) == click)
         {
-            Send<IPointerClickHandler>(click, static (h, e) => h.OnPointerClick(e));
+            Send(click, s_pointerClick);
         }
 
         _pressActive = false;

@@ -39,7 +39,9 @@ public sealed class AudioManager : Component
 
     public float bgmVol = 1f;
 
-    public List<AudioSource> muteSources = [];
+    // Room for a run's sources (about a hundred in the rain with two-way traffic), filled again in place: pausing
+    // a run makes nothing.
+    public List<AudioSource> muteSources = new(256);
 
     public void Click() => OneShot(click);
 
@@ -99,7 +101,7 @@ public sealed class AudioManager : Component
     /// <summary>Mutes every active source of the loaded scenes and remembers them for <see cref="ResumeSounds"/>.</summary>
     public void StopSounds()
     {
-        muteSources = [];
+        muteSources.Clear();
         Engine.Audio.GetActiveSources(muteSources);
         foreach (var s in muteSources)
         {

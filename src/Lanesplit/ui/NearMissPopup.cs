@@ -3,6 +3,7 @@ using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Ui;
 using Lanesplit.Game.Player;
+using Lanesplit.Platform.Template;
 
 namespace Lanesplit.Ui;
 
@@ -40,7 +41,7 @@ public sealed class NearMissPopup : Component
 
     public void TZ_PlayerHandler_OnNearMiss(TZ_PlayerHandler player, int score, Side side)
     {
-        if (popups.Count == 0)
+        if (!IsActiveAndEnabled || popups.Count == 0)
         {
             return;
         }
@@ -78,15 +79,15 @@ public sealed class NearMissPopup : Component
             _age[i] = Life;
             popups[i].SceneObject.SetActive(false);
         }
-    }
 
-    protected override void OnEnabled()
-    {
-        _handler ??= TZ_PlayerHandler_OnNearMiss;
+        // Listens for its whole life and ignores near misses while hidden: the dashboard is hidden and shown again
+        // around every continue offer, and taking a handler out of a shared event or putting it back makes a new
+        // list of its listeners.
+        _handler = TZ_PlayerHandler_OnNearMiss;
         TZ_PlayerHandler.OnNearMiss += _handler;
     }
 
-    protected override void OnDisabled() => TZ_PlayerHandler.OnNearMiss -= _handler;
+    protected override void OnDestroyed() => TZ_PlayerHandler.OnNearMiss -= _handler;
 
     protected override void OnFrame()
     {
@@ -122,11 +123,15 @@ public sealed class NearMissPopup : Component
 
     private static string?[] PrefilledPoints()
     {
-        var points = new string?[2001];
-        for (var combo = 0; combo <= 40; combo++)
+        // Every near miss's points, dry and in the rain's better pay, worked out as the run works them out.
+        var points = new string?[(int)(20f * 100f * RainWeather.ScoreFactor) + 1];
+        foreach (var factor in (ReadOnlySpan<float>)[1f, RainWeather.ScoreFactor])
         {
-            var p = (int)(Math.Clamp(combo / 1.5f, 1f, 20f) * 100f);
-            points[p] ??= FormatPoints(p);
+            for (var combo = 0; combo <= 40; combo++)
+            {
+                var p = (int)(Math.Clamp(combo / 1.5f, 1f, 20f) * 100f * factor);
+                points[p] ??= FormatPoints(p);
+            }
         }
 
         return points;

@@ -109,18 +109,22 @@ public sealed class TZ_UIDashboardDisplay : Component
             return;
         }
 
-        // Every gate gives the same seconds: the text is made the first time and kept.
-        if (seconds != _timeBonusShown)
-        {
-            _timeBonusShown = seconds;
-            timeBonus.Text = string.Create(CultureInfo.InvariantCulture, $"+{seconds:0.#} s");
-        }
-
+        WriteTimeBonus(seconds);
         _timeBonusLeft = TimeBonusShowSeconds;
         timeBonus.SceneObject.SetActive(true);
     }
 
     internal static void ResetStatics() => Instance = null;
+
+    // Every gate gives the same seconds: the text is made with the scene and kept, not at a run's first gate.
+    private void WriteTimeBonus(float seconds)
+    {
+        if (timeBonus != null && seconds != _timeBonusShown)
+        {
+            _timeBonusShown = seconds;
+            timeBonus.Text = string.Create(CultureInfo.InvariantCulture, $"+{seconds:0.#} s");
+        }
+    }
 
     protected override void OnCreated()
     {
@@ -134,6 +138,7 @@ public sealed class TZ_UIDashboardDisplay : Component
         timeAttackImage = PanelOf(timeLeft);
         bombRect = bombSlider?.UiRect;
         bombDefPos = bombRect?.AnchoredPosition ?? Vector2.Zero;
+        WriteTimeBonus(TZ_PlayerHandler.CheckPointBonusSeconds);
 
         // A run starts with nothing to show in them, so they wait off screen instead of sliding away as it begins.
         Park(comboMImage, comboDefPos - new Vector2(HiddenOffset, 0f));

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
@@ -63,5 +64,56 @@ public sealed class AllocationTests
                 ui.Step();
             },
             100);
+    }
+
+    [Fact]
+    public void A_panel_shown_for_the_first_time_after_the_interface_settled_allocates_nothing()
+    {
+        // Each attempt is a fresh interface, since only a first showing can grow the lists; an attempt that allocated
+        // while the JIT was at work is made again, one that allocated with the JIT idle fails.
+        var seen = new List<string>();
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            using var ui = new UiHost(1280, 720);
+            var canvas = ui.Canvas();
+            UiBuilder.Label(canvas, "Keys", "ARROWS STEER", 28f).At(20, 20, 400, 40);
+
+            // A panel built hidden, as a continue offer is, and a pop-up hidden once it was created, as a near miss's is.
+            var panel = UiBuilder.Panel(canvas, "Offer", UiBuilder.PanelColor, 24f).Fill(100, 100, 100, 100);
+            for (var i = 0; i < 30; i++)
+            {
+                UiBuilder.Label(panel, "Dot" + i, "o", 20f).At(40 + (i * 30), 40, 20, 20);
+            }
+
+            UiBuilder.Button(panel, "Continue", "CONTINUE").At(300, 300, 400, 100);
+            panel.SceneObject.SetActive(false);
+            var popup = UiBuilder.Label(canvas, "Pop-up", "+100", 40f).At(600, 300, 200, 60);
+            ui.Step();
+            popup.SceneObject.SetActive(false);
+            ui.Step(60);
+
+            var compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: false);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            popup.SceneObject.SetActive(true);
+            ui.Step(3);
+            panel.SceneObject.SetActive(true);
+            ui.Step(3);
+            panel.SceneObject.SetActive(false);
+            ui.Step(3);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var compiled = JitInfo.GetCompiledMethodCount(currentThread: false) - compiledBefore;
+            if (allocated == 0)
+            {
+                return;
+            }
+
+            seen.Add($"{allocated} B with {compiled} methods compiled meanwhile");
+            if (compiled == 0)
+            {
+                break;
+            }
+        }
+
+        Assert.Fail($"showing a panel for the first time allocated: {string.Join("; ", seen)}");
     }
 }

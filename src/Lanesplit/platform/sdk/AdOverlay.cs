@@ -22,6 +22,9 @@ namespace Lanesplit.Platform.Sdk;
 /// </summary>
 public sealed class AdOverlay : Component
 {
+    /// <summary>The longest countdown whose lines are kept; ads are far shorter.</summary>
+    private const int MostSecondsWritten = 600;
+
     private static readonly Color Veil = new(0, 0, 0, 200);
     private static readonly Color CardColor = new(250, 250, 252);
     private static readonly Color Ink = new(30, 30, 36);
@@ -34,6 +37,8 @@ public sealed class AdOverlay : Component
     private bool _capturing;
     private bool _holding;
     private long _capturedInFrame = -1;
+    private readonly Dictionary<int, string> _countdownTexts = [];
+    private FullScreenAd? _countdownAd;
     private string _countdownText = "";
     private int _countdownKey = int.MinValue;
 
@@ -311,24 +316,58 @@ public sealed class AdOverlay : Component
         p.DrawText("Ad", new Vector2(r.Center.X - (measured.X / 2f), r.Center.Y - (measured.Y / 2f)), height * 0.75f, Ink, bold: true);
     }
 
-    /// <summary>The countdown line; rebuilt only when the whole second or the state it shows changes.</summary>
+    /// <summary>The countdown line; looked up again only when the whole second or the state it shows changes.</summary>
     private string CountdownText(FullScreenAd ad)
     {
+        // Every line an ad will show is written on its first frame, which makes the ad anyway, rather than one a
+        // second while it is up (over a run held for a continue, say).
+        if (ad != _countdownAd)
+        {
+            _countdownAd = ad;
+            for (var s = Math.Min((int)MathF.Ceiling(ad.SecondsLeft), MostSecondsWritten); s >= 0; s--)
+            {
+                _ = CountdownLine(ad.Kind, done: false, s);
+            }
+
+            _ = CountdownLine(ad.Kind, done: true, 0);
+        }
+
         var seconds = (int)MathF.Ceiling(ad.SecondsLeft);
-        var key = ((int)ad.Kind * 100_000) + (ad.CountdownDone ? 50_000 : 0) + Math.Min(seconds, 49_999);
+        var key = CountdownKey(ad.Kind, ad.CountdownDone, seconds);
         if (key == _countdownKey)
         {
             return _countdownText;
         }
 
         _countdownKey = key;
-        var n = seconds.ToString(CultureInfo.InvariantCulture);
-        _countdownText = ad.Kind switch
-        {
-            AdKind.Rewarded => ad.CountdownDone ? "Reward earned" : "Reward in " + n + " s",
-            AdKind.AppOpen => "Continue to app in " + n,
-            _ => ad.CountdownDone ? "" : "Close in " + n,
-        };
+        _countdownText = CountdownLine(ad.Kind, ad.CountdownDone, seconds);
         return _countdownText;
+    }
+
+    private static int CountdownKey(AdKind kind, bool done, int seconds) =>
+        ((int)kind * 100_000) + (done ? 50_000 : 0) + Math.Min(seconds, 49_999);
+
+    private string CountdownLine(AdKind kind, bool done, int seconds)
+    {
+        var key = CountdownKey(kind, done, seconds);
+        var kept = seconds <= MostSecondsWritten;
+        if (kept && _countdownTexts.TryGetValue(key, out var line))
+        {
+            return line;
+        }
+
+        var n = seconds.ToString(CultureInfo.InvariantCulture);
+        line = kind switch
+        {
+            AdKind.Rewarded => done ? "Reward earned" : "Reward in " + n + " s",
+            AdKind.AppOpen => "Continue to app in " + n,
+            _ => done ? "" : "Close in " + n,
+        };
+        if (kept)
+        {
+            _countdownTexts[key] = line;
+        }
+
+        return line;
     }
 }

@@ -11,28 +11,12 @@ namespace Lanesplit.Platform.Sdk;
 internal static class DueWork
 {
     /// <summary>Runs <paramref name="work"/> on a pool thread once <paramref name="delay"/> has passed on the engine's clock.</summary>
+    /// <remarks>
+    /// What goes to the pool is made now, with the request: the headless clock's timers fire on the main thread, in
+    /// the middle of a frame, and handing the work over then makes nothing.
+    /// </remarks>
     public static void OnPool(GameEngine engine, TimeSpan delay, Action work) =>
-        After(engine.Clock, delay, () => ToPool(engine.MainThread, work));
-
-    /// <summary>Counts the work as a delivery and runs it on a pool thread.</summary>
-    public static void ToPool(MainThreadQueue queue, Action work)
-    {
-        queue.BeginDelivery();
-        ThreadPool.UnsafeQueueUserWorkItem(
-            static s =>
-            {
-                var (q, w) = ((MainThreadQueue, Action))s!;
-                try
-                {
-                    w();
-                }
-                finally
-                {
-                    q.EndDelivery();
-                }
-            },
-            (queue, work));
-    }
+        After(engine.Clock, delay, new PoolWork(engine.MainThread, work).Queue);
 
     /// <summary>Calls <paramref name="due"/> when the clock reaches the delay, on whichever thread its timer fires.</summary>
     public static void After(TimeProvider clock, TimeSpan delay, Action due)
@@ -45,6 +29,28 @@ internal static class DueWork
 
         var pending = new Pending(due);
         pending.Timer = clock.CreateTimer(static s => ((Pending)s!).Fire(), pending, delay, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>Work for a pool thread, counted as a delivery from when it is queued until it has run.</summary>
+    private sealed class PoolWork(MainThreadQueue queue, Action work) : IThreadPoolWorkItem
+    {
+        public void Queue()
+        {
+            queue.BeginDelivery();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                work();
+            }
+            finally
+            {
+                queue.EndDelivery();
+            }
+        }
     }
 
     /// <summary>Keeps its timer reachable until it has fired, and fires it once.</summary>

@@ -34,7 +34,9 @@ public sealed class ControlsLine : Component
         return line;
     }
 
-    protected override void OnEnabled() => Update(force: true);
+    // What changed while it was hidden is caught up on here; a panel opened again with the same bindings and device
+    // (the pause menu, mid-run) makes no new text.
+    protected override void OnEnabled() => Update(force: false);
 
     protected override void OnFrame() => Update(force: false);
 

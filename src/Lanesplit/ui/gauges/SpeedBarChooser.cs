@@ -23,14 +23,22 @@ public sealed class SpeedBarChooser : Component
         scooterBar?.SceneObject.SetActive(scooter);
     }
 
-    public void TZ_PlayerHandler_OnPlayerSpawned(TZ_PlayerHandler player) =>
-        Show(VehicleCatalogue.EntryOf(player.carController)?.IsScooter == true);
-
-    protected override void OnEnabled()
+    public void TZ_PlayerHandler_OnPlayerSpawned(TZ_PlayerHandler player)
     {
-        _spawned ??= TZ_PlayerHandler_OnPlayerSpawned;
+        if (IsActiveAndEnabled)
+        {
+            Show(VehicleCatalogue.EntryOf(player.carController)?.IsScooter == true);
+        }
+    }
+
+    // Listens for its whole life and ignores spawns while hidden: the dashboard is hidden and shown again around
+    // every continue offer, and taking a handler out of a shared event or putting it back makes a new list of its
+    // listeners.
+    protected override void OnCreated()
+    {
+        _spawned = TZ_PlayerHandler_OnPlayerSpawned;
         TZ_PlayerHandler.OnPlayerSpawned += _spawned;
     }
 
-    protected override void OnDisabled() => TZ_PlayerHandler.OnPlayerSpawned -= _spawned;
+    protected override void OnDestroyed() => TZ_PlayerHandler.OnPlayerSpawned -= _spawned;
 }
