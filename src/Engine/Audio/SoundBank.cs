@@ -112,6 +112,13 @@ public sealed class SoundBank
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
             }
         });
+
+        // Every sound made, the memory their making took goes back to the system: about a second after the first
+        // frame, while the game starts up, a pause of some 15 ms for 5 MB less held as long as it runs.
+        if (background)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
     }
 
     private static string Key(string name)
