@@ -32,16 +32,27 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _layerCollides = new uint[32];
     private SweepEntry[] _sweep = new SweepEntry[256];
     private int _sweepCount;
-    private int[] _next = new int[4 * 257];
+
+    // Sweep entries fall into groups by layer and kind (a group's key is its layer and these bits). For each group:
+    // the groups it can pair with, its first entry in sweep order (each entry links to the next of its group), and
+    // how far its walk through each partner has come in this step.
+    private const int StaticKey = 32;
+    private const int TriggerKey = 64;
+    private const int DynamicKey = 128;
+    private readonly int[] _groupOfKey = new int[256];
+    private int _groupCount;
+    private int[] _groupKeys = new int[16];
+    private int[] _firstInGroup = new int[16];
+    private int[] _groupPartnerCount = new int[16];
+    private int[] _groupPartners = [];
+    private int[] _groupCursor = [];
+    private bool _groupPartnersStale = true;
+    private int[] _nextInGroup = new int[256];
+    private int[] _found = new int[16];
 
     // Where each collider's entry sits in the sweep, by slot.
     private int[] _sweepIndex = new int[256];
 
-    // The chains of later sweep entries an entry can pair with (see SortAndSweep).
-    private const int ForStaticSolid = 0;
-    private const int ForStaticTrigger = 1;
-    private const int ForKinematicSolid = 2;
-    private const int ForTrigger = 3;
     private ColliderState[] _colliderStates = new ColliderState[256];
     private BodyState[] _bodyStates = new BodyState[64];
     private int[] _bodyColliderItems = new int[256];
@@ -84,6 +95,25 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs the broad phase passed on in the last step (a measure of its work).</summary>
     public int PairCount => _pairCount;
 
+    /// <summary>The pairs the broad phase passed on in the last step, in the order it found them.</summary>
+    internal void GetPairs(List<(Collider A, Collider B)> into)
+    {
+        into.Clear();
+        for (var k = 0; k < _pairCount; k++)
+        {
+            into.Add((_colliders[_pairs[k].A], _colliders[_pairs[k].B]));
+        }
+    }
+
+    /// <summary>A collider's place in the sweep of the last step and its box there, grown by its motion.</summary>
+    internal int GetSweepEntry(Collider c, out Vector3 min, out Vector3 max)
+    {
+        ref readonly var e = ref _sweep[_sweepIndex[c.Slot]];
+        min = new Vector3(e.MinX, e.MinY, e.MinZ);
+        max = new Vector3(e.MaxX, e.MaxY, e.MaxZ);
+        return _sweepIndex[c.Slot];
+    }
+
     /// <summary>Stops (or restores) contacts and trigger entries between two layers. Ray casts are not affected.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
@@ -92,6 +122,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        _groupPartnersStale = true;
         if (ignore)
         {
             _layerCollides[layerA] &= ~(1u << layerB);
@@ -391,11 +422,11 @@ public sealed partial class PhysicsWorld
             }
 
             ref var e = ref _sweep[sweepIndex[i]];
-            e.Static = s.Owner < 0;
-            e.Trigger = s.IsTrigger;
-            e.Dynamic = s.Owner >= 0 && _bodyStates[s.Owner].Dynamic;
+            var dynamic = s.Owner >= 0 && _bodyStates[s.Owner].Dynamic;
+            var key = s.Layer | (s.Owner < 0 ? StaticKey : 0) | (s.IsTrigger ? TriggerKey : 0) | (dynamic ? DynamicKey : 0);
+            var group = _groupOfKey[key] - 1;
+            e.Group = group >= 0 ? group : AddGroup(key);
             e.Owner = s.Owner;
-            e.Layer = s.Layer;
             if (!s.Box.Valid)
             {
                 // Sorts after everything and is never paired.
@@ -444,27 +475,46 @@ public sealed partial class PhysicsWorld
         }
 
         // Most neighbours along the road could never make a pair: two static colliders (the road's long pieces
-        // overlap one another all along), two triggers, or a kinematic body's solid box and a static solid one. A static
-        // entry walks only the later moving entries of the kinds it can pair with, through the index of the next one of
-        // each kind from every place; a moving entry, short as it is, walks every later one and passes over the kinds
-        // it cannot pair with. The pairs come out in the same order.
-        var stride = n + 1;
-        if (_next.Length < 2 * stride)
+        // overlap one another all along), two triggers, a kinematic body's solid box and a static solid one, or two
+        // layers kept apart (a car and the trigger volumes, the road and the coins). Entries are grouped by kind and
+        // layer, and each walks only the later entries of the groups it can pair with: on a road that is mostly the
+        // rider. The pairs come out in the same order as a walk over every later entry would give.
+        if (_groupPartnersStale)
         {
-            Array.Resize(ref _next, Math.Max(2 * stride, _next.Length * 2));
+            FindGroupPartners();
         }
 
-        var next = _next;
-        next[n] = n;
-        next[stride + n] = n;
+        // Each entry links to the next of its group, in one pass from the end.
+        if (_nextInGroup.Length < n)
+        {
+            Array.Resize(ref _nextInGroup, Math.Max(n, _nextInGroup.Length * 2));
+        }
+
+        var groupCount = _groupCount;
+        var firstInGroup = _firstInGroup;
+        var nextInGroup = _nextInGroup;
+        Array.Fill(firstInGroup, n, 0, groupCount);
         for (var i = n - 1; i >= 0; i--)
         {
-            ref readonly var e = ref sweep[i];
-            next[i] = !e.Static && (e.Trigger || e.Dynamic) ? i : next[i + 1];
-            next[stride + i] = !e.Static && !e.Trigger ? i : next[stride + i + 1];
+            ref var first = ref firstInGroup[sweep[i].Group];
+            nextInGroup[i] = first;
+            first = i;
         }
 
-        var layerCollides = _layerCollides;
+        // Where each group's walk through each of its partners has come: entries are taken in sweep order, so it
+        // only ever moves on.
+        var partners = _groupPartners;
+        var partnerCount = _groupPartnerCount;
+        var cursor = _groupCursor;
+        for (var g = 0; g < groupCount; g++)
+        {
+            for (var k = 0; k < partnerCount[g]; k++)
+            {
+                var at = (g * groupCount) + k;
+                cursor[at] = firstInGroup[partners[at]];
+            }
+        }
+
         _pairCount = 0;
         for (var i = 0; i < n; i++)
         {
@@ -474,38 +524,135 @@ public sealed partial class PhysicsWorld
                 break;
             }
 
-            var aStatic = a.Static;
-            var offset = a.Trigger ? stride : 0;
-            for (var j = aStatic ? next[offset + i + 1] : i + 1; j < n; j = aStatic ? next[offset + j + 1] : j + 1)
+            var g = a.Group;
+            var found = 0;
+            for (var k = 0; k < partnerCount[g]; k++)
             {
-                ref readonly var b = ref sweep[j];
-                if (b.MinZ > a.MaxZ)
+                ref var at = ref cursor[(g * groupCount) + k];
+                while (at <= i)
                 {
-                    break;
+                    at = nextInGroup[at];
                 }
 
-                if ((a.Trigger && b.Trigger) || (b.Static && !b.Trigger && !a.Trigger && !a.Dynamic))
+                for (var j = at; j < n; j = nextInGroup[j])
                 {
-                    continue;
+                    ref readonly var b = ref sweep[j];
+                    if (b.MinZ > a.MaxZ)
+                    {
+                        break;
+                    }
+
+                    if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
+                    {
+                        continue;
+                    }
+
+                    // A car's box and its own trigger: ruled out here without looking them up.
+                    if (a.Owner >= 0 && a.Owner == b.Owner)
+                    {
+                        continue;
+                    }
+
+                    if (found == _found.Length)
+                    {
+                        Array.Resize(ref _found, found * 2);
+                    }
+
+                    _found[found++] = j;
+                }
+            }
+
+            if (found == 0)
+            {
+                continue;
+            }
+
+            // Found group by group; paired in the order of the sweep.
+            var list = _found;
+            for (var x = 1; x < found; x++)
+            {
+                var v = list[x];
+                var y = x - 1;
+                while (y >= 0 && list[y] > v)
+                {
+                    list[y + 1] = list[y];
+                    y--;
                 }
 
-                if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
-                {
-                    continue;
-                }
+                list[y + 1] = v;
+            }
 
-                // A car's box and its own trigger, or layers kept apart: ruled out here without looking them up.
-                if ((a.Owner >= 0 && a.Owner == b.Owner) || (layerCollides[a.Layer] & (1u << b.Layer)) == 0)
+            for (var x = 0; x < found; x++)
+            {
+                var other = sweep[list[x]].Slot;
+                if (Classify(a.Slot, other, out var kind))
                 {
-                    continue;
-                }
-
-                if (Classify(a.Slot, b.Slot, out var kind))
-                {
-                    AddPair(a.Slot, b.Slot, kind);
+                    AddPair(a.Slot, other, kind);
                 }
             }
         }
+    }
+
+    private int AddGroup(int key)
+    {
+        var g = _groupCount++;
+        if (_groupKeys.Length < _groupCount)
+        {
+            var size = _groupKeys.Length * 2;
+            Array.Resize(ref _groupKeys, size);
+            Array.Resize(ref _firstInGroup, size);
+            Array.Resize(ref _groupPartnerCount, size);
+        }
+
+        _groupKeys[g] = key;
+        _groupOfKey[key] = g + 1;
+        _groupPartnersStale = true;
+        return g;
+    }
+
+    /// <summary>Which groups each group can pair with, by kind and layer alone.</summary>
+    private void FindGroupPartners()
+    {
+        var count = _groupCount;
+        if (_groupPartners.Length < count * count)
+        {
+            _groupPartners = new int[count * count];
+            _groupCursor = new int[count * count];
+        }
+
+        for (var g = 0; g < count; g++)
+        {
+            var found = 0;
+            for (var h = 0; h < count; h++)
+            {
+                if (GroupsMayPair(_groupKeys[g], _groupKeys[h]))
+                {
+                    _groupPartners[(g * count) + found++] = h;
+                }
+            }
+
+            _groupPartnerCount[g] = found;
+        }
+
+        _groupPartnersStale = false;
+    }
+
+    private bool GroupsMayPair(int a, int b)
+    {
+        bool staticA = (a & StaticKey) != 0, triggerA = (a & TriggerKey) != 0, dynamicA = (a & DynamicKey) != 0;
+        bool staticB = (b & StaticKey) != 0, triggerB = (b & TriggerKey) != 0, dynamicB = (b & DynamicKey) != 0;
+        if ((staticA && staticB) || (triggerA && triggerB))
+        {
+            return false;
+        }
+
+        // A static solid box meets only what moves by itself or senses; a kinematic solid box is neither.
+        if (!triggerA && !triggerB && ((staticA && !dynamicB) || (staticB && !dynamicA)))
+        {
+            return false;
+        }
+
+        return (_layerCollides[a & 31] & (1u << (b & 31))) != 0;
     }
 
     private bool Classify(int a, int b, out PairKind kind)
@@ -900,12 +1047,10 @@ public sealed partial class PhysicsWorld
         public float MinZ, MaxZ, MinX, MaxX, MinY, MaxY;
         public int Slot;
         public int Owner;
-        public int Layer;
-        public bool Static;
-        public bool Trigger;
 
-        /// <summary>Moved by its body's velocity and pushed by what it meets (not kinematic).</summary>
-        public bool Dynamic;
+        /// <summary>Its layer and kind: static or moving, trigger or solid, and whether dynamic (moved by its body's
+        /// velocity and pushed by what it meets) or kinematic.</summary>
+        public int Group;
     }
 
     private struct BodyState
