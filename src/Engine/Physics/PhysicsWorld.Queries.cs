@@ -111,18 +111,20 @@ public sealed partial class PhysicsWorld
     private void Cast(Vector3 origin, float maxDistance, LayerMask layerMask, QueryTriggers triggers, Span<Ray> rays)
     {
         var ignoreTriggers = triggers == QueryTriggers.Ignore;
+        var kinds = _queryKinds;
         for (var i = 0; i < _colliders.Count; i++)
         {
             // Its layer and kind are as the last step read them unless they changed since; its box only if it has not
             // moved either.
-            ref readonly var state = ref _colliderStates[i];
-            if (!state.Stale)
+            var kind = kinds[i];
+            if (kind != QueryUnknown)
             {
-                if (!layerMask.Contains(state.Layer) || (ignoreTriggers && state.IsTrigger))
+                if (!layerMask.Contains(kind & 31) || (ignoreTriggers && (kind & QueryTrigger) != 0))
                 {
                     continue;
                 }
 
+                ref readonly var state = ref _colliderStates[i];
                 if (!state.Moved)
                 {
                     if (state.Box.Valid)

@@ -54,6 +54,12 @@ public sealed partial class PhysicsWorld
     private int[] _sweepIndex = new int[256];
 
     private ColliderState[] _colliderStates = new ColliderState[256];
+
+    // Each collider's layer, plus QueryTrigger when it is a trigger, as the last step read them; QueryUnknown once
+    // either may have changed since. Ray casts pass over most colliders on this alone.
+    private const byte QueryTrigger = 32;
+    private const byte QueryUnknown = 255;
+    private byte[] _queryKinds = new byte[256];
     private BodyState[] _bodyStates = new BodyState[64];
     private int[] _bodyColliderItems = new int[256];
     private int[] _bodyPairItems = new int[1024];
@@ -156,6 +162,7 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref _colliderStates, _colliderStates.Length * 2);
             Array.Resize(ref _bodyColliderItems, _colliderStates.Length);
+            Array.Resize(ref _queryKinds, _colliderStates.Length);
         }
 
         if (_sweep.Length == _sweepCount)
@@ -170,6 +177,7 @@ public sealed partial class PhysicsWorld
 
         // The next step reads it and its insertion sort moves it into place.
         _colliderStates[c.Slot] = new ColliderState { Stale = true };
+        _queryKinds[c.Slot] = QueryUnknown;
         _sweepIndex[c.Slot] = _sweepCount;
         var t = c.Transform;
         t.FeedsPhysics = true;
@@ -194,6 +202,7 @@ public sealed partial class PhysicsWorld
             _colliders[slot] = moved;
             moved.Slot = slot;
             _colliderStates[slot] = _colliderStates[last];
+            _queryKinds[slot] = _queryKinds[last];
             var at = _sweepIndex[last];
             _sweep[at].Slot = slot;
             _sweepIndex[slot] = at;
@@ -347,7 +356,7 @@ public sealed partial class PhysicsWorld
         {
             if (components[i] is Collider { Slot: >= 0 } c)
             {
-                _colliderStates[c.Slot].Stale = true;
+                MarkStale(c.Slot);
             }
         }
     }
@@ -372,7 +381,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void MarkStale(int slot) => _colliderStates[slot].Stale = true;
+    internal void MarkStale(int slot)
+    {
+        _colliderStates[slot].Stale = true;
+        _queryKinds[slot] = QueryUnknown;
+    }
 
     /// <summary>An object moved under another parent: the colliders below it may belong to another body now. Its move
     /// marked them to be read again already.</summary>
@@ -384,7 +397,7 @@ public sealed partial class PhysicsWorld
         _bodyEpoch++;
         for (var i = 0; i < _colliders.Count; i++)
         {
-            _colliderStates[i].Stale = true;
+            MarkStale(i);
         }
     }
 
@@ -411,6 +424,7 @@ public sealed partial class PhysicsWorld
                 {
                     s.Layer = c.SceneObject.Layer;
                     s.IsTrigger = c.IsTrigger;
+                    _queryKinds[i] = (byte)(s.Layer | (s.IsTrigger ? QueryTrigger : 0));
                 }
 
                 s.Stale = false;
