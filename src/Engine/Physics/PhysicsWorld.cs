@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld
     private int[] _groupPartners = [];
     private int[] _groupCursor = [];
     private bool _groupPartnersStale = true;
+
+    // Some collider came or went, or changed body, kind or size, since the bodies' lists of colliders were made.
+    private bool _bodyListsStale = true;
     private int[] _nextInGroup = new int[256];
     private int[] _found = new int[16];
 
@@ -158,6 +161,7 @@ public sealed partial class PhysicsWorld
 
         c.Slot = _colliders.Count;
         _colliders.Add(c);
+        _bodyListsStale = true;
         if (_colliderStates.Length < _colliders.Count)
         {
             Array.Resize(ref _colliderStates, _colliderStates.Length * 2);
@@ -195,6 +199,7 @@ public sealed partial class PhysicsWorld
         }
 
         var last = _colliders.Count - 1;
+        _bodyListsStale = true;
         RemoveFromSweep(slot);
         if (slot != last)
         {
@@ -295,6 +300,11 @@ public sealed partial class PhysicsWorld
         Dispatch();
     }
 
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static void Turn(Rigidbody b, Vector3 angularVelocity, float dt)
@@ -316,7 +326,12 @@ public sealed partial class PhysicsWorld
         {
             var b = _bodies[i];
             ref var s = ref _bodyStates[i];
-            s = default;
+
+            // Which colliders each body has is kept from step to step (see BuildBodyLists); the rest starts anew.
+            s.Dynamic = false;
+            s.Motion = Vector3.Zero;
+            s.PairStart = 0;
+            s.PairCount = 0;
             if (b.IsKinematic)
             {
                 if (b.Velocity != Vector3.Zero)
@@ -395,6 +410,7 @@ public sealed partial class PhysicsWorld
     private void BodiesChanged()
     {
         _bodyEpoch++;
+        _bodyListsStale = true;
         for (var i = 0; i < _colliders.Count; i++)
         {
             MarkStale(i);
@@ -416,6 +432,10 @@ public sealed partial class PhysicsWorld
             {
                 // A move changes the box and maybe the body (when parented anew); anything else, all of it.
                 var c = _colliders[i];
+                var owner = s.Owner;
+                var trigger = s.IsTrigger;
+                var valid = s.Box.Valid;
+                var half = s.Box.Half;
                 s.Box = c.ComputeBox();
                 var body = c.CachedBody(_bodyEpoch);
                 s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
@@ -429,6 +449,13 @@ public sealed partial class PhysicsWorld
 
                 s.Stale = false;
                 s.Moved = false;
+
+                // A car driving on keeps its colliders and their sizes: the bodies' lists of them stand.
+                if ((owner >= 0 || s.Owner >= 0) &&
+                    (owner != s.Owner || trigger != s.IsTrigger || valid != s.Box.Valid || !SameBits(half, s.Box.Half)))
+                {
+                    _bodyListsStale = true;
+                }
             }
             else if (s.Owner < 0)
             {
@@ -719,15 +746,78 @@ public sealed partial class PhysicsWorld
 
     private void BuildBodyLists()
     {
+        if (_bodyListsStale)
+        {
+            ListCollidersByBody();
+            _bodyListsStale = false;
+        }
+
+        // Counting sort of the pairs by the dynamic bodies they move.
+        var bodyCount = _bodies.Count;
+        var states = _colliderStates;
+        var bodies = _bodyStates;
+        if (_bodyPairItems.Length < _pairCount * 2)
+        {
+            Array.Resize(ref _bodyPairItems, Math.Max(_pairCount * 2, _bodyPairItems.Length * 2));
+        }
+
+        if (_dynamicPairs.Length < _pairCount)
+        {
+            Array.Resize(ref _dynamicPairs, Math.Max(_pairCount, _dynamicPairs.Length * 2));
+        }
+
+        _dynamicPairCount = 0;
+        for (var k = 0; k < _pairCount; k++)
+        {
+            ref readonly var p = ref _pairs[k];
+            if (p.Kind == PairKind.ReportOnly)
+            {
+                continue;
+            }
+
+            if (IsDynamicPair(in p))
+            {
+                _dynamicPairs[_dynamicPairCount++] = k;
+                continue;
+            }
+
+            CountPairFor(states[p.A].Owner);
+            CountPairFor(states[p.B].Owner);
+        }
+
+        var start = 0;
+        for (var i = 0; i < bodyCount; i++)
+        {
+            bodies[i].PairStart = start;
+            start += bodies[i].PairCount;
+            bodies[i].PairCount = 0;
+        }
+
+        for (var k = 0; k < _pairCount; k++)
+        {
+            ref readonly var p = ref _pairs[k];
+            if (p.Kind == PairKind.ReportOnly || IsDynamicPair(in p))
+            {
+                continue;
+            }
+
+            AddPairFor(states[p.A].Owner, k);
+            AddPairFor(states[p.B].Owner, k);
+        }
+    }
+
+    /// <summary>A counting sort of the colliders by the body they belong to, and each body's thinnest solid half.</summary>
+    private void ListCollidersByBody()
+    {
         var bodyCount = _bodies.Count;
         var states = _colliderStates;
         var bodies = _bodyStates;
         for (var i = 0; i < bodyCount; i++)
         {
             bodies[i].MinHalf = float.PositiveInfinity;
+            bodies[i].ColliderCount = 0;
         }
 
-        // Counting sort of colliders by body, then of pairs by the dynamic bodies they move.
         for (var i = 0; i < _colliders.Count; i++)
         {
             var owner = states[i].Owner;
@@ -759,55 +849,6 @@ public sealed partial class PhysicsWorld
                 ref var b = ref bodies[owner];
                 _bodyColliderItems[b.ColliderStart + b.ColliderCount++] = i;
             }
-        }
-
-        if (_bodyPairItems.Length < _pairCount * 2)
-        {
-            Array.Resize(ref _bodyPairItems, Math.Max(_pairCount * 2, _bodyPairItems.Length * 2));
-        }
-
-        if (_dynamicPairs.Length < _pairCount)
-        {
-            Array.Resize(ref _dynamicPairs, Math.Max(_pairCount, _dynamicPairs.Length * 2));
-        }
-
-        _dynamicPairCount = 0;
-        for (var k = 0; k < _pairCount; k++)
-        {
-            ref readonly var p = ref _pairs[k];
-            if (p.Kind == PairKind.ReportOnly)
-            {
-                continue;
-            }
-
-            if (IsDynamicPair(in p))
-            {
-                _dynamicPairs[_dynamicPairCount++] = k;
-                continue;
-            }
-
-            CountPairFor(states[p.A].Owner);
-            CountPairFor(states[p.B].Owner);
-        }
-
-        start = 0;
-        for (var i = 0; i < bodyCount; i++)
-        {
-            bodies[i].PairStart = start;
-            start += bodies[i].PairCount;
-            bodies[i].PairCount = 0;
-        }
-
-        for (var k = 0; k < _pairCount; k++)
-        {
-            ref readonly var p = ref _pairs[k];
-            if (p.Kind == PairKind.ReportOnly || IsDynamicPair(in p))
-            {
-                continue;
-            }
-
-            AddPairFor(states[p.A].Owner, k);
-            AddPairFor(states[p.B].Owner, k);
         }
     }
 
