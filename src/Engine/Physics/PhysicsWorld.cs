@@ -309,6 +309,12 @@ public sealed partial class PhysicsWorld
 
     private static void Turn(Rigidbody b, Vector3 angularVelocity, float dt)
     {
+        // Nearly every body (all the traffic) never turns by itself.
+        if (angularVelocity == Vector3.Zero)
+        {
+            return;
+        }
+
         var rate = angularVelocity.Length();
         if (rate < 1e-9f)
         {
