@@ -44,8 +44,8 @@ public sealed partial class PhysicsWorld
     private int[] _groupKeys = new int[16];
     private int[] _firstInGroup = new int[16];
     private int[] _groupPartnerCount = new int[16];
-    private int[] _groupPartners = [];
-    private int[] _groupCursor = [];
+    private int[] _groupPartners = new int[16 * 16];
+    private int[] _groupCursor = new int[16 * 16];
     private bool _groupPartnersStale = true;
 
     // Some collider came or went, or changed body, kind or size, since the bodies' lists of colliders were made.
@@ -550,6 +550,7 @@ public sealed partial class PhysicsWorld
 
         // Where each group's walk through each of its partners has come: entries are taken in sweep order, so it
         // only ever moves on.
+        var stride = _groupKeys.Length;
         var partners = _groupPartners;
         var partnerCount = _groupPartnerCount;
         var cursor = _groupCursor;
@@ -557,7 +558,7 @@ public sealed partial class PhysicsWorld
         {
             for (var k = 0; k < partnerCount[g]; k++)
             {
-                var at = (g * groupCount) + k;
+                var at = (g * stride) + k;
                 cursor[at] = firstInGroup[partners[at]];
             }
         }
@@ -575,7 +576,7 @@ public sealed partial class PhysicsWorld
             var found = 0;
             for (var k = 0; k < partnerCount[g]; k++)
             {
-                ref var at = ref cursor[(g * groupCount) + k];
+                ref var at = ref cursor[(g * stride) + k];
                 while (at <= i)
                 {
                     at = nextInGroup[at];
@@ -649,6 +650,11 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _groupKeys, size);
             Array.Resize(ref _firstInGroup, size);
             Array.Resize(ref _groupPartnerCount, size);
+
+            // A row of partners for every group there is room for, so that a new group (the first dynamic body on
+            // another layer, say) costs nothing until the room runs out.
+            _groupPartners = new int[size * size];
+            _groupCursor = new int[size * size];
         }
 
         _groupKeys[g] = key;
@@ -661,12 +667,7 @@ public sealed partial class PhysicsWorld
     private void FindGroupPartners()
     {
         var count = _groupCount;
-        if (_groupPartners.Length < count * count)
-        {
-            _groupPartners = new int[count * count];
-            _groupCursor = new int[count * count];
-        }
-
+        var stride = _groupKeys.Length;
         for (var g = 0; g < count; g++)
         {
             var found = 0;
@@ -674,7 +675,7 @@ public sealed partial class PhysicsWorld
             {
                 if (GroupsMayPair(_groupKeys[g], _groupKeys[h]))
                 {
-                    _groupPartners[(g * count) + found++] = h;
+                    _groupPartners[(g * stride) + found++] = h;
                 }
             }
 
