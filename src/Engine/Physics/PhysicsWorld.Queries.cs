@@ -111,11 +111,13 @@ public sealed partial class PhysicsWorld
     private void Cast(Vector3 origin, float maxDistance, LayerMask layerMask, QueryTriggers triggers, Span<Ray> rays)
     {
         var ignoreTriggers = triggers == QueryTriggers.Ignore;
+        var reach = Reach(origin, maxDistance, rays);
         var kinds = _queryKinds;
+        var spans = _querySpans;
         for (var i = 0; i < _colliders.Count; i++)
         {
             // Its layer and kind are as the last step read them unless they changed since; its box only if it has not
-            // moved either.
+            // moved either, and then its span along Z rules out most boxes before they are looked at.
             var kind = kinds[i];
             if (kind != QueryUnknown)
             {
@@ -124,9 +126,14 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                ref readonly var state = ref _colliderStates[i];
-                if (!state.Moved)
+                if ((kind & QueryMoved) == 0)
                 {
+                    if (reach.Min > spans[i].Max || reach.Max < spans[i].Min)
+                    {
+                        continue;
+                    }
+
+                    ref readonly var state = ref _colliderStates[i];
                     if (state.Box.Valid)
                     {
                         CastAtKnownBox(i, in state.Box, origin, maxDistance, rays);
@@ -138,6 +145,34 @@ public sealed partial class PhysicsWorld
 
             CastAtCollider(i, origin, maxDistance, layerMask, ignoreTriggers, rays);
         }
+    }
+
+    /// <summary>
+    /// The span along Z that every ray's full length lies in: a box whose span misses it is missed by each ray's quick
+    /// test (see <see cref="SegmentMayMeet"/>), since a ray only ever gets shorter. Everything, when a length is not a
+    /// number.
+    /// </summary>
+    private static QuerySpan Reach(Vector3 origin, float maxDistance, Span<Ray> rays)
+    {
+        var reach = new QuerySpan { Min = float.PositiveInfinity, Max = float.NegativeInfinity };
+        for (var k = 0; k < rays.Length; k++)
+        {
+            if (!rays[k].Live)
+            {
+                continue;
+            }
+
+            var end = origin + (rays[k].Dir * maxDistance);
+            if (float.IsNaN(end.Z))
+            {
+                return new QuerySpan { Min = float.NegativeInfinity, Max = float.PositiveInfinity };
+            }
+
+            reach.Min = MathF.Min(reach.Min, MathF.Min(origin.Z, end.Z));
+            reach.Max = MathF.Max(reach.Max, MathF.Max(origin.Z, end.Z));
+        }
+
+        return reach;
     }
 
     private static void CastAtKnownBox(int slot, in WorldBox box, Vector3 origin, float maxDistance, Span<Ray> rays)
@@ -205,7 +240,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static bool SegmentMayMeet(in WorldBox box, Vector3 origin, Vector3 span)
     {
-        const float Margin = 0.05f;
+        const float Margin = QuerySpan.Margin;
         var end = origin + span;
         var min = Vector3.Min(origin, end);
         var max = Vector3.Max(origin, end);
@@ -213,6 +248,20 @@ public sealed partial class PhysicsWorld
         return !(min.X > c.X + box.ExtentX + Margin || max.X < c.X - box.ExtentX - Margin ||
                  min.Y > c.Y + box.Half.Y + Margin || max.Y < c.Y - box.Half.Y - Margin ||
                  min.Z > c.Z + box.ExtentZ + Margin || max.Z < c.Z - box.ExtentZ - Margin);
+    }
+
+    /// <summary>A span along Z: of a collider's box, widened by the quick test's margin, or of what rays can reach.</summary>
+    private struct QuerySpan
+    {
+        public const float Margin = 0.05f;
+
+        public float Min;
+        public float Max;
+
+        /// <summary>Worked out as <see cref="SegmentMayMeet"/> works it out; a box that is not valid spans nothing.</summary>
+        public static QuerySpan Of(in WorldBox box) => box.Valid
+            ? new QuerySpan { Min = box.Center.Z - box.ExtentZ - Margin, Max = box.Center.Z + box.ExtentZ + Margin }
+            : new QuerySpan { Min = float.PositiveInfinity, Max = float.NegativeInfinity };
     }
 
     /// <summary>One ray of a cast and the nearest hit it has found so far.</summary>

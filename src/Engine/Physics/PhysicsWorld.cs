@@ -58,11 +58,14 @@ public sealed partial class PhysicsWorld
 
     private ColliderState[] _colliderStates = new ColliderState[256];
 
-    // Each collider's layer, plus QueryTrigger when it is a trigger, as the last step read them; QueryUnknown once
-    // either may have changed since. Ray casts pass over most colliders on this alone.
+    // Each collider's layer, plus QueryTrigger when it is a trigger, as the last step read them, and QueryMoved once it
+    // has moved since; QueryUnknown once its layer or kind may have changed. With it, the span along Z of its box as
+    // the last step read it (widened as a ray's quick test widens it). Ray casts pass over most colliders on these.
     private const byte QueryTrigger = 32;
+    private const byte QueryMoved = 64;
     private const byte QueryUnknown = 255;
     private byte[] _queryKinds = new byte[256];
+    private QuerySpan[] _querySpans = new QuerySpan[256];
     private BodyState[] _bodyStates = new BodyState[64];
     private int[] _bodyColliderItems = new int[256];
     private int[] _bodyPairItems = new int[1024];
@@ -167,6 +170,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _colliderStates, _colliderStates.Length * 2);
             Array.Resize(ref _bodyColliderItems, _colliderStates.Length);
             Array.Resize(ref _queryKinds, _colliderStates.Length);
+            Array.Resize(ref _querySpans, _colliderStates.Length);
         }
 
         if (_sweep.Length == _sweepCount)
@@ -208,6 +212,7 @@ public sealed partial class PhysicsWorld
             moved.Slot = slot;
             _colliderStates[slot] = _colliderStates[last];
             _queryKinds[slot] = _queryKinds[last];
+            _querySpans[slot] = _querySpans[last];
             var at = _sweepIndex[last];
             _sweep[at].Slot = slot;
             _sweepIndex[slot] = at;
@@ -389,6 +394,7 @@ public sealed partial class PhysicsWorld
         if (t.PhysicsColliders == 1 && t.SolePhysicsCollider is { Slot: >= 0 } sole)
         {
             _colliderStates[sole.Slot].Moved = true;
+            _queryKinds[sole.Slot] |= QueryMoved;
             return;
         }
 
@@ -398,6 +404,7 @@ public sealed partial class PhysicsWorld
             if (components[i] is Collider { Slot: >= 0 } c)
             {
                 _colliderStates[c.Slot].Moved = true;
+                _queryKinds[c.Slot] |= QueryMoved;
             }
         }
     }
@@ -450,8 +457,10 @@ public sealed partial class PhysicsWorld
                 {
                     s.Layer = c.SceneObject.Layer;
                     s.IsTrigger = c.IsTrigger;
-                    _queryKinds[i] = (byte)(s.Layer | (s.IsTrigger ? QueryTrigger : 0));
                 }
+
+                _queryKinds[i] = (byte)(s.Layer | (s.IsTrigger ? QueryTrigger : 0));
+                _querySpans[i] = QuerySpan.Of(in s.Box);
 
                 s.Stale = false;
                 s.Moved = false;
@@ -1045,7 +1054,9 @@ public sealed partial class PhysicsWorld
         ref readonly var bs = ref _bodyStates[bi];
         for (var i = 0; i < bs.ColliderCount; i++)
         {
-            _colliderStates[_bodyColliderItems[bs.ColliderStart + i]].Box.Center += delta;
+            var slot = _bodyColliderItems[bs.ColliderStart + i];
+            _colliderStates[slot].Box.Center += delta;
+            _querySpans[slot] = QuerySpan.Of(in _colliderStates[slot].Box);
         }
     }
 

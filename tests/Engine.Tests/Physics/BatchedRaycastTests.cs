@@ -34,6 +34,7 @@ public sealed class BatchedRaycastTests : IDisposable
     [InlineData("sides", 2f, -1, QueryTriggers.Include)]
     [InlineData("sides", 10f, -1, QueryTriggers.Include)]
     [InlineData("sides", 10f, 1 << 3, QueryTriggers.Include)]
+    [InlineData("sides", float.PositiveInfinity, -1, QueryTriggers.Include)]
     [InlineData("same twice", 10f, -1, QueryTriggers.Include)]
     [InlineData("with a bad one", 20f, -1, QueryTriggers.Include)]
     [InlineData("round", 20f, -1, QueryTriggers.Include)]
@@ -62,6 +63,14 @@ public sealed class BatchedRaycastTests : IDisposable
             var alone = _f.World.Raycast(origin, directions[k], maxDistance, mask, out var hit, triggers);
             Assert.Equal(alone, (answer & (1u << k)) != 0);
             Assert.Equal(hit, hits[k]);
+        }
+
+        // The moved car on the left, the one read by the last step on the right, however far the rays reach.
+        if (rays == "sides" && mask == -1)
+        {
+            Assert.Equal("left", hits[0].Name);
+            Assert.Equal("right", hits[1].Name);
+            Assert.Equal(1f, hits[1].Distance, 4);
         }
 
         // Twins at one spot: the first made is the hit, as for a single ray.
