@@ -47,11 +47,13 @@ public sealed partial class PhysicsWorld
     private int[] _groupPartners = new int[16 * 16];
     private int[] _groupCursor = new int[16 * 16];
     private bool _groupPartnersStale = true;
+    private int[] _nextInGroup = new int[256];
+
+    // The later entries one entry meets, group by group, before they are put in sweep order.
+    private int[] _found = new int[16];
 
     // Some collider came or went, or changed body, kind or size, since the bodies' lists of colliders were made.
     private bool _bodyListsStale = true;
-    private int[] _nextInGroup = new int[256];
-    private int[] _found = new int[16];
 
     // Where each collider's entry sits in the sweep, by slot.
     private int[] _sweepIndex = new int[256];
