@@ -33,24 +33,28 @@ public sealed partial class PhysicsWorld
     private SweepEntry[] _sweep = new SweepEntry[256];
     private int _sweepCount;
 
-    // Sweep entries fall into groups by layer and kind (a group's key is its layer and these bits). For each group:
-    // the groups it can pair with, its first entry in sweep order (each entry links to the next of its group), and
-    // how far its walk through each partner has come in this step.
+    // Sweep entries fall into groups by layer and kind (a group's key is its layer and these bits), each with the
+    // groups it can pair with.
     private const int StaticKey = 32;
     private const int TriggerKey = 64;
     private const int DynamicKey = 128;
     private readonly int[] _groupOfKey = new int[256];
     private int _groupCount;
     private int[] _groupKeys = new int[16];
-    private int[] _firstInGroup = new int[16];
     private int[] _groupPartnerCount = new int[16];
     private int[] _groupPartners = new int[16 * 16];
-    private int[] _groupCursor = new int[16 * 16];
     private bool _groupPartnersStale = true;
-    private int[] _nextInGroup = new int[256];
 
-    // The later entries one entry meets, group by group, before they are put in sweep order.
-    private int[] _found = new int[16];
+    // The places of each group's entries in sweep order (group g's from _groupStart[g] on), how many each has, and the
+    // length along Z of the longest each has had.
+    private int[] _groupStart = new int[17];
+    private int[] _groupFill = new int[16];
+    private float[] _groupExtent = new float[16];
+    private int[] _groupCounts = new int[16];
+    private int[] _groupItems = new int[256];
+
+    // The pairs of places that meet, found group by group, before they are put in sweep order.
+    private long[] _found = new long[64];
 
     // Some collider came or went, or changed body, kind or size, since the bodies' lists of colliders were made.
     private bool _bodyListsStale = true;
@@ -193,7 +197,7 @@ public sealed partial class PhysicsWorld
         t.FeedsPhysics = true;
         t.PhysicsColliders++;
         t.SolePhysicsCollider = t.PhysicsColliders == 1 ? c : null;
-        _sweep[_sweepCount++] = new SweepEntry { Slot = c.Slot };
+        _sweep[_sweepCount++] = new SweepEntry { Slot = c.Slot, Group = -1 };
     }
 
     internal void Unregister(Collider c)
@@ -238,6 +242,11 @@ public sealed partial class PhysicsWorld
     private void RemoveFromSweep(int slot)
     {
         var i = _sweepIndex[slot];
+        if (_sweep[i].Group >= 0)
+        {
+            _groupCounts[_sweep[i].Group]--;
+        }
+
         Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
         _sweepCount--;
         for (var k = i; k < _sweepCount; k++)
@@ -483,7 +492,22 @@ public sealed partial class PhysicsWorld
             var dynamic = s.Owner >= 0 && _bodyStates[s.Owner].Dynamic;
             var key = s.Layer | (s.Owner < 0 ? StaticKey : 0) | (s.IsTrigger ? TriggerKey : 0) | (dynamic ? DynamicKey : 0);
             var group = _groupOfKey[key] - 1;
-            e.Group = group >= 0 ? group : AddGroup(key);
+            if (group < 0)
+            {
+                group = AddGroup(key);
+            }
+
+            if (e.Group != group)
+            {
+                if (e.Group >= 0)
+                {
+                    _groupCounts[e.Group]--;
+                }
+
+                _groupCounts[group]++;
+                e.Group = group;
+            }
+
             e.Owner = s.Owner;
             if (!s.Box.Valid)
             {
@@ -501,6 +525,12 @@ public sealed partial class PhysicsWorld
             e.MaxY = box.Center.Y + box.Half.Y + MathF.Max(motion.Y, 0f) + ContactSkin;
             e.MinZ = box.Center.Z - box.ExtentZ + MathF.Min(motion.Z, 0f) - ContactSkin;
             e.MaxZ = box.Center.Z + box.ExtentZ + MathF.Max(motion.Z, 0f) + ContactSkin;
+
+            // The longest a group's entries have been: a bound, never lowered, on how far back one can reach from.
+            if (e.MaxZ - e.MinZ > _groupExtent[group])
+            {
+                _groupExtent[group] = e.MaxZ - e.MinZ;
+            }
         }
     }
 
@@ -535,121 +565,220 @@ public sealed partial class PhysicsWorld
         // Most neighbours along the road could never make a pair: two static colliders (the road's long pieces
         // overlap one another all along), two triggers, a kinematic body's solid box and a static solid one, or two
         // layers kept apart (a car and the trigger volumes, the road and the coins). Entries are grouped by kind and
-        // layer, and each walks only the later entries of the groups it can pair with: on a road that is mostly the
-        // rider. The pairs come out in the same order as a walk over every later entry would give.
+        // layer; for two groups that can pair, each entry of the smaller one looks for the entries of the larger that
+        // it meets, near it in sweep order: on a road, that is the rider looking through the road's pieces, the coins
+        // and the traffic around it. The pairs are then put in the order a walk over every later entry would give.
         if (_groupPartnersStale)
         {
             FindGroupPartners();
         }
 
-        // Each entry links to the next of its group, in one pass from the end.
-        if (_nextInGroup.Length < n)
-        {
-            Array.Resize(ref _nextInGroup, Math.Max(n, _nextInGroup.Length * 2));
-        }
-
+        GroupEntries();
         var groupCount = _groupCount;
-        var firstInGroup = _firstInGroup;
-        var nextInGroup = _nextInGroup;
-        Array.Fill(firstInGroup, n, 0, groupCount);
-        for (var i = n - 1; i >= 0; i--)
-        {
-            ref var first = ref firstInGroup[sweep[i].Group];
-            nextInGroup[i] = first;
-            first = i;
-        }
-
-        // Where each group's walk through each of its partners has come: entries are taken in sweep order, so it
-        // only ever moves on.
         var stride = _groupKeys.Length;
         var partners = _groupPartners;
         var partnerCount = _groupPartnerCount;
-        var cursor = _groupCursor;
+        var found = 0;
         for (var g = 0; g < groupCount; g++)
         {
             for (var k = 0; k < partnerCount[g]; k++)
             {
-                var at = (g * stride) + k;
-                cursor[at] = firstInGroup[partners[at]];
+                var h = partners[(g * stride) + k];
+                if (h < g)
+                {
+                    continue;
+                }
+
+                if (h == g)
+                {
+                    found = MeetWithin(g, found);
+                }
+                else if (_groupStart[g + 1] - _groupStart[g] <= _groupStart[h + 1] - _groupStart[h])
+                {
+                    found = MeetAcross(g, h, found);
+                }
+                else
+                {
+                    found = MeetAcross(h, g, found);
+                }
             }
         }
 
+        // In sweep order: by the earlier entry's place, then the later one's.
+        var list = _found.AsSpan(0, found);
+        list.Sort();
         _pairCount = 0;
+        foreach (var placed in list)
+        {
+            var a = sweep[(int)(placed >> 32)].Slot;
+            var b = sweep[(int)(placed & 0xFFFFFFFF)].Slot;
+            if (Classify(a, b, out var kind))
+            {
+                AddPair(a, b, kind);
+            }
+        }
+    }
+
+    /// <summary>Sorts the places of the sweep's entries into their groups, each in sweep order.</summary>
+    private void GroupEntries()
+    {
+        var sweep = _sweep;
+        var n = _sweepCount;
+        var groupCount = _groupCount;
+        if (_groupItems.Length < n)
+        {
+            Array.Resize(ref _groupItems, Math.Max(n, _groupItems.Length * 2));
+        }
+
+        // Each group's size is kept as its entries come, go and change group.
+        var start = _groupStart;
+        start[0] = 0;
+        for (var g = 0; g < groupCount; g++)
+        {
+            start[g + 1] = start[g] + _groupCounts[g];
+        }
+
+        var fill = _groupFill;
+        Array.Copy(start, fill, groupCount);
+        var items = _groupItems;
         for (var i = 0; i < n; i++)
         {
-            ref readonly var a = ref sweep[i];
-            if (float.IsPositiveInfinity(a.MinZ))
+            items[fill[sweep[i].Group]++] = i;
+        }
+    }
+
+    /// <summary>Pairs within one group: each entry walks the later entries of its group that it reaches along Z.</summary>
+    private int MeetWithin(int g, int found)
+    {
+        var items = _groupItems;
+        var end = _groupStart[g + 1];
+        for (var x = _groupStart[g]; x < end; x++)
+        {
+            var i = items[x];
+            for (var y = x + 1; y < end; y++)
+            {
+                found = Meet(i, items[y], found, out var past);
+                if (past)
+                {
+                    break;
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Pairs between a smaller group and a larger: each entry of the smaller looks at the later entries of the larger
+    /// that it reaches along Z, and at the earlier ones that could reach it, none being longer than the larger group's
+    /// longest.
+    /// </summary>
+    private int MeetAcross(int small, int large, int found)
+    {
+        var sweep = _sweep;
+        var items = _groupItems;
+        var from = _groupStart[large];
+        var end = _groupStart[large + 1];
+        var longest = MathF.Max(_groupExtent[large], 0f);
+        for (var x = _groupStart[small]; x < _groupStart[small + 1]; x++)
+        {
+            var i = items[x];
+            ref readonly var s = ref sweep[i];
+            if (float.IsPositiveInfinity(s.MinZ))
             {
                 break;
             }
 
-            var g = a.Group;
-            var found = 0;
-            for (var k = 0; k < partnerCount[g]; k++)
+            // The first later entry of the larger group, then on while they begin within this one's reach.
+            var later = FirstAfter(items, from, end, i);
+            for (var y = later; y < end; y++)
             {
-                ref var at = ref cursor[(g * stride) + k];
-                while (at <= i)
+                found = Meet(i, items[y], found, out var past);
+                if (past)
                 {
-                    at = nextInGroup[at];
-                }
-
-                for (var j = at; j < n; j = nextInGroup[j])
-                {
-                    ref readonly var b = ref sweep[j];
-                    if (b.MinZ > a.MaxZ)
-                    {
-                        break;
-                    }
-
-                    if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
-                    {
-                        continue;
-                    }
-
-                    // A car's box and its own trigger: ruled out here without looking them up.
-                    if (a.Owner >= 0 && a.Owner == b.Owner)
-                    {
-                        continue;
-                    }
-
-                    if (found == _found.Length)
-                    {
-                        Array.Resize(ref _found, found * 2);
-                    }
-
-                    _found[found++] = j;
+                    break;
                 }
             }
 
-            if (found == 0)
+            // Earlier ones that begin no further back than the longest could reach from, with room for rounding.
+            var back = s.MinZ - longest;
+            back -= ((MathF.Abs(s.MinZ) + longest) * 1e-5f) + 1e-3f;
+            for (var y = FirstFrom(sweep, items, from, later, back); y < later; y++)
             {
-                continue;
-            }
-
-            // Found group by group; paired in the order of the sweep.
-            var list = _found;
-            for (var x = 1; x < found; x++)
-            {
-                var v = list[x];
-                var y = x - 1;
-                while (y >= 0 && list[y] > v)
-                {
-                    list[y + 1] = list[y];
-                    y--;
-                }
-
-                list[y + 1] = v;
-            }
-
-            for (var x = 0; x < found; x++)
-            {
-                var other = sweep[list[x]].Slot;
-                if (Classify(a.Slot, other, out var kind))
-                {
-                    AddPair(a.Slot, other, kind);
-                }
+                found = Meet(items[y], i, found, out _);
             }
         }
+
+        return found;
+    }
+
+    /// <summary>The first index in items[from..end) whose place is after <paramref name="place"/>.</summary>
+    private static int FirstAfter(int[] items, int from, int end, int place)
+    {
+        while (from < end)
+        {
+            var mid = (from + end) >>> 1;
+            if (items[mid] <= place)
+            {
+                from = mid + 1;
+            }
+            else
+            {
+                end = mid;
+            }
+        }
+
+        return from;
+    }
+
+    /// <summary>The first index in items[from..end) whose entry begins at or after <paramref name="z"/>.</summary>
+    private static int FirstFrom(SweepEntry[] sweep, int[] items, int from, int end, float z)
+    {
+        while (from < end)
+        {
+            var mid = (from + end) >>> 1;
+            if (sweep[items[mid]].MinZ < z)
+            {
+                from = mid + 1;
+            }
+            else
+            {
+                end = mid;
+            }
+        }
+
+        return from;
+    }
+
+    /// <summary>
+    /// Notes the entries at <paramref name="earlier"/> and <paramref name="later"/> (in sweep order) when their grown
+    /// boxes meet and they belong to different bodies; <paramref name="past"/> tells that the later one begins beyond
+    /// the earlier's reach along Z, as every entry after it does.
+    /// </summary>
+    private int Meet(int earlier, int later, int found, out bool past)
+    {
+        ref readonly var a = ref _sweep[earlier];
+        ref readonly var b = ref _sweep[later];
+        past = b.MinZ > a.MaxZ;
+        if (past || float.IsPositiveInfinity(a.MinZ) ||
+            b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
+        {
+            return found;
+        }
+
+        // A car's box and its own trigger: ruled out here without looking them up.
+        if (a.Owner >= 0 && a.Owner == b.Owner)
+        {
+            return found;
+        }
+
+        if (found == _found.Length)
+        {
+            Array.Resize(ref _found, found * 2);
+        }
+
+        _found[found] = ((long)earlier << 32) | (uint)later;
+        return found + 1;
     }
 
     private int AddGroup(int key)
@@ -659,13 +788,15 @@ public sealed partial class PhysicsWorld
         {
             var size = _groupKeys.Length * 2;
             Array.Resize(ref _groupKeys, size);
-            Array.Resize(ref _firstInGroup, size);
             Array.Resize(ref _groupPartnerCount, size);
+            Array.Resize(ref _groupStart, size + 1);
+            Array.Resize(ref _groupFill, size);
+            Array.Resize(ref _groupExtent, size);
+            Array.Resize(ref _groupCounts, size);
 
             // A row of partners for every group there is room for, so that a new group (the first dynamic body on
             // another layer, say) costs nothing until the room runs out.
             _groupPartners = new int[size * size];
-            _groupCursor = new int[size * size];
         }
 
         _groupKeys[g] = key;
