@@ -23,6 +23,11 @@ public sealed class BoxCollider : Collider
     private Vector3 _turnScale;
     private Vector3 _turnedOffset;
 
+    // The bounding radius and the scale it was worked out for: a ray passing a moved car need not take two roots.
+    private float _radius;
+    private Vector3 _radiusScale;
+    private bool _radiusKnown;
+
     public Vector3 Center
     {
         get => _center;
@@ -30,6 +35,7 @@ public sealed class BoxCollider : Collider
         {
             _center = value;
             _boxKnown = false;
+            _radiusKnown = false;
             ShapeChanged();
         }
     }
@@ -41,6 +47,7 @@ public sealed class BoxCollider : Collider
         {
             _size = value;
             _boxKnown = false;
+            _radiusKnown = false;
             ShapeChanged();
         }
     }
@@ -54,8 +61,17 @@ public sealed class BoxCollider : Collider
         yawDegrees = MathF.Atan2(box.Sin, box.Cos) * (180f / MathF.PI);
     }
 
-    internal override float BoundingRadius(Vector3 lossyScale) =>
-        ((Size * lossyScale).Length() * 0.5f) + (Center * lossyScale).Length();
+    internal override float BoundingRadius(Vector3 lossyScale)
+    {
+        if (!_radiusKnown || !Same(lossyScale.X, _radiusScale.X) || !Same(lossyScale.Y, _radiusScale.Y) || !Same(lossyScale.Z, _radiusScale.Z))
+        {
+            _radius = ((_size * lossyScale).Length() * 0.5f) + (_center * lossyScale).Length();
+            _radiusScale = lossyScale;
+            _radiusKnown = true;
+        }
+
+        return _radius;
+    }
 
     internal override ref readonly WorldBox ComputeBox()
     {

@@ -32,17 +32,46 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _layerCollides = new uint[32];
     private SweepEntry[] _sweep = new SweepEntry[256];
     private int _sweepCount;
-    private int[] _next = new int[4 * 257];
+
+    // Sweep entries fall into groups by layer and kind (a group's key is its layer and these bits), each with the
+    // groups it can pair with.
+    private const int StaticKey = 32;
+    private const int TriggerKey = 64;
+    private const int DynamicKey = 128;
+    private readonly int[] _groupOfKey = new int[256];
+    private int _groupCount;
+    private int[] _groupKeys = new int[16];
+    private int[] _groupPartnerCount = new int[16];
+    private int[] _groupPartners = new int[16 * 16];
+    private bool _groupPartnersStale = true;
+
+    // The places of each group's entries in sweep order (group g's from _groupStart[g] on), how many each has, and the
+    // length along Z of the longest each has had.
+    private int[] _groupStart = new int[17];
+    private int[] _groupFill = new int[16];
+    private float[] _groupExtent = new float[16];
+    private int[] _groupCounts = new int[16];
+    private int[] _groupItems = new int[256];
+
+    // The pairs of places that meet, found group by group, before they are put in sweep order.
+    private long[] _found = new long[64];
+
+    // Some collider came or went, or changed body, kind or size, since the bodies' lists of colliders were made.
+    private bool _bodyListsStale = true;
 
     // Where each collider's entry sits in the sweep, by slot.
     private int[] _sweepIndex = new int[256];
 
-    // The chains of later sweep entries an entry can pair with (see SortAndSweep).
-    private const int ForStaticSolid = 0;
-    private const int ForStaticTrigger = 1;
-    private const int ForKinematicSolid = 2;
-    private const int ForTrigger = 3;
     private ColliderState[] _colliderStates = new ColliderState[256];
+
+    // Each collider's layer, plus QueryTrigger when it is a trigger, as the last step read them, and QueryMoved once it
+    // has moved since; QueryUnknown once its layer or kind may have changed. With it, the span along Z of its box as
+    // the last step read it (widened as a ray's quick test widens it). Ray casts pass over most colliders on these.
+    private const byte QueryTrigger = 32;
+    private const byte QueryMoved = 64;
+    private const byte QueryUnknown = 255;
+    private byte[] _queryKinds = new byte[256];
+    private QuerySpan[] _querySpans = new QuerySpan[256];
     private BodyState[] _bodyStates = new BodyState[64];
     private int[] _bodyColliderItems = new int[256];
     private int[] _bodyPairItems = new int[1024];
@@ -84,6 +113,25 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs the broad phase passed on in the last step (a measure of its work).</summary>
     public int PairCount => _pairCount;
 
+    /// <summary>The pairs the broad phase passed on in the last step, in the order it found them.</summary>
+    internal void GetPairs(List<(Collider A, Collider B)> into)
+    {
+        into.Clear();
+        for (var k = 0; k < _pairCount; k++)
+        {
+            into.Add((_colliders[_pairs[k].A], _colliders[_pairs[k].B]));
+        }
+    }
+
+    /// <summary>A collider's place in the sweep of the last step and its box there, grown by its motion.</summary>
+    internal int GetSweepEntry(Collider c, out Vector3 min, out Vector3 max)
+    {
+        ref readonly var e = ref _sweep[_sweepIndex[c.Slot]];
+        min = new Vector3(e.MinX, e.MinY, e.MinZ);
+        max = new Vector3(e.MaxX, e.MaxY, e.MaxZ);
+        return _sweepIndex[c.Slot];
+    }
+
     /// <summary>Stops (or restores) contacts and trigger entries between two layers. Ray casts are not affected.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
@@ -92,6 +140,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        _groupPartnersStale = true;
         if (ignore)
         {
             _layerCollides[layerA] &= ~(1u << layerB);
@@ -121,10 +170,13 @@ public sealed partial class PhysicsWorld
 
         c.Slot = _colliders.Count;
         _colliders.Add(c);
+        _bodyListsStale = true;
         if (_colliderStates.Length < _colliders.Count)
         {
             Array.Resize(ref _colliderStates, _colliderStates.Length * 2);
             Array.Resize(ref _bodyColliderItems, _colliderStates.Length);
+            Array.Resize(ref _queryKinds, _colliderStates.Length);
+            Array.Resize(ref _querySpans, _colliderStates.Length);
         }
 
         if (_sweep.Length == _sweepCount)
@@ -139,12 +191,13 @@ public sealed partial class PhysicsWorld
 
         // The next step reads it and its insertion sort moves it into place.
         _colliderStates[c.Slot] = new ColliderState { Stale = true };
+        _queryKinds[c.Slot] = QueryUnknown;
         _sweepIndex[c.Slot] = _sweepCount;
         var t = c.Transform;
         t.FeedsPhysics = true;
         t.PhysicsColliders++;
         t.SolePhysicsCollider = t.PhysicsColliders == 1 ? c : null;
-        _sweep[_sweepCount++] = new SweepEntry { Slot = c.Slot };
+        _sweep[_sweepCount++] = new SweepEntry { Slot = c.Slot, Group = -1 };
     }
 
     internal void Unregister(Collider c)
@@ -156,6 +209,7 @@ public sealed partial class PhysicsWorld
         }
 
         var last = _colliders.Count - 1;
+        _bodyListsStale = true;
         RemoveFromSweep(slot);
         if (slot != last)
         {
@@ -163,6 +217,8 @@ public sealed partial class PhysicsWorld
             _colliders[slot] = moved;
             moved.Slot = slot;
             _colliderStates[slot] = _colliderStates[last];
+            _queryKinds[slot] = _queryKinds[last];
+            _querySpans[slot] = _querySpans[last];
             var at = _sweepIndex[last];
             _sweep[at].Slot = slot;
             _sweepIndex[slot] = at;
@@ -186,6 +242,11 @@ public sealed partial class PhysicsWorld
     private void RemoveFromSweep(int slot)
     {
         var i = _sweepIndex[slot];
+        if (_sweep[i].Group >= 0)
+        {
+            _groupCounts[_sweep[i].Group]--;
+        }
+
         Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
         _sweepCount--;
         for (var k = i; k < _sweepCount; k++)
@@ -255,10 +316,21 @@ public sealed partial class PhysicsWorld
         Dispatch();
     }
 
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static void Turn(Rigidbody b, Vector3 angularVelocity, float dt)
     {
+        // Nearly every body (all the traffic) never turns by itself.
+        if (angularVelocity == Vector3.Zero)
+        {
+            return;
+        }
+
         var rate = angularVelocity.Length();
         if (rate < 1e-9f)
         {
@@ -276,7 +348,12 @@ public sealed partial class PhysicsWorld
         {
             var b = _bodies[i];
             ref var s = ref _bodyStates[i];
-            s = default;
+
+            // Which colliders each body has is kept from step to step (see BuildBodyLists); the rest starts anew.
+            s.Dynamic = false;
+            s.Motion = Vector3.Zero;
+            s.PairStart = 0;
+            s.PairCount = 0;
             if (b.IsKinematic)
             {
                 if (b.Velocity != Vector3.Zero)
@@ -316,7 +393,7 @@ public sealed partial class PhysicsWorld
         {
             if (components[i] is Collider { Slot: >= 0 } c)
             {
-                _colliderStates[c.Slot].Stale = true;
+                MarkStale(c.Slot);
             }
         }
     }
@@ -328,6 +405,7 @@ public sealed partial class PhysicsWorld
         if (t.PhysicsColliders == 1 && t.SolePhysicsCollider is { Slot: >= 0 } sole)
         {
             _colliderStates[sole.Slot].Moved = true;
+            _queryKinds[sole.Slot] |= QueryMoved;
             return;
         }
 
@@ -337,11 +415,16 @@ public sealed partial class PhysicsWorld
             if (components[i] is Collider { Slot: >= 0 } c)
             {
                 _colliderStates[c.Slot].Moved = true;
+                _queryKinds[c.Slot] |= QueryMoved;
             }
         }
     }
 
-    internal void MarkStale(int slot) => _colliderStates[slot].Stale = true;
+    internal void MarkStale(int slot)
+    {
+        _colliderStates[slot].Stale = true;
+        _queryKinds[slot] = QueryUnknown;
+    }
 
     /// <summary>An object moved under another parent: the colliders below it may belong to another body now. Its move
     /// marked them to be read again already.</summary>
@@ -351,9 +434,10 @@ public sealed partial class PhysicsWorld
     private void BodiesChanged()
     {
         _bodyEpoch++;
+        _bodyListsStale = true;
         for (var i = 0; i < _colliders.Count; i++)
         {
-            _colliderStates[i].Stale = true;
+            MarkStale(i);
         }
     }
 
@@ -372,6 +456,10 @@ public sealed partial class PhysicsWorld
             {
                 // A move changes the box and maybe the body (when parented anew); anything else, all of it.
                 var c = _colliders[i];
+                var owner = s.Owner;
+                var trigger = s.IsTrigger;
+                var valid = s.Box.Valid;
+                var half = s.Box.Half;
                 s.Box = c.ComputeBox();
                 var body = c.CachedBody(_bodyEpoch);
                 s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
@@ -382,8 +470,18 @@ public sealed partial class PhysicsWorld
                     s.IsTrigger = c.IsTrigger;
                 }
 
+                _queryKinds[i] = (byte)(s.Layer | (s.IsTrigger ? QueryTrigger : 0));
+                _querySpans[i] = QuerySpan.Of(in s.Box);
+
                 s.Stale = false;
                 s.Moved = false;
+
+                // A car driving on keeps its colliders and their sizes: the bodies' lists of them stand.
+                if ((owner >= 0 || s.Owner >= 0) &&
+                    (owner != s.Owner || trigger != s.IsTrigger || valid != s.Box.Valid || !SameBits(half, s.Box.Half)))
+                {
+                    _bodyListsStale = true;
+                }
             }
             else if (s.Owner < 0)
             {
@@ -391,11 +489,26 @@ public sealed partial class PhysicsWorld
             }
 
             ref var e = ref _sweep[sweepIndex[i]];
-            e.Static = s.Owner < 0;
-            e.Trigger = s.IsTrigger;
-            e.Dynamic = s.Owner >= 0 && _bodyStates[s.Owner].Dynamic;
+            var dynamic = s.Owner >= 0 && _bodyStates[s.Owner].Dynamic;
+            var key = s.Layer | (s.Owner < 0 ? StaticKey : 0) | (s.IsTrigger ? TriggerKey : 0) | (dynamic ? DynamicKey : 0);
+            var group = _groupOfKey[key] - 1;
+            if (group < 0)
+            {
+                group = AddGroup(key);
+            }
+
+            if (e.Group != group)
+            {
+                if (e.Group >= 0)
+                {
+                    _groupCounts[e.Group]--;
+                }
+
+                _groupCounts[group]++;
+                e.Group = group;
+            }
+
             e.Owner = s.Owner;
-            e.Layer = s.Layer;
             if (!s.Box.Valid)
             {
                 // Sorts after everything and is never paired.
@@ -412,6 +525,12 @@ public sealed partial class PhysicsWorld
             e.MaxY = box.Center.Y + box.Half.Y + MathF.Max(motion.Y, 0f) + ContactSkin;
             e.MinZ = box.Center.Z - box.ExtentZ + MathF.Min(motion.Z, 0f) - ContactSkin;
             e.MaxZ = box.Center.Z + box.ExtentZ + MathF.Max(motion.Z, 0f) + ContactSkin;
+
+            // The longest a group's entries have been: a bound, never lowered, on how far back one can reach from.
+            if (e.MaxZ - e.MinZ > _groupExtent[group])
+            {
+                _groupExtent[group] = e.MaxZ - e.MinZ;
+            }
         }
     }
 
@@ -444,68 +563,286 @@ public sealed partial class PhysicsWorld
         }
 
         // Most neighbours along the road could never make a pair: two static colliders (the road's long pieces
-        // overlap one another all along), two triggers, or a kinematic body's solid box and a static solid one. A static
-        // entry walks only the later moving entries of the kinds it can pair with, through the index of the next one of
-        // each kind from every place; a moving entry, short as it is, walks every later one and passes over the kinds
-        // it cannot pair with. The pairs come out in the same order.
-        var stride = n + 1;
-        if (_next.Length < 2 * stride)
+        // overlap one another all along), two triggers, a kinematic body's solid box and a static solid one, or two
+        // layers kept apart (a car and the trigger volumes, the road and the coins). Entries are grouped by kind and
+        // layer; for two groups that can pair, each entry of the smaller one looks for the entries of the larger that
+        // it meets, near it in sweep order: on a road, that is the rider looking through the road's pieces, the coins
+        // and the traffic around it. The pairs are then put in the order a walk over every later entry would give.
+        if (_groupPartnersStale)
         {
-            Array.Resize(ref _next, Math.Max(2 * stride, _next.Length * 2));
+            FindGroupPartners();
         }
 
-        var next = _next;
-        next[n] = n;
-        next[stride + n] = n;
-        for (var i = n - 1; i >= 0; i--)
+        GroupEntries();
+        var groupCount = _groupCount;
+        var stride = _groupKeys.Length;
+        var partners = _groupPartners;
+        var partnerCount = _groupPartnerCount;
+        var found = 0;
+        for (var g = 0; g < groupCount; g++)
         {
-            ref readonly var e = ref sweep[i];
-            next[i] = !e.Static && (e.Trigger || e.Dynamic) ? i : next[i + 1];
-            next[stride + i] = !e.Static && !e.Trigger ? i : next[stride + i + 1];
+            for (var k = 0; k < partnerCount[g]; k++)
+            {
+                var h = partners[(g * stride) + k];
+                if (h < g)
+                {
+                    continue;
+                }
+
+                if (h == g)
+                {
+                    found = MeetWithin(g, found);
+                }
+                else if (_groupStart[g + 1] - _groupStart[g] <= _groupStart[h + 1] - _groupStart[h])
+                {
+                    found = MeetAcross(g, h, found);
+                }
+                else
+                {
+                    found = MeetAcross(h, g, found);
+                }
+            }
         }
 
-        var layerCollides = _layerCollides;
+        // In sweep order: by the earlier entry's place, then the later one's.
+        var list = _found.AsSpan(0, found);
+        list.Sort();
         _pairCount = 0;
+        foreach (var placed in list)
+        {
+            var a = sweep[(int)(placed >> 32)].Slot;
+            var b = sweep[(int)(placed & 0xFFFFFFFF)].Slot;
+            if (Classify(a, b, out var kind))
+            {
+                AddPair(a, b, kind);
+            }
+        }
+    }
+
+    /// <summary>Sorts the places of the sweep's entries into their groups, each in sweep order.</summary>
+    private void GroupEntries()
+    {
+        var sweep = _sweep;
+        var n = _sweepCount;
+        var groupCount = _groupCount;
+        if (_groupItems.Length < n)
+        {
+            Array.Resize(ref _groupItems, Math.Max(n, _groupItems.Length * 2));
+        }
+
+        // Each group's size is kept as its entries come, go and change group.
+        var start = _groupStart;
+        start[0] = 0;
+        for (var g = 0; g < groupCount; g++)
+        {
+            start[g + 1] = start[g] + _groupCounts[g];
+        }
+
+        var fill = _groupFill;
+        Array.Copy(start, fill, groupCount);
+        var items = _groupItems;
         for (var i = 0; i < n; i++)
         {
-            ref readonly var a = ref sweep[i];
-            if (float.IsPositiveInfinity(a.MinZ))
+            items[fill[sweep[i].Group]++] = i;
+        }
+    }
+
+    /// <summary>Pairs within one group: each entry walks the later entries of its group that it reaches along Z.</summary>
+    private int MeetWithin(int g, int found)
+    {
+        var items = _groupItems;
+        var end = _groupStart[g + 1];
+        for (var x = _groupStart[g]; x < end; x++)
+        {
+            var i = items[x];
+            for (var y = x + 1; y < end; y++)
+            {
+                found = Meet(i, items[y], found, out var past);
+                if (past)
+                {
+                    break;
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Pairs between a smaller group and a larger: each entry of the smaller looks at the later entries of the larger
+    /// that it reaches along Z, and at the earlier ones that could reach it, none being longer than the larger group's
+    /// longest.
+    /// </summary>
+    private int MeetAcross(int small, int large, int found)
+    {
+        var sweep = _sweep;
+        var items = _groupItems;
+        var from = _groupStart[large];
+        var end = _groupStart[large + 1];
+        var longest = MathF.Max(_groupExtent[large], 0f);
+        for (var x = _groupStart[small]; x < _groupStart[small + 1]; x++)
+        {
+            var i = items[x];
+            ref readonly var s = ref sweep[i];
+            if (float.IsPositiveInfinity(s.MinZ))
             {
                 break;
             }
 
-            var aStatic = a.Static;
-            var offset = a.Trigger ? stride : 0;
-            for (var j = aStatic ? next[offset + i + 1] : i + 1; j < n; j = aStatic ? next[offset + j + 1] : j + 1)
+            // The first later entry of the larger group, then on while they begin within this one's reach.
+            var later = FirstAfter(items, from, end, i);
+            for (var y = later; y < end; y++)
             {
-                ref readonly var b = ref sweep[j];
-                if (b.MinZ > a.MaxZ)
+                found = Meet(i, items[y], found, out var past);
+                if (past)
                 {
                     break;
                 }
+            }
 
-                if ((a.Trigger && b.Trigger) || (b.Static && !b.Trigger && !a.Trigger && !a.Dynamic))
-                {
-                    continue;
-                }
-
-                if (b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
-                {
-                    continue;
-                }
-
-                // A car's box and its own trigger, or layers kept apart: ruled out here without looking them up.
-                if ((a.Owner >= 0 && a.Owner == b.Owner) || (layerCollides[a.Layer] & (1u << b.Layer)) == 0)
-                {
-                    continue;
-                }
-
-                if (Classify(a.Slot, b.Slot, out var kind))
-                {
-                    AddPair(a.Slot, b.Slot, kind);
-                }
+            // Earlier ones that begin no further back than the longest could reach from, with room for rounding.
+            var back = s.MinZ - longest;
+            back -= ((MathF.Abs(s.MinZ) + longest) * 1e-5f) + 1e-3f;
+            for (var y = FirstFrom(sweep, items, from, later, back); y < later; y++)
+            {
+                found = Meet(items[y], i, found, out _);
             }
         }
+
+        return found;
+    }
+
+    /// <summary>The first index in items[from..end) whose place is after <paramref name="place"/>.</summary>
+    private static int FirstAfter(int[] items, int from, int end, int place)
+    {
+        while (from < end)
+        {
+            var mid = (from + end) >>> 1;
+            if (items[mid] <= place)
+            {
+                from = mid + 1;
+            }
+            else
+            {
+                end = mid;
+            }
+        }
+
+        return from;
+    }
+
+    /// <summary>The first index in items[from..end) whose entry begins at or after <paramref name="z"/>.</summary>
+    private static int FirstFrom(SweepEntry[] sweep, int[] items, int from, int end, float z)
+    {
+        while (from < end)
+        {
+            var mid = (from + end) >>> 1;
+            if (sweep[items[mid]].MinZ < z)
+            {
+                from = mid + 1;
+            }
+            else
+            {
+                end = mid;
+            }
+        }
+
+        return from;
+    }
+
+    /// <summary>
+    /// Notes the entries at <paramref name="earlier"/> and <paramref name="later"/> (in sweep order) when their grown
+    /// boxes meet and they belong to different bodies; <paramref name="past"/> tells that the later one begins beyond
+    /// the earlier's reach along Z, as every entry after it does.
+    /// </summary>
+    private int Meet(int earlier, int later, int found, out bool past)
+    {
+        ref readonly var a = ref _sweep[earlier];
+        ref readonly var b = ref _sweep[later];
+        past = b.MinZ > a.MaxZ;
+        if (past || float.IsPositiveInfinity(a.MinZ) ||
+            b.MinX > a.MaxX || a.MinX > b.MaxX || b.MinY > a.MaxY || a.MinY > b.MaxY)
+        {
+            return found;
+        }
+
+        // A car's box and its own trigger: ruled out here without looking them up.
+        if (a.Owner >= 0 && a.Owner == b.Owner)
+        {
+            return found;
+        }
+
+        if (found == _found.Length)
+        {
+            Array.Resize(ref _found, found * 2);
+        }
+
+        _found[found] = ((long)earlier << 32) | (uint)later;
+        return found + 1;
+    }
+
+    private int AddGroup(int key)
+    {
+        var g = _groupCount++;
+        if (_groupKeys.Length < _groupCount)
+        {
+            var size = _groupKeys.Length * 2;
+            Array.Resize(ref _groupKeys, size);
+            Array.Resize(ref _groupPartnerCount, size);
+            Array.Resize(ref _groupStart, size + 1);
+            Array.Resize(ref _groupFill, size);
+            Array.Resize(ref _groupExtent, size);
+            Array.Resize(ref _groupCounts, size);
+
+            // A row of partners for every group there is room for, so that a new group (the first dynamic body on
+            // another layer, say) costs nothing until the room runs out.
+            _groupPartners = new int[size * size];
+        }
+
+        _groupKeys[g] = key;
+        _groupOfKey[key] = g + 1;
+        _groupPartnersStale = true;
+        return g;
+    }
+
+    /// <summary>Which groups each group can pair with, by kind and layer alone.</summary>
+    private void FindGroupPartners()
+    {
+        var count = _groupCount;
+        var stride = _groupKeys.Length;
+        for (var g = 0; g < count; g++)
+        {
+            var found = 0;
+            for (var h = 0; h < count; h++)
+            {
+                if (GroupsMayPair(_groupKeys[g], _groupKeys[h]))
+                {
+                    _groupPartners[(g * stride) + found++] = h;
+                }
+            }
+
+            _groupPartnerCount[g] = found;
+        }
+
+        _groupPartnersStale = false;
+    }
+
+    private bool GroupsMayPair(int a, int b)
+    {
+        bool staticA = (a & StaticKey) != 0, triggerA = (a & TriggerKey) != 0, dynamicA = (a & DynamicKey) != 0;
+        bool staticB = (b & StaticKey) != 0, triggerB = (b & TriggerKey) != 0, dynamicB = (b & DynamicKey) != 0;
+        if ((staticA && staticB) || (triggerA && triggerB))
+        {
+            return false;
+        }
+
+        // A static solid box meets only what moves by itself or senses; a kinematic solid box is neither.
+        if (!triggerA && !triggerB && ((staticA && !dynamicB) || (staticB && !dynamicA)))
+        {
+            return false;
+        }
+
+        return (_layerCollides[a & 31] & (1u << (b & 31))) != 0;
     }
 
     private bool Classify(int a, int b, out PairKind kind)
@@ -558,15 +895,78 @@ public sealed partial class PhysicsWorld
 
     private void BuildBodyLists()
     {
+        if (_bodyListsStale)
+        {
+            ListCollidersByBody();
+            _bodyListsStale = false;
+        }
+
+        // Counting sort of the pairs by the dynamic bodies they move.
+        var bodyCount = _bodies.Count;
+        var states = _colliderStates;
+        var bodies = _bodyStates;
+        if (_bodyPairItems.Length < _pairCount * 2)
+        {
+            Array.Resize(ref _bodyPairItems, Math.Max(_pairCount * 2, _bodyPairItems.Length * 2));
+        }
+
+        if (_dynamicPairs.Length < _pairCount)
+        {
+            Array.Resize(ref _dynamicPairs, Math.Max(_pairCount, _dynamicPairs.Length * 2));
+        }
+
+        _dynamicPairCount = 0;
+        for (var k = 0; k < _pairCount; k++)
+        {
+            ref readonly var p = ref _pairs[k];
+            if (p.Kind == PairKind.ReportOnly)
+            {
+                continue;
+            }
+
+            if (IsDynamicPair(in p))
+            {
+                _dynamicPairs[_dynamicPairCount++] = k;
+                continue;
+            }
+
+            CountPairFor(states[p.A].Owner);
+            CountPairFor(states[p.B].Owner);
+        }
+
+        var start = 0;
+        for (var i = 0; i < bodyCount; i++)
+        {
+            bodies[i].PairStart = start;
+            start += bodies[i].PairCount;
+            bodies[i].PairCount = 0;
+        }
+
+        for (var k = 0; k < _pairCount; k++)
+        {
+            ref readonly var p = ref _pairs[k];
+            if (p.Kind == PairKind.ReportOnly || IsDynamicPair(in p))
+            {
+                continue;
+            }
+
+            AddPairFor(states[p.A].Owner, k);
+            AddPairFor(states[p.B].Owner, k);
+        }
+    }
+
+    /// <summary>A counting sort of the colliders by the body they belong to, and each body's thinnest solid half.</summary>
+    private void ListCollidersByBody()
+    {
         var bodyCount = _bodies.Count;
         var states = _colliderStates;
         var bodies = _bodyStates;
         for (var i = 0; i < bodyCount; i++)
         {
             bodies[i].MinHalf = float.PositiveInfinity;
+            bodies[i].ColliderCount = 0;
         }
 
-        // Counting sort of colliders by body, then of pairs by the dynamic bodies they move.
         for (var i = 0; i < _colliders.Count; i++)
         {
             var owner = states[i].Owner;
@@ -598,55 +998,6 @@ public sealed partial class PhysicsWorld
                 ref var b = ref bodies[owner];
                 _bodyColliderItems[b.ColliderStart + b.ColliderCount++] = i;
             }
-        }
-
-        if (_bodyPairItems.Length < _pairCount * 2)
-        {
-            Array.Resize(ref _bodyPairItems, Math.Max(_pairCount * 2, _bodyPairItems.Length * 2));
-        }
-
-        if (_dynamicPairs.Length < _pairCount)
-        {
-            Array.Resize(ref _dynamicPairs, Math.Max(_pairCount, _dynamicPairs.Length * 2));
-        }
-
-        _dynamicPairCount = 0;
-        for (var k = 0; k < _pairCount; k++)
-        {
-            ref readonly var p = ref _pairs[k];
-            if (p.Kind == PairKind.ReportOnly)
-            {
-                continue;
-            }
-
-            if (IsDynamicPair(in p))
-            {
-                _dynamicPairs[_dynamicPairCount++] = k;
-                continue;
-            }
-
-            CountPairFor(states[p.A].Owner);
-            CountPairFor(states[p.B].Owner);
-        }
-
-        start = 0;
-        for (var i = 0; i < bodyCount; i++)
-        {
-            bodies[i].PairStart = start;
-            start += bodies[i].PairCount;
-            bodies[i].PairCount = 0;
-        }
-
-        for (var k = 0; k < _pairCount; k++)
-        {
-            ref readonly var p = ref _pairs[k];
-            if (p.Kind == PairKind.ReportOnly || IsDynamicPair(in p))
-            {
-                continue;
-            }
-
-            AddPairFor(states[p.A].Owner, k);
-            AddPairFor(states[p.B].Owner, k);
         }
     }
 
@@ -836,7 +1187,9 @@ public sealed partial class PhysicsWorld
         ref readonly var bs = ref _bodyStates[bi];
         for (var i = 0; i < bs.ColliderCount; i++)
         {
-            _colliderStates[_bodyColliderItems[bs.ColliderStart + i]].Box.Center += delta;
+            var slot = _bodyColliderItems[bs.ColliderStart + i];
+            _colliderStates[slot].Box.Center += delta;
+            _querySpans[slot] = QuerySpan.Of(in _colliderStates[slot].Box);
         }
     }
 
@@ -900,12 +1253,10 @@ public sealed partial class PhysicsWorld
         public float MinZ, MaxZ, MinX, MaxX, MinY, MaxY;
         public int Slot;
         public int Owner;
-        public int Layer;
-        public bool Static;
-        public bool Trigger;
 
-        /// <summary>Moved by its body's velocity and pushed by what it meets (not kinematic).</summary>
-        public bool Dynamic;
+        /// <summary>Its layer and kind: static or moving, trigger or solid, and whether dynamic (moved by its body's
+        /// velocity and pushed by what it meets) or kinematic.</summary>
+        public int Group;
     }
 
     private struct BodyState

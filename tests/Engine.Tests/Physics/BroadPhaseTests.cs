@@ -93,6 +93,103 @@ public sealed class BroadPhaseTests : IDisposable
         }
     }
 
+    [Fact]
+    public void PairsAreThoseOfAWalkOverEveryLaterEntryAndComeInTheSameOrder()
+    {
+        // A crowd of every kind on four layers, some kept apart, driving among long overlapping static pieces; some
+        // change kind or layer or leave on the way.
+        var rng = new Random(11);
+        float R(float lo, float hi) => lo + ((hi - lo) * rng.NextSingle());
+        _f.World.IgnoreLayerCollision(1, 2);
+        _f.World.IgnoreLayerCollision(3, 3);
+        _f.World.IgnoreLayerCollision(0, 3);
+        var all = new List<BoxCollider>();
+        for (var i = 0; i < 40; i++)
+        {
+            all.Add(_f.Box($"piece {i}", new Vector3(R(-6, 6), R(-1, 1), R(0, 150)), new Vector3(R(1, 4), 1, R(5, 40)), layer: rng.Next(4), trigger: i % 4 == 0));
+        }
+
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 30; i++)
+        {
+            var body = _f.Body($"body {i}", new Vector3(R(-6, 6), R(-1, 1), R(0, 150)), new Vector3(R(1, 2), 1, R(2, 6)), new Vector3(R(-2, 2), 0, R(-30, 30)), kinematic: i % 3 != 0);
+            body.SceneObject.Layer = rng.Next(4);
+            all.Add(body.GetComponent<BoxCollider>()!);
+            if (i % 2 == 0)
+            {
+                all.Add(_f.Box($"sense {i}", new Vector3(0, 0.2f, 0), new Vector3(3, 1.4f, 7), trigger: true, layer: rng.Next(4), parent: body.Transform));
+            }
+
+            bodies.Add(body);
+        }
+
+        var pairs = new List<(Collider A, Collider B)>();
+        for (var step = 0; step < 60; step++)
+        {
+            switch (step)
+            {
+                case 20:
+                    all[5].IsTrigger = !all[5].IsTrigger;
+                    bodies[1].IsKinematic = false;
+                    bodies[1].Velocity = new Vector3(0, 0, 12);
+                    bodies[4].SceneObject.Layer = 2;
+                    break;
+                case 30:
+                    _f.Engine.Destroy(bodies[7].SceneObject);
+                    _f.Engine.Destroy(all[3].SceneObject);
+                    all[12].Transform.Position += new Vector3(0, 0, 30);
+                    break;
+            }
+
+            _f.Run(1);
+            var live = all.Where(c => c.Slot >= 0).ToList();
+            _f.World.GetPairs(pairs);
+            Assert.Equal(Expected(live), pairs.Select(p => Places(p.A, p.B)).ToList());
+        }
+    }
+
+    /// <summary>Every later entry each entry meets, walked in sweep order, with the pairing rules written out.</summary>
+    private List<(int, int)> Expected(List<BoxCollider> live)
+    {
+        var entries = live.Select(c => (Collider: c, Place: _f.World.GetSweepEntry(c, out var min, out var max), Min: min, Max: max))
+            .OrderBy(e => e.Place).ToList();
+        var expected = new List<(int, int)>();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var a = entries[i];
+            for (var j = i + 1; j < entries.Count && entries[j].Min.Z <= a.Max.Z; j++)
+            {
+                var b = entries[j];
+                if (b.Min.X > a.Max.X || a.Min.X > b.Max.X || b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y)
+                {
+                    continue;
+                }
+
+                Rigidbody? bodyA = a.Collider.AttachedRigidbody, bodyB = b.Collider.AttachedRigidbody;
+                bool triggerA = a.Collider.IsTrigger, triggerB = b.Collider.IsTrigger;
+                var kinematicSolid = (bodyA != null && bodyA.IsKinematic && !triggerA) || (bodyB != null && bodyB.IsKinematic && !triggerB);
+                var staticSolid = (bodyA == null && !triggerA) || (bodyB == null && !triggerB);
+                if ((bodyA == null && bodyB == null) || (triggerA && triggerB) || (bodyA != null && bodyA == bodyB) ||
+                    (staticSolid && kinematicSolid && !triggerA && !triggerB) ||
+                    _f.World.GetIgnoreLayerCollision(a.Collider.Layer, b.Collider.Layer))
+                {
+                    continue;
+                }
+
+                expected.Add((a.Place, b.Place));
+            }
+        }
+
+        return expected;
+    }
+
+    private (int, int) Places(Collider a, Collider b)
+    {
+        var pa = _f.World.GetSweepEntry(a, out _, out _);
+        var pb = _f.World.GetSweepEntry(b, out _, out _);
+        return (Math.Min(pa, pb), Math.Max(pa, pb));
+    }
+
     private static string Name(float x, float z) => $"car {x} {z}";
 
     private sealed class EntrySteps : Component

@@ -96,6 +96,34 @@ public sealed class MovedStaticTests : IDisposable
         Assert.Equal(entered, reports.Entries.Count == 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APartLeavingAMovingBodyLeavesTheStaticBoxThatTakesItsSlotWhereItIs(bool destroyed)
+    {
+        // A bike rides along with a part of its own; a post made last takes the part's slot when the part leaves.
+        var bike = _f.Body("bike", Vector3.Zero, Vector3.One, new Vector3(0f, 0f, 5f));
+        var part = _f.Box("part", new Vector3(0f, 0f, 0.8f), new Vector3(0.4f, 0.4f, 0.6f), parent: bike.Transform);
+        _f.Box("post", new Vector3(5f, 1f, 0f), Vector3.One);
+        _f.Run(10);
+
+        if (destroyed)
+        {
+            _f.Engine.Destroy(part.SceneObject);
+        }
+        else
+        {
+            part.Enabled = false;
+        }
+
+        _f.Run(30);
+
+        Assert.True(_f.World.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal("post", hit.Name);
+        Assert.Equal(3.5f, hit.Distance, 4);
+        Assert.Equal(40 * 5f * PhysicsFixture.Step, bike.Transform.Position.Z, 3);
+    }
+
     [Fact]
     public void AStaticBoxThatGainsABodyAboveItMovesWithThatBody()
     {

@@ -20,6 +20,9 @@ public sealed class FreeRidePickups : Component
     private bool _besideRight;
     private VehicleController? _bike;
 
+    // What the two side rays of a step hit; cleared after, so it keeps no vehicle alive.
+    private readonly RaycastHit[] _sideHits = new RaycastHit[2];
+
     public AudioSource? PickupSound { get; set; }
 
     public NearMissScoreDisplay? NearMissDisplay { get; set; }
@@ -67,14 +70,19 @@ public sealed class FreeRidePickups : Component
     protected override void OnPhysicsStep()
     {
         var origin = _bike != null ? _bike.CenterOfMass.Position : Transform.Position + new Vector3(0f, 0.8f, 0f);
-        _besideLeft = Beside(origin, -Transform.Right, _besideLeft, NearMissScoreDisplay.Left);
-        _besideRight = Beside(origin, Transform.Right, _besideRight, NearMissScoreDisplay.Right);
+        var right = Transform.Right;
+
+        // Both side rays in one pass over the colliders.
+        Span<Vector3> sides = [-right, right];
+        var hit = Engine.Physics.Raycast(origin, sides, SideRay, Layers.TrafficMask, _sideHits);
+        _besideLeft = Beside((hit & 1u) != 0 && !_sideHits[0].IsTrigger, _besideLeft, NearMissScoreDisplay.Left);
+        _besideRight = Beside((hit & 2u) != 0 && !_sideHits[1].IsTrigger, _besideRight, NearMissScoreDisplay.Right);
+        Array.Clear(_sideHits);
     }
 
     /// <summary>A side ray on the traffic layer: a vehicle that was beside and is gone now was a near miss.</summary>
-    private bool Beside(Vector3 origin, Vector3 direction, bool wasBeside, int side)
+    private bool Beside(bool hit, bool wasBeside, int side)
     {
-        var hit = Engine.Physics.Raycast(origin, direction, SideRay, Layers.TrafficMask, out var h) && !h.IsTrigger;
         if (!hit && wasBeside)
         {
             NearMisses++;

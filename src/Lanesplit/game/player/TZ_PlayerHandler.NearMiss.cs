@@ -10,13 +10,22 @@ public sealed partial class TZ_PlayerHandler
     public const float SideRayLength = 2f;
     public const float ForwardRayLength = 40f;
 
+    // What the two side rays of a step hit; cleared after, so it keeps no vehicle alive.
+    private readonly RaycastHit[] _sideHits = new RaycastHit[2];
+
     /// <summary>Casts the side rays and the forward ray of one physics step, then updates the horn.</summary>
     public void CheckNearMiss()
     {
         var mask = new LayerMask(SharedProperties.Of(Engine).trafficCarsLayer);
         var right = Transform.Right;
-        currentTrafficCarNameLeft = SideRay(-right, mask, currentTrafficCarNameLeft, Side.Left);
-        currentTrafficCarNameRight = SideRay(right, mask, currentTrafficCarNameRight, Side.Right);
+
+        // Both side rays in one pass over the colliders; each side is then judged as if cast alone, left first.
+        Span<Vector3> sides = [-right, right];
+        var hits = _sideHits;
+        var hit = Engine.Physics.Raycast(RayOrigin(), sides, SideRayLength, mask, hits);
+        currentTrafficCarNameLeft = SideRay((hit & 1u) != 0, hits[0], currentTrafficCarNameLeft, Side.Left);
+        currentTrafficCarNameRight = SideRay((hit & 2u) != 0, hits[1], currentTrafficCarNameRight, Side.Right);
+        Array.Clear(hits);
 
         // The ray ahead matters only while the beams are on, so it is cast only then.
         if (carController != null
@@ -57,9 +66,9 @@ public sealed partial class TZ_PlayerHandler
     }
 
     /// <summary>One side ray: keeps the name of a solid traffic hit, or scores the one kept when the ray comes up empty.</summary>
-    private string? SideRay(Vector3 direction, LayerMask mask, string? kept, Side side)
+    private string? SideRay(bool hitSomething, in RaycastHit hit, string? kept, Side side)
     {
-        if (Engine.Physics.Raycast(RayOrigin(), direction, SideRayLength, mask, out var hit) && !hit.IsTrigger)
+        if (hitSomething && !hit.IsTrigger)
         {
             return hit.Name;
         }
