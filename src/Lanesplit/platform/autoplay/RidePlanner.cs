@@ -422,10 +422,23 @@ public sealed class RidePlanner
     /// </summary>
     private void PrepareRollOuts(ReadOnlySpan<Obstacle> traffic, in RiderState bike)
     {
-        var count = traffic.Length;
-        for (var i = 0; i < count; i++)
+        var reachable = Reachable(bike, out var nearest, out var farthest);
+        var count = 0;
+        foreach (var o in traffic)
         {
-            var o = traffic[i];
+            // A car whose whole path over the horizon stays clear of everywhere the bike can be then is never alongside.
+            if (reachable)
+            {
+                var first = o.Z + (o.SpeedZ * _tickTimes[0]);
+                var last = o.Z + (o.SpeedZ * _tickTimes[^1]);
+                var room = o.HalfLength + BikeHalfLength + LengthMargin + ReachSlack;
+                if (MathF.Max(first, last) + room < nearest || MathF.Min(first, last) - room > farthest)
+                {
+                    continue;
+                }
+            }
+
+            var i = count++;
             _startX[i] = o.X;
             _laneSign[i] = MathF.Sign(o.TargetX - o.X);
             _laneAway[i] = MathF.Abs(o.TargetX - o.X);
@@ -499,6 +512,27 @@ public sealed class RidePlanner
         _brakeZ += v * RollStep;
         _bikeZ[(Brake * Ticks) + k] = _brakeZ;
         _steerScale[(Brake * Ticks) + k] = MathF.Min(1f, v / 12f);
+    }
+
+    // Metres allowed for rounding when the roll-outs' reach along the road is bounded ahead of them: plenty.
+    private const float ReachSlack = 1f;
+
+    /// <summary>
+    /// Bounds where along the road the bike can be over the horizon under any speed mode: never behind where it is,
+    /// and under full throttle never beyond what the pull it has now would give all the way, since the pull only
+    /// fades as it speeds up. False when the bike's numbers do not allow the bound.
+    /// </summary>
+    private static bool Reachable(in RiderState bike, out float nearest, out float farthest)
+    {
+        var v = bike.Speed;
+        var pull = bike.Acceleration * MathF.Max(0f, 1f - MathF.Pow(MathF.Min(v / bike.TopSpeed, 1.2f), 2.5f));
+
+        // After tick k the speed is at most v + k * pull * step; the distance over all the ticks at most the sum.
+        float ticks = Ticks;
+        nearest = bike.Z - ReachSlack - (MathF.Abs(bike.Z) * 1e-4f);
+        farthest = bike.Z + (ticks * RollStep * v) + (pull * RollStep * RollStep * ticks * (ticks + 1f) / 2f);
+        farthest += ReachSlack + (MathF.Abs(farthest) * 1e-4f);
+        return v >= 0f && bike.Acceleration >= 0f && bike.Braking >= 0f && float.IsFinite(pull) && float.IsFinite(nearest) && float.IsFinite(farthest);
     }
 
     private static int Padded(int count) => (count + Vector256<float>.Count - 1) & ~(Vector256<float>.Count - 1);
