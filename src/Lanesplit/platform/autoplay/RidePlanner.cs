@@ -494,7 +494,7 @@ public sealed class RidePlanner
     private void AdvanceSpeeds(int k)
     {
         var v = _throttleSpeed;
-        var a = _acceleration * MathF.Max(0f, 1f - MathF.Pow(MathF.Min(v / _topSpeed, 1.2f), 2.5f));
+        var a = _acceleration * MathF.Max(0f, 1f - PowerTwoAndAHalf(MathF.Min(v / _topSpeed, 1.2f)));
         v = MathF.Max(0f, v + (a * RollStep));
         _throttleSpeed = v;
         _throttleZ += v * RollStep;
@@ -525,7 +525,7 @@ public sealed class RidePlanner
     private static bool Reachable(in RiderState bike, out float nearest, out float farthest)
     {
         var v = bike.Speed;
-        var pull = bike.Acceleration * MathF.Max(0f, 1f - MathF.Pow(MathF.Min(v / bike.TopSpeed, 1.2f), 2.5f));
+        var pull = bike.Acceleration * MathF.Max(0f, 1f - PowerTwoAndAHalf(MathF.Min(v / bike.TopSpeed, 1.2f)));
 
         // After tick k the speed is at most v + k * pull * step; the distance over all the ticks at most the sum.
         float ticks = Ticks;
@@ -534,6 +534,13 @@ public sealed class RidePlanner
         farthest += ReachSlack + (MathF.Abs(farthest) * 1e-4f);
         return v >= 0f && bike.Acceleration >= 0f && bike.Braking >= 0f && float.IsFinite(pull) && float.IsFinite(nearest) && float.IsFinite(farthest);
     }
+
+    /// <summary>
+    /// <paramref name="x"/> to the power 2.5, as x² √x: the throttle's pull is worked out thirty times a plan, one tick
+    /// after another, and a square root costs a fraction of a general power. It rises with x, as the bound on the
+    /// roll-outs' reach needs. Below zero (a bike rolling back) it is the general power's.
+    /// </summary>
+    private static float PowerTwoAndAHalf(float x) => x >= 0f ? x * x * MathF.Sqrt(x) : MathF.Pow(x, 2.5f);
 
     private static int Padded(int count) => (count + Vector256<float>.Count - 1) & ~(Vector256<float>.Count - 1);
 
