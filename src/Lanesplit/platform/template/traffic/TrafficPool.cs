@@ -174,21 +174,23 @@ public sealed class TrafficPool : Component
 
     protected override void OnFirstFrame()
     {
-        FillSession();
+        var session = RaceSession.Of(Engine);
+        FillSession(session);
         if (!_placed)
         {
             PlaceAll();
         }
 
         SampleTarget(0f);
-        RefreshLights();
+        RefreshLights(session);
         SortAlongRoad(); // makes the order arrays now rather than on the first step of the race
     }
 
     protected override void OnFrame()
     {
-        FillSession();
-        RefreshLights();
+        var session = RaceSession.Of(Engine);
+        FillSession(session);
+        RefreshLights(session);
         if (Engine.Time.FrameCount % 10 == 0)
         {
             UpdateDetail();
@@ -610,9 +612,8 @@ public sealed class TrafficPool : Component
         _hums = 0;
     }
 
-    private void FillSession()
+    private void FillSession(IRaceSession? session)
     {
-        var session = RaceSession.Of(Engine);
         if (session == null || session == _filledSession)
         {
             return;
@@ -629,9 +630,9 @@ public sealed class TrafficPool : Component
         }
     }
 
-    private void RefreshLights()
+    private void RefreshLights(IRaceSession? session)
     {
-        var state = RaceSession.Of(Engine)?.DayOrNight ?? DayOrNight.Day;
+        var state = session?.DayOrNight ?? DayOrNight.Day;
         if (state == _lightsState)
         {
             return;
