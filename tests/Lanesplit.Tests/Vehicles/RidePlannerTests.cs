@@ -48,6 +48,29 @@ public sealed class RidePlannerTests(ITestOutputHelper output)
         Assert.False(d.Throttle);
     }
 
+    /// <summary>
+    /// Cars that only come alongside at the far end of what the bike can reach in the roll-outs still count: a
+    /// standing wall just inside the full-throttle reach, and cars closing fast from behind.
+    /// </summary>
+    [Theory]
+    [InlineData(40f, 130f, 0f)]
+    [InlineData(20f, -24f, 45f)]
+    public void TrafficAtTheEdgeOfTheRollOutsReachIsSeen(float bikeSpeed, float carZ, float carSpeed)
+    {
+        var planner = new RidePlanner { NearMissPeriod = 0f };
+        var traffic = new Obstacle[RidePlanner.LaneCount * 2];
+        for (var i = 0; i < traffic.Length; i++)
+        {
+            // The lanes and the lines between them, so no move slips past.
+            var x = (i - 3.5f) * RidePlanner.LaneWidth / 2f;
+            traffic[i] = new Obstacle(x, carZ, carSpeed, 2.3f, 0.95f, x);
+        }
+
+        planner.Plan(traffic, new RiderState(RidePlanner.LaneX(1), 0f, bikeSpeed, 0f, 7f), 0.02f);
+
+        Assert.InRange(planner.ClearTime, 0.5f, 2.95f);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(4, 3)]

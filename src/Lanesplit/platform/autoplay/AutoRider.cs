@@ -22,6 +22,10 @@ public sealed class AutoRider : Component
     private readonly RidePlanner _planner = new();
     private readonly Obstacle[] _obstacles = new Obstacle[MaxTraffic];
     private readonly Dictionary<SceneObject, float> _lastZ = new(MaxTraffic);
+
+    // The traffic pool's vehicle on each object of the session's list, as last looked up: the list hardly changes.
+    private readonly SceneObject?[] _listed = new SceneObject?[MaxTraffic];
+    private readonly TrafficVehicle?[] _listedVehicles = new TrafficVehicle?[MaxTraffic];
     private RideDecision _decision;
     private IRaceSession? _session;
     private bool _pressing;
@@ -139,6 +143,8 @@ public sealed class AutoRider : Component
             // The rider outlives every run: the last run's traffic must not be kept alive by its positions.
             _session = session;
             _lastZ.Clear();
+            Array.Clear(_listed);
+            Array.Clear(_listedVehicles);
         }
 
         if (session == null)
@@ -157,7 +163,7 @@ public sealed class AutoRider : Component
             }
 
             // The traffic pool's own vehicles say exactly where they are going; anything else is judged by its box.
-            if (o.GetComponent<TrafficVehicle>() is { } traffic)
+            if (VehicleOn(i, o) is { } traffic)
             {
                 _obstacles[count++] = new Obstacle(traffic.X, traffic.Z, traffic.Speed * traffic.Direction, traffic.Length * 0.5f, traffic.Data.Width * 0.5f, RoadLanes.LaneX(traffic.TargetLane));
                 continue;
@@ -190,5 +196,23 @@ public sealed class AutoRider : Component
         }
 
         return count;
+    }
+
+    /// <summary>The traffic vehicle on <paramref name="o"/>, the <paramref name="i"/>th of the session's list, looked up again only when the list or the vehicle changed.</summary>
+    private TrafficVehicle? VehicleOn(int i, SceneObject o)
+    {
+        if (i < MaxTraffic && ReferenceEquals(_listed[i], o) && _listedVehicles[i] is { IsDestroyed: false } known)
+        {
+            return known;
+        }
+
+        var found = o.GetComponent<TrafficVehicle>();
+        if (i < MaxTraffic)
+        {
+            _listed[i] = o;
+            _listedVehicles[i] = found;
+        }
+
+        return found;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -65,11 +66,28 @@ public sealed class RidePlanner
 
     private readonly Obstacle[] _near = new Obstacle[MaxConsidered];
     private readonly float[] _carX = new float[Ticks * MaxConsidered];
-    private readonly float[] _carZ = new float[Ticks * MaxConsidered];
-    private readonly float[] _bikeSpeed = new float[3 * Ticks];
+    private readonly float[] _bikeZ = new float[3 * Ticks];
     private readonly int[] _alongside = new int[3 * Ticks * MaxConsidered];
     private readonly int[] _alongsideCount = new int[3 * Ticks];
     private readonly float[] _steerScale = new float[3 * Ticks];
+
+    // One block of moves being rolled out: where each steers, and when each meets traffic under each mode.
+    private readonly float[] _blockTargets = new float[Vector256<float>.Count];
+    private readonly float[] _blockClear = new float[3 * Vector256<float>.Count];
+
+    // The speed modes' roll-outs along the road, worked out tick by tick as the roll-outs need them (see Prepare).
+    private float _topSpeed;
+    private float _acceleration;
+    private float _braking;
+    private float _throttleSpeed;
+    private float _throttleZ;
+    private float _coastSpeed;
+    private float _coastZ;
+    private float _brakeSpeed;
+    private float _brakeZ;
+    private int _padded;
+    private int _advanced;
+    private int _listed;
 
     // Per car: half its length plus the bike's, half its width plus the bike's; padded to whole vector blocks.
     private readonly float[] _reach = new float[MaxConsidered];
@@ -184,9 +202,9 @@ public sealed class RidePlanner
     }
 
     /// <summary>
-    /// Rolls every candidate move out under every speed mode into <see cref="_clear"/>. The moves of one mode go side by
-    /// side, eight at a time, each stopping where it first meets traffic; a move already rolled out (the one under way
-    /// is often a lane centre) ends the same way again and is not rolled out twice.
+    /// Rolls every candidate move out under every speed mode into <see cref="_clear"/>. The moves go side by side, eight
+    /// at a time, each stopping where it first meets traffic; a move already rolled out (the one under way is often a
+    /// lane centre) ends the same way again and is not rolled out twice.
     /// </summary>
     private void RollOutAll(in RiderState bike, int n)
     {
@@ -199,12 +217,9 @@ public sealed class RidePlanner
             }
         }
 
-        for (var mode = Throttle; mode <= Brake; mode++)
+        for (var first = 0; first < unique; first += Vector256<float>.Count)
         {
-            for (var first = 0; first < unique; first += Vector256<float>.Count)
-            {
-                RollOutBlock(bike, mode, first, Math.Min(Vector256<float>.Count, unique - first));
-            }
+            RollOutBlock(bike, first, Math.Min(Vector256<float>.Count, unique - first));
         }
 
         for (var c = 0; c < n; c++)
@@ -221,70 +236,130 @@ public sealed class RidePlanner
     }
 
     /// <summary>
-    /// Seconds until the bike, steering to each of up to eight moves under a speed mode, meets traffic: one move per
-    /// lane of a vector, each lane doing the arithmetic a single roll-out would, in the same order.
+    /// Seconds until the bike, steering to each of up to eight moves under each speed mode, meets traffic: one move per
+    /// lane of a vector, each lane doing the arithmetic a single roll-out would, in the same order. The three speed
+    /// modes step together, as three chains of arithmetic that do not wait on one another.
     /// <para>The bike's sideways speed follows the steering with a lag (the keys ramp the bars, the bars the lean), so
     /// a bike already moving one way needs time to go the other: the roll-out follows the same lag, a little slower.
     /// The room kept around the bike grows with time: the near future is known, the far one less so.</para>
     /// </summary>
-    private void RollOutBlock(in RiderState bike, int mode, int first, int count)
+    private void RollOutBlock(in RiderState bike, int first, int count)
     {
-        Span<float> targets = stackalloc float[Vector256<float>.Count];
+        var targets = _blockTargets;
         for (var i = 0; i < targets.Length; i++)
         {
             targets[i] = i < count ? _candidates[_uniqueMoves[first + i]] : bike.X;
         }
 
         var target = Vector256.Create((ReadOnlySpan<float>)targets);
-        var x = Vector256.Create(bike.X);
-        var lateral = Vector256.Create(float.IsFinite(bike.LateralSpeed) ? bike.LateralSpeed : 0f);
+        var start = Vector256.Create(bike.X);
+        var startLateral = Vector256.Create(float.IsFinite(bike.LateralSpeed) ? bike.LateralSpeed : 0f);
         var steerSpeed = Vector256.Create(MathF.Max(1.5f, bike.SteerSpeed));
-        var follow = Vector256.Create(Follow);
-        var step = Vector256.Create(RollStep);
-        var one = Vector256.Create(1f);
-        var minusOne = Vector256.Create(-1f);
-        var reach = Vector256.Create(0.6f);
-        var open = (1u << count) - 1u;
-        Span<float> clear = stackalloc float[Vector256<float>.Count];
+        var (xThrottle, xCoast, xBrake) = (start, start, start);
+        var (lateralThrottle, lateralCoast, lateralBrake) = (startLateral, startLateral, startLateral);
+        var all = (1u << count) - 1u;
+        var (openThrottle, openCoast, openBrake) = (all, all, all);
+        var clear = _blockClear.AsSpan();
         clear.Fill(Horizon);
-        for (var k = 0; k < Ticks && open != 0; k++)
+        var coastAlike = true;
+        var brakeAlike = true;
+        for (var k = 0; k < Ticks && (openThrottle | openCoast | openBrake) != 0; k++)
         {
-            var slot = (mode * Ticks) + k;
-            var steer = (target - x) / reach;
-            steer = Vector256.ConditionalSelect(Vector256.LessThan(steer, minusOne), minusOne, Vector256.ConditionalSelect(Vector256.GreaterThan(steer, one), one, steer));
-            var wanted = steer * steerSpeed * Vector256.Create(_steerScale[slot]);
-            lateral += (wanted - lateral) * follow;
-            x += lateral * step;
+            Prepare(k);
+            var throttleScale = _steerScale[(Throttle * Ticks) + k];
+            var coastScale = _steerScale[(Coast * Ticks) + k];
+            var brakeScale = _steerScale[(Brake * Ticks) + k];
+            SteerStep(ref xThrottle, ref lateralThrottle, target, steerSpeed, throttleScale);
 
-            var side = _sideMargins[k];
-            var row = k * MaxConsidered;
-            var start = slot * MaxConsidered;
-            var n = _alongsideCount[slot];
-            var met = 0u;
-            for (var j = 0; j < n; j++)
+            // Fast enough for full steering, the modes steer alike: a mode that has steered as the throttle did so far
+            // and steers alike again ends the tick where the throttle does.
+            coastAlike &= SameBits(coastScale, throttleScale);
+            if (coastAlike)
             {
-                var i = _alongside[start + j];
-                var gap = Vector256.Abs(Vector256.Create(_carX[row + i]) - x);
-                met |= Vector256.LessThan(gap, Vector256.Create(_width[i] + side)).ExtractMostSignificantBits();
+                (xCoast, lateralCoast) = (xThrottle, lateralThrottle);
+            }
+            else
+            {
+                SteerStep(ref xCoast, ref lateralCoast, target, steerSpeed, coastScale);
             }
 
-            met &= open;
-            if (met != 0)
+            brakeAlike &= SameBits(brakeScale, throttleScale);
+            if (brakeAlike)
             {
-                var ends = _tickTimes[k] - RollStep;
-                for (var bits = met; bits != 0; bits &= bits - 1)
-                {
-                    clear[BitOperations.TrailingZeroCount(bits)] = ends;
-                }
-
-                open &= ~met;
+                (xBrake, lateralBrake) = (xThrottle, lateralThrottle);
             }
+            else
+            {
+                SteerStep(ref xBrake, ref lateralBrake, target, steerSpeed, brakeScale);
+            }
+
+            openThrottle = Meet(Throttle, k, xThrottle, openThrottle, clear);
+            openCoast = Meet(Coast, k, xCoast, openCoast, clear);
+            openBrake = Meet(Brake, k, xBrake, openBrake, clear);
         }
 
         for (var i = 0; i < count; i++)
         {
-            _clear[(_uniqueMoves[first + i] * 3) + mode] = clear[i];
+            var c = _uniqueMoves[first + i] * 3;
+            for (var mode = Throttle; mode <= Brake; mode++)
+            {
+                _clear[c + mode] = clear[(mode * Vector256<float>.Count) + i];
+            }
         }
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    /// <summary>One tick of the roll-out's steering: the sideways speed follows the steering toward the target, the bike follows the sideways speed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SteerStep(ref Vector256<float> x, ref Vector256<float> lateral, Vector256<float> target, Vector256<float> steerSpeed, float scale)
+    {
+        var one = Vector256.Create(1f);
+        var minusOne = Vector256.Create(-1f);
+        var steer = (target - x) / Vector256.Create(0.6f);
+        steer = Vector256.ConditionalSelect(Vector256.LessThan(steer, minusOne), minusOne, Vector256.ConditionalSelect(Vector256.GreaterThan(steer, one), one, steer));
+        var wanted = steer * steerSpeed * Vector256.Create(scale);
+        lateral += (wanted - lateral) * Vector256.Create(Follow);
+        x += lateral * Vector256.Create(RollStep);
+    }
+
+    /// <summary>
+    /// Checks the moves still open under <paramref name="mode"/> against the cars alongside at tick <paramref name="k"/>;
+    /// a move that meets one ends a tick before. Returns the moves still open.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private uint Meet(int mode, int k, Vector256<float> x, uint open, Span<float> clear)
+    {
+        if (open == 0)
+        {
+            return 0;
+        }
+
+        var slot = (mode * Ticks) + k;
+        var side = _sideMargins[k];
+        var row = k * MaxConsidered;
+        var start = slot * MaxConsidered;
+        var n = _alongsideCount[slot];
+        var met = 0u;
+        for (var j = 0; j < n; j++)
+        {
+            var i = _alongside[start + j];
+            var gap = Vector256.Abs(Vector256.Create(_carX[row + i]) - x);
+            met |= Vector256.LessThan(gap, Vector256.Create(_width[i] + side)).ExtractMostSignificantBits();
+        }
+
+        met &= open;
+        if (met != 0)
+        {
+            var ends = _tickTimes[k] - RollStep;
+            var lanes = mode * Vector256<float>.Count;
+            for (var bits = met; bits != 0; bits &= bits - 1)
+            {
+                clear[lanes + BitOperations.TrailingZeroCount(bits)] = ends;
+            }
+        }
+
+        return open & ~met;
     }
 
     private int SameCandidate(int c)
@@ -339,16 +414,31 @@ public sealed class RidePlanner
     }
 
     /// <summary>
-    /// Works out, once per plan, what every roll-out shares: the bike's speed and distance along the road under each
+    /// Sets up, once per plan, what every roll-out shares: the bike's speed and distance along the road under each
     /// speed mode (they do not depend on where it steers), where each car is at each tick, and which cars overlap
-    /// the bike along the road at each tick. A roll-out then only checks the sideways gap to those few.
+    /// the bike along the road at each tick. A roll-out then only checks the sideways gap to those few. The ticks are
+    /// worked out as the first roll-outs reach them (see <see cref="Prepare"/>), so none is worked out past the tick
+    /// where every move has met traffic.
     /// </summary>
     private void PrepareRollOuts(ReadOnlySpan<Obstacle> traffic, in RiderState bike)
     {
-        var count = traffic.Length;
-        for (var i = 0; i < count; i++)
+        var reachable = Reachable(bike, out var nearest, out var farthest);
+        var count = 0;
+        foreach (var o in traffic)
         {
-            var o = traffic[i];
+            // A car whose whole path over the horizon stays clear of everywhere the bike can be then is never alongside.
+            if (reachable)
+            {
+                var first = o.Z + (o.SpeedZ * _tickTimes[0]);
+                var last = o.Z + (o.SpeedZ * _tickTimes[^1]);
+                var room = o.HalfLength + BikeHalfLength + LengthMargin + ReachSlack;
+                if (MathF.Max(first, last) + room < nearest || MathF.Min(first, last) - room > farthest)
+                {
+                    continue;
+                }
+            }
+
+            var i = count++;
             _startX[i] = o.X;
             _laneSign[i] = MathF.Sign(o.TargetX - o.X);
             _laneAway[i] = MathF.Abs(o.TargetX - o.X);
@@ -367,75 +457,154 @@ public sealed class RidePlanner
             _speedZ[i] = 0f;
         }
 
-        // Where every car is along the road at each tick, a block of cars at a time: each lane does the product and
-        // the sum a single car would.
-        ref var startZ = ref MemoryMarshal.GetArrayDataReference(_startZ);
-        ref var speedZ = ref MemoryMarshal.GetArrayDataReference(_speedZ);
-        ref var carZ = ref MemoryMarshal.GetArrayDataReference(_carZ);
-        for (var k = 0; k < Ticks; k++)
+        _padded = padded;
+        _topSpeed = bike.TopSpeed;
+        _acceleration = bike.Acceleration;
+        _braking = bike.Braking;
+        (_throttleSpeed, _coastSpeed, _brakeSpeed) = (bike.Speed, bike.Speed, bike.Speed);
+        (_throttleZ, _coastZ, _brakeZ) = (bike.Z, bike.Z, bike.Z);
+        _advanced = 0;
+        _listed = 0;
+    }
+
+    // How many ticks the speed modes are worked out ahead of the roll-outs.
+    private const int SpeedLead = 3;
+
+    /// <summary>
+    /// Makes tick <paramref name="tick"/> ready for the roll-outs: the cars alongside listed, and the speed modes worked
+    /// out a few ticks further. The full-throttle speed is a chain of slow steps, each waiting on the last; run ahead
+    /// of the roll-outs, each step overlaps their arithmetic instead of holding it up.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Prepare(int tick)
+    {
+        var ahead = Math.Min(tick + SpeedLead, Ticks - 1);
+        while (_advanced <= ahead)
         {
-            var t = Vector256.Create(_tickTimes[k]);
-            var row = (nuint)(k * MaxConsidered);
-            for (var i = 0; i < padded; i += Vector256<float>.Count)
-            {
-                var z = Vector256.LoadUnsafe(ref startZ, (nuint)i) + (Vector256.LoadUnsafe(ref speedZ, (nuint)i) * t);
-                z.StoreUnsafe(ref carZ, row + (nuint)i);
-            }
+            AdvanceSpeeds(_advanced++);
         }
 
-        for (var mode = Throttle; mode <= Brake; mode++)
+        while (_listed <= tick)
         {
-            var z = bike.Z;
-            var v = bike.Speed;
-            for (var k = 0; k < Ticks; k++)
-            {
-                var a = mode switch
-                {
-                    Throttle => bike.Acceleration * MathF.Max(0f, 1f - MathF.Pow(MathF.Min(v / bike.TopSpeed, 1.2f), 2.5f)),
-                    Coast => -2f,
-                    _ => -bike.Braking,
-                };
-                v = MathF.Max(0f, v + (a * RollStep));
-                z += v * RollStep;
-                var slot = (mode * Ticks) + k;
-                _bikeSpeed[slot] = v;
-                _steerScale[slot] = MathF.Min(1f, v / 12f);
-                _alongsideCount[slot] = Alongside(count, k, z, _lengthMargins[k], slot * MaxConsidered);
-            }
+            Alongside(_padded, _listed++);
         }
     }
+
+    /// <summary>The bike's speed and distance along the road one tick on, under each speed mode.</summary>
+    private void AdvanceSpeeds(int k)
+    {
+        var v = _throttleSpeed;
+        var a = _acceleration * MathF.Max(0f, 1f - PowerTwoAndAHalf(MathF.Min(v / _topSpeed, 1.2f)));
+        v = MathF.Max(0f, v + (a * RollStep));
+        _throttleSpeed = v;
+        _throttleZ += v * RollStep;
+        _bikeZ[(Throttle * Ticks) + k] = _throttleZ;
+        _steerScale[(Throttle * Ticks) + k] = MathF.Min(1f, v / 12f);
+
+        v = MathF.Max(0f, _coastSpeed + (-2f * RollStep));
+        _coastSpeed = v;
+        _coastZ += v * RollStep;
+        _bikeZ[(Coast * Ticks) + k] = _coastZ;
+        _steerScale[(Coast * Ticks) + k] = MathF.Min(1f, v / 12f);
+
+        v = MathF.Max(0f, _brakeSpeed + (-_braking * RollStep));
+        _brakeSpeed = v;
+        _brakeZ += v * RollStep;
+        _bikeZ[(Brake * Ticks) + k] = _brakeZ;
+        _steerScale[(Brake * Ticks) + k] = MathF.Min(1f, v / 12f);
+    }
+
+    // Metres allowed for rounding when the roll-outs' reach along the road is bounded ahead of them: plenty.
+    private const float ReachSlack = 1f;
+
+    /// <summary>
+    /// Bounds where along the road the bike can be over the horizon under any speed mode: never behind where it is,
+    /// and under full throttle never beyond what the pull it has now would give all the way, since the pull only
+    /// fades as it speeds up. False when the bike's numbers do not allow the bound.
+    /// </summary>
+    private static bool Reachable(in RiderState bike, out float nearest, out float farthest)
+    {
+        var v = bike.Speed;
+        var pull = bike.Acceleration * MathF.Max(0f, 1f - PowerTwoAndAHalf(MathF.Min(v / bike.TopSpeed, 1.2f)));
+
+        // After tick k the speed is at most v + k * pull * step; the distance over all the ticks at most the sum.
+        float ticks = Ticks;
+        nearest = bike.Z - ReachSlack - (MathF.Abs(bike.Z) * 1e-4f);
+        farthest = bike.Z + (ticks * RollStep * v) + (pull * RollStep * RollStep * ticks * (ticks + 1f) / 2f);
+        farthest += ReachSlack + (MathF.Abs(farthest) * 1e-4f);
+        return v >= 0f && bike.Acceleration >= 0f && bike.Braking >= 0f && float.IsFinite(pull) && float.IsFinite(nearest) && float.IsFinite(farthest);
+    }
+
+    /// <summary>
+    /// <paramref name="x"/> to the power 2.5, as x² √x: the throttle's pull is worked out thirty times a plan, one tick
+    /// after another, and a square root costs a fraction of a general power. It rises with x, as the bound on the
+    /// roll-outs' reach needs. Below zero (a bike rolling back) it is the general power's.
+    /// </summary>
+    private static float PowerTwoAndAHalf(float x) => x >= 0f ? x * x * MathF.Sqrt(x) : MathF.Pow(x, 2.5f);
 
     private static int Padded(int count) => (count + Vector256<float>.Count - 1) & ~(Vector256<float>.Count - 1);
 
     /// <summary>
-    /// Lists the cars whose extent along the road, grown by <paramref name="length"/>, holds the bike's centre at one
-    /// tick, and works out where those few are across the road then: the roll-outs look at no other car.
+    /// Lists, for each speed mode, the cars whose extent along the road, grown by the tick's margin, holds the bike's
+    /// centre at one tick, and works out where those few are across the road then: the roll-outs look at no other car.
     /// </summary>
-    private int Alongside(int count, int tick, float z, float length, int start)
+    private void Alongside(int padded, int tick)
     {
-        var n = 0;
-        var padded = Padded(count);
         var row = tick * MaxConsidered;
         var t = _tickTimes[tick];
         var laneRate = LaneWidth / 2.2f;
-        var bikeZ = Vector256.Create(z);
-        var margin = Vector256.Create(length);
-        ref var carZ = ref MemoryMarshal.GetArrayDataReference(_carZ);
+        var throttleSlot = (Throttle * Ticks) + tick;
+        var coastSlot = (Coast * Ticks) + tick;
+        var brakeSlot = (Brake * Ticks) + tick;
+        var throttleZ = Vector256.Create(_bikeZ[throttleSlot]);
+        var coastZ = Vector256.Create(_bikeZ[coastSlot]);
+        var brakeZ = Vector256.Create(_bikeZ[brakeSlot]);
+        var margin = Vector256.Create(_lengthMargins[tick]);
+        var time = Vector256.Create(t);
+        var throttleCount = 0;
+        var coastCount = 0;
+        var brakeCount = 0;
+        ref var startZ = ref MemoryMarshal.GetArrayDataReference(_startZ);
+        ref var speedZ = ref MemoryMarshal.GetArrayDataReference(_speedZ);
         ref var reach = ref MemoryMarshal.GetArrayDataReference(_reach);
         for (var i = 0; i < padded; i += Vector256<float>.Count)
         {
-            var gap = Vector256.Abs(Vector256.LoadUnsafe(ref carZ, (nuint)(row + i)) - bikeZ);
-            var bits = Vector256.LessThan(gap, Vector256.LoadUnsafe(ref reach, (nuint)i) + margin).ExtractMostSignificantBits();
-            while (bits != 0)
+            // Each lane does the product and the sum a single car would.
+            var z = Vector256.LoadUnsafe(ref startZ, (nuint)i) + (Vector256.LoadUnsafe(ref speedZ, (nuint)i) * time);
+            var room = Vector256.LoadUnsafe(ref reach, (nuint)i) + margin;
+            var throttleBits = Vector256.LessThan(Vector256.Abs(z - throttleZ), room).ExtractMostSignificantBits();
+            var coastBits = Vector256.LessThan(Vector256.Abs(z - coastZ), room).ExtractMostSignificantBits();
+            var brakeBits = Vector256.LessThan(Vector256.Abs(z - brakeZ), room).ExtractMostSignificantBits();
+            var any = throttleBits | coastBits | brakeBits;
+            if (any == 0)
             {
-                var car = i + BitOperations.TrailingZeroCount(bits);
-                _alongside[start + n++] = car;
+                continue;
+            }
+
+            throttleCount = List(throttleBits, i, throttleSlot * MaxConsidered, throttleCount);
+            coastCount = List(coastBits, i, coastSlot * MaxConsidered, coastCount);
+            brakeCount = List(brakeBits, i, brakeSlot * MaxConsidered, brakeCount);
+            for (; any != 0; any &= any - 1)
+            {
+                var car = i + BitOperations.TrailingZeroCount(any);
                 _carX[row + car] = _startX[car] + (_laneSign[car] * MathF.Min(_laneAway[car], laneRate * t));
-                bits &= bits - 1;
             }
         }
 
-        return n;
+        _alongsideCount[throttleSlot] = throttleCount;
+        _alongsideCount[coastSlot] = coastCount;
+        _alongsideCount[brakeSlot] = brakeCount;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int List(uint bits, int first, int start, int count)
+    {
+        for (; bits != 0; bits &= bits - 1)
+        {
+            _alongside[start + count++] = first + BitOperations.TrailingZeroCount(bits);
+        }
+
+        return count;
     }
 
     private static float[] TickTimes()

@@ -48,6 +48,10 @@ public sealed class TrafficPool : Component
     private int[] _rank = [];
     private float _longest;
 
+    // What the leader search reads of each vehicle, by its place in that order, kept up to date as the step drives
+    // them: the walk along the road then reads one run of memory rather than a vehicle object per step.
+    private Place[] _places = [];
+
     // The farthest any vehicle has moved in this step since the order was made.
     private float _drift;
     private IRaceSession? _filledSession;
@@ -170,21 +174,23 @@ public sealed class TrafficPool : Component
 
     protected override void OnFirstFrame()
     {
-        FillSession();
+        var session = RaceSession.Of(Engine);
+        FillSession(session);
         if (!_placed)
         {
             PlaceAll();
         }
 
         SampleTarget(0f);
-        RefreshLights();
+        RefreshLights(session);
         SortAlongRoad(); // makes the order arrays now rather than on the first step of the race
     }
 
     protected override void OnFrame()
     {
-        FillSession();
-        RefreshLights();
+        var session = RaceSession.Of(Engine);
+        FillSession(session);
+        RefreshLights(session);
         if (Engine.Time.FrameCount % 10 == 0)
         {
             UpdateDetail();
@@ -199,9 +205,9 @@ public sealed class TrafficPool : Component
     {
         var dt = Engine.Time.DeltaTime;
         SampleTarget(dt);
-        if (RaceSession.Of(Engine)?.GameStarted == true && dt > 0f)
+        if (RaceSession.Of(Engine) is { GameStarted: true } session && dt > 0f)
         {
-            Drive(dt);
+            Drive(dt, RainWeather.IsWet(session.DayOrNight));
         }
         else
         {
@@ -214,13 +220,16 @@ public sealed class TrafficPool : Component
         RecycleAll();
     }
 
-    private void Drive(float dt)
+    private void Drive(float dt, bool wet)
     {
         SortAlongRoad();
         var target = Target;
         var hasTarget = target != null && target.SceneObject.ActiveInHierarchy;
         var tx = hasTarget ? target!.Position.X : 0f;
-        var gapScale = RainWeather.IsWet(Engine) ? RainWeather.TrafficGapFactor : 1f;
+        var gapScale = wet ? RainWeather.TrafficGapFactor : 1f;
+
+        // Looked up once a step, at the first draw: nothing in the loop sets another source.
+        Random? rng = null;
         for (var i = 0; i < _vehicles.Length; i++)
         {
             var v = _vehicles[i];
@@ -254,7 +263,7 @@ public sealed class TrafficPool : Component
             // Never close to the player, who could not see it coming.
             var nearPlayer = hasTarget && MathF.Abs(v.Z - _targetZ - 10f) < 35f;
             if (!nearPlayer && gap < OvertakeLook && leaderSpeed < v.CruiseSpeed - OvertakeMargin && !v.IsChangingLane
-                && RunRandom.Traffic(Engine).NextSingle() < OvertakeChancePerStep)
+                && (rng ??= RunRandom.Traffic(Engine)).NextSingle() < OvertakeChancePerStep)
             {
                 v.ChangeLines();
             }
@@ -280,6 +289,7 @@ public sealed class TrafficPool : Component
 
             v.Speed = speed;
             v.Advance(move, dt);
+            _places[_rank[i]] = new Place(v, i);
             _drift = MathF.Max(_drift, move);
         }
     }
@@ -297,6 +307,7 @@ public sealed class TrafficPool : Component
             _order = new int[n];
             _orderZ = new float[n];
             _rank = new int[n];
+            _places = new Place[n];
             _longest = 0f;
             for (var i = 0; i < n; i++)
             {
@@ -329,7 +340,9 @@ public sealed class TrafficPool : Component
 
         for (var k = 0; k < n; k++)
         {
-            _rank[_order[k]] = k;
+            var i = _order[k];
+            _rank[i] = k;
+            _places[k] = new Place(_vehicles[i], i);
         }
 
         _drift = 0f;
@@ -373,20 +386,38 @@ public sealed class TrafficPool : Component
                 break;
             }
 
-            var i = _order[k];
-            var o = _vehicles[i];
-            if (!GapBehind(v, o, out var g))
+            ref readonly var o = ref _places[k];
+            if (!GapBehind(v, index, o, out var g))
             {
                 continue;
             }
 
-            if (g < gap || (g == gap && i < best))
+            if (g < gap || (g == gap && o.Index < best))
             {
                 gap = g;
                 leaderSpeed = o.Speed;
-                best = i;
+                best = o.Index;
             }
         }
+    }
+
+    /// <summary><see cref="GapBehind(TrafficVehicle, TrafficVehicle, out float)"/> with <paramref name="o"/> read from its place in the order.</summary>
+    private static bool GapBehind(TrafficVehicle v, int index, in Place o, out float gap)
+    {
+        gap = 0f;
+        if (o.Index == index || o.Direction != v.Direction || !(o.Occupies(v.Lane) || o.Occupies(v.TargetLane)))
+        {
+            return false;
+        }
+
+        var ahead = (o.Z - v.Z) * v.Direction;
+        if (ahead <= 0f)
+        {
+            return false;
+        }
+
+        gap = ahead - ((o.Length + v.Length) / 2f);
+        return true;
     }
 
     /// <summary>Whether <paramref name="o"/> drives ahead of <paramref name="v"/> in a lane it takes up; the bumper gap.</summary>
@@ -581,9 +612,8 @@ public sealed class TrafficPool : Component
         _hums = 0;
     }
 
-    private void FillSession()
+    private void FillSession(IRaceSession? session)
     {
-        var session = RaceSession.Of(Engine);
         if (session == null || session == _filledSession)
         {
             return;
@@ -600,9 +630,9 @@ public sealed class TrafficPool : Component
         }
     }
 
-    private void RefreshLights()
+    private void RefreshLights(IRaceSession? session)
     {
-        var state = RaceSession.Of(Engine)?.DayOrNight ?? DayOrNight.Day;
+        var state = session?.DayOrNight ?? DayOrNight.Day;
         if (state == _lightsState)
         {
             return;
@@ -614,5 +644,19 @@ public sealed class TrafficPool : Component
         {
             v.SetLights(on);
         }
+    }
+
+    /// <summary>A vehicle as the leader search sees it.</summary>
+    private readonly struct Place(TrafficVehicle v, int index)
+    {
+        public readonly float Z = v.Z;
+        public readonly float Length = v.Length;
+        public readonly float Speed = v.Speed;
+        public readonly int Direction = v.Direction;
+        public readonly int Lane = v.Lane;
+        public readonly int TargetLane = v.TargetLane;
+        public readonly int Index = index;
+
+        public bool Occupies(int lane) => Lane == lane || TargetLane == lane;
     }
 }

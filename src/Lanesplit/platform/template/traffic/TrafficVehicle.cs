@@ -260,13 +260,13 @@ public sealed class TrafficVehicle : Component
         }
 
         var wanted = new Vector3(X, 0f, Z);
-        if (Body != null && dt > 0f)
+        if (Body is { } body && dt > 0f)
         {
-            Body.Velocity = (wanted - Transform.Position) / dt;
+            body.Velocity = (wanted - t.Position) / dt;
         }
         else
         {
-            Transform.Position = wanted;
+            t.Position = wanted;
         }
     }
 
