@@ -151,6 +151,35 @@ public sealed class Label : Graphic
         return own;
     }
 
+    /// <summary>
+    /// What <see cref="Paint"/> does for a painter that draws nothing: the text is laid out for its sizes, unless it
+    /// would not show at all.
+    /// </summary>
+    internal void Measure(IPainter2D painter, UiRect element)
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+
+        var alpha = element.Alpha;
+        var color = UiPaint.Multiply(Color, Tint);
+        var shadow = ShadowColor;
+        if (alpha < 1f)
+        {
+            color = color.WithAlpha(alpha);
+            shadow = shadow.WithAlpha(alpha);
+        }
+
+        if (color.A == 0 && shadow.A == 0)
+        {
+            return;
+        }
+
+        var local = element.LocalRect;
+        _layout.Ensure(painter, _text, _fontSize, Bold, Wrap, new Vector2(local.Width, local.Height), AutoShrink, MinFontSize, LineSpacing);
+    }
+
     public override void Paint(in UiPaint paint)
     {
         if (_text.Length == 0)

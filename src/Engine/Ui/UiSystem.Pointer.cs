@@ -230,8 +230,14 @@ public sealed partial class UiSystem
         _lastPointer = p;
     }
 
-    private static bool TakesPointer(UiRect n)
+    private bool TakesPointer(UiRect n)
     {
+        // Which component can take the pointer was noted at the layout and holds until a component changes.
+        if (n.ScanVersion == _wholeVersion && !n.ManyRaycastTargets)
+        {
+            return n.RaycastTarget is { } target && target.IsRaycastTarget;
+        }
+
         var cs = n.SceneObject.ComponentList;
         for (var i = 0; i < cs.Count; i++)
         {
