@@ -330,7 +330,7 @@ public sealed partial class UiSystem
         }
     }
 
-    private void Visit(UiRect node, UiRect? parentNode, Canvas canvas, Rect parent, Matrix3x2 parentWorld, float alpha, bool interactable, bool blocks, Rect clip, bool isRoot, bool placedAlone)
+    private void Visit(UiRect node, UiRect? parentNode, Canvas canvas, in Rect parent, in Matrix3x2 parentWorld, float alpha, bool interactable, bool blocks, in Rect clip, bool isRoot, bool placedAlone)
     {
         var o = node.SceneObject;
         node.ParentLocal = parent;
