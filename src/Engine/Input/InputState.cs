@@ -135,6 +135,34 @@ public sealed class InputState
 
     public bool WasReleased(PadButton button) => CapturedBy == null && !_pad[(int)button] && _previousPad[(int)button];
 
+    /// <summary>Whether any key or pad button went down this frame (as <see cref="WasPressed(Key)"/> of each).</summary>
+    internal bool AnyPressed()
+    {
+        // Most frames nothing changed since the last: one wide comparison of each array says so.
+        if (CapturedBy != null || (_keys.AsSpan().SequenceEqual(_previousKeys) && _pad.AsSpan().SequenceEqual(_previousPad)))
+        {
+            return false;
+        }
+
+        for (var k = (int)Key.None + 1; k < (int)Key.Count; k++)
+        {
+            if (_keys[k] && !_previousKeys[k])
+            {
+                return true;
+            }
+        }
+
+        for (var b = (int)PadButton.None + 1; b < (int)PadButton.Count; b++)
+        {
+            if (_pad[b] && !_previousPad[b])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public float GetPadAxis(PadAxis axis) => CapturedBy == null ? _axes[(int)axis] : 0f;
 
     /// <summary>The axis as it was last frame, so a stick pushed past a threshold can count as a press.</summary>

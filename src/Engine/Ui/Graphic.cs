@@ -5,7 +5,24 @@ namespace Lanesplit.Engine.Ui;
 /// <summary>A drawn element part with a colour; by default it takes the pointer over its rectangle.</summary>
 public abstract class Graphic : UiComponent, IUiDrawable, IRaycastTarget
 {
-    public Color Color { get; set; } = Color.White;
+    private Color _color = Color.White;
+    private Color _tint = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (!_color.Equals(value))
+            {
+                _color = value;
+                Changes++;
+            }
+        }
+    }
+
+    /// <summary>Counts changes to what the graphic is drawn from, so work that follows from it can be kept.</summary>
+    internal int Changes { get; private protected set; }
 
     /// <summary>Whether the element takes the pointer over this graphic.</summary>
     public virtual bool RaycastTarget { get; set; } = true;
@@ -13,7 +30,18 @@ public abstract class Graphic : UiComponent, IUiDrawable, IRaycastTarget
     public bool IsRaycastTarget => RaycastTarget && Enabled;
 
     /// <summary>The colour a button's state multiplies in (hover, pressed, disabled); white otherwise.</summary>
-    public Color Tint { get; internal set; } = Color.White;
+    public Color Tint
+    {
+        get => _tint;
+        internal set
+        {
+            if (!_tint.Equals(value))
+            {
+                _tint = value;
+                Changes++;
+            }
+        }
+    }
 
     /// <summary>The colour to draw with: colour, state tint and group opacity.</summary>
     protected Color DrawColor(in UiPaint paint) => paint.Fade(UiPaint.Multiply(Color, Tint));

@@ -25,12 +25,28 @@ public sealed class Label : Graphic
     private const int MaxOwnLength = 24;
     private const int PreparedLength = 12;
     private string?[]? _ownDigits;
+    private bool _wrap;
+    private bool _bold;
+    private bool _autoShrink;
+    private float _minFontSize = 12f;
+    private float _lineSpacing = 1.15f;
+    private Color _shadowColor = Color.Clear;
+
+    // What the text was last measured with for a painter that draws nothing; the same again needs no look at it.
+    private int _measuredChanges;
+    private IPainter2D? _measuredPainter;
+    private Vector2 _measuredBox;
+    private float _measuredAlpha;
 
     public string Text
     {
         // The label's own digit strings are rewritten later, so a caller gets a copy that keeps its value.
         get => ShowsOwnDigits ? new string(_text) : _text;
-        set => _text = value ?? string.Empty;
+        set
+        {
+            _text = value ?? string.Empty;
+            Changes++;
+        }
     }
 
     private bool ShowsOwnDigits =>
@@ -40,25 +56,77 @@ public sealed class Label : Graphic
     public float FontSize
     {
         get => _fontSize;
-        set => _fontSize = float.IsFinite(value) && value > 0f ? value : _fontSize;
+        set
+        {
+            _fontSize = float.IsFinite(value) && value > 0f ? value : _fontSize;
+            Changes++;
+        }
     }
 
     public TextAlign Alignment { get; set; } = TextAlign.Center;
 
-    public bool Wrap { get; set; }
+    public bool Wrap
+    {
+        get => _wrap;
+        set
+        {
+            _wrap = value;
+            Changes++;
+        }
+    }
 
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => _bold;
+        set
+        {
+            _bold = value;
+            Changes++;
+        }
+    }
 
     /// <summary>Shrinks the text, down to <see cref="MinFontSize"/>, until it fits the rectangle.</summary>
-    public bool AutoShrink { get; set; }
+    public bool AutoShrink
+    {
+        get => _autoShrink;
+        set
+        {
+            _autoShrink = value;
+            Changes++;
+        }
+    }
 
-    public float MinFontSize { get; set; } = 12f;
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set
+        {
+            _minFontSize = value;
+            Changes++;
+        }
+    }
 
     /// <summary>Distance between line tops as a multiple of the font size.</summary>
-    public float LineSpacing { get; set; } = 1.15f;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set
+        {
+            _lineSpacing = value;
+            Changes++;
+        }
+    }
 
     /// <summary>A drop shadow under the letters, for text over busy backgrounds; clear draws none.</summary>
-    public Color ShadowColor { get; set; } = Color.Clear;
+    public Color ShadowColor
+    {
+        get => _shadowColor;
+        set
+        {
+            _shadowColor = value;
+            Changes++;
+        }
+    }
 
     /// <summary>Shadow offset in reference units.</summary>
     public Vector2 ShadowOffset { get; set; } = new(2f, 2f);
@@ -86,6 +154,7 @@ public sealed class Label : Graphic
             ? OwnDigits(digits[..written])
             : value.ToString(CultureInfo.InvariantCulture);
         _text = _numberText;
+        Changes++;
     }
 
     /// <summary>Shows a number in a .NET format such as "F0" or "F2"; builds the text only when the number or format changed.</summary>
@@ -105,6 +174,7 @@ public sealed class Label : Graphic
             : value.ToString(format, CultureInfo.InvariantCulture);
 
         _text = _numberText;
+        Changes++;
     }
 
     // Every length a counter commonly reaches is made up front, so a score first reaching five digits in the middle
@@ -151,8 +221,54 @@ public sealed class Label : Graphic
         return own;
     }
 
+    /// <summary>
+    /// What <see cref="Paint"/> does for a painter that draws nothing: the text is laid out for its sizes, unless it
+    /// would not show at all.
+    /// </summary>
+    internal void Measure(IPainter2D painter, UiRect element)
+    {
+        var alpha = element.Alpha;
+        var local = element.LocalRect;
+        var box = new Vector2(local.Width, local.Height);
+        if (ReferenceEquals(painter, _measuredPainter) && _measuredChanges == Changes && alpha == _measuredAlpha && box == _measuredBox)
+        {
+            return;
+        }
+
+        MeasureNow(painter, alpha, box);
+        _measuredPainter = painter;
+        _measuredChanges = Changes;
+        _measuredAlpha = alpha;
+        _measuredBox = box;
+    }
+
+    private void MeasureNow(IPainter2D painter, float alpha, Vector2 box)
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+
+        var color = UiPaint.Multiply(Color, Tint);
+        var shadow = ShadowColor;
+        if (alpha < 1f)
+        {
+            color = color.WithAlpha(alpha);
+            shadow = shadow.WithAlpha(alpha);
+        }
+
+        if (color.A == 0 && shadow.A == 0)
+        {
+            return;
+        }
+
+        _layout.Ensure(painter, _text, _fontSize, Bold, Wrap, box, AutoShrink, MinFontSize, LineSpacing);
+    }
+
     public override void Paint(in UiPaint paint)
     {
+        // Whatever this lays the text out for, the next measure looks again.
+        _measuredPainter = null;
         if (_text.Length == 0)
         {
             return;

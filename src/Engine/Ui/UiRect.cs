@@ -130,6 +130,25 @@ public sealed class UiRect : Component
     /// <summary>Whether the values that follow from <see cref="LocalRect"/> and <see cref="World"/> were worked out for them.</summary>
     internal bool Measured { get; set; }
 
+    /// <summary>The count of whole-tree changes the components below were looked up at; see UiSystem.ScanComponents.</summary>
+    internal int ScanVersion { get; set; } = -1;
+
+    /// <summary>A disabled canvas of its own: below a canvas it is not laid out.</summary>
+    internal bool OffCanvas { get; set; }
+
+    internal CanvasGroup? Group { get; set; }
+
+    /// <summary>More than one enabled canvas group: each is multiplied in.</summary>
+    internal bool ManyGroups { get; set; }
+
+    internal ILayoutGroup? LayoutGroup { get; set; }
+
+    internal Selectable? FirstSelectable { get; set; }
+
+    internal IRaycastTarget? RaycastTarget { get; set; }
+
+    internal bool ManyRaycastTargets { get; set; }
+
     /// <summary>Set by a scroll view on its content: the extra offset that scrolling applies.</summary>
     internal ScrollRect? ScrollOwner
     {

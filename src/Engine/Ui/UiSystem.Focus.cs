@@ -152,26 +152,7 @@ public sealed partial class UiSystem
         }
     }
 
-    private static bool AnyPress(InputState input)
-    {
-        for (var k = Key.None + 1; k < Key.Count; k++)
-        {
-            if (input.WasPressed(k))
-            {
-                return true;
-            }
-        }
-
-        for (var b = PadButton.None + 1; b < PadButton.Count; b++)
-        {
-            if (input.WasPressed(b))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private static bool AnyPress(InputState input) => input.AnyPressed();
 
     /// <summary>
     /// With keys in use, a focus that went away or lies under a newly opened panel moves to that panel's first button,

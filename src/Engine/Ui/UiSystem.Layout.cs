@@ -125,12 +125,75 @@ public sealed partial class UiSystem
     private static Rect Bounds(Rect r, in Matrix3x2 m)
     {
         var a = Vector2.Transform(r.Position, m);
-        var b = Vector2.Transform(new Vector2(r.Right, r.Y), m);
         var c = Vector2.Transform(new Vector2(r.Right, r.Bottom), m);
+        if (m.M12 == 0f && m.M21 == 0f)
+        {
+            // Not turned: the other two corners share these two's coordinates.
+            var lo = Vector2.Min(a, c);
+            var hi = Vector2.Max(a, c);
+            return new Rect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+        }
+
+        var b = Vector2.Transform(new Vector2(r.Right, r.Y), m);
         var d = Vector2.Transform(new Vector2(r.X, r.Bottom), m);
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>
+    /// Notes which of the element's components the layout and the pointer read. Any component added, removed,
+    /// destroyed, enabled or disabled counts as a change that reaches the whole tree, so this holds until then and a
+    /// part laid out again alone (a needle every frame) looks at no component's type.
+    /// </summary>
+    private void ScanComponents(UiRect node)
+    {
+        node.ScanVersion = _wholeVersion;
+        node.OffCanvas = false;
+        node.Group = null;
+        node.ManyGroups = false;
+        node.LayoutGroup = null;
+        node.FirstSelectable = null;
+        node.RaycastTarget = null;
+        node.ManyRaycastTargets = false;
+        var cs = node.SceneObject.ComponentList;
+        for (var i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c is IRaycastTarget target)
+            {
+                node.ManyRaycastTargets |= node.RaycastTarget != null;
+                node.RaycastTarget ??= target;
+            }
+
+            // The rectangle and what is drawn on it, nearly every component there is, say nothing of the layout.
+            if (c is UiRect or Image or Label)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case Canvas nested when !nested.Enabled:
+                    node.OffCanvas = true;
+                    break;
+                case CanvasGroup g when g.Enabled:
+                    node.ManyGroups |= node.Group != null;
+                    node.Group ??= g;
+                    break;
+                case ILayoutGroup l when c.Enabled:
+                    node.LayoutGroup = l;
+                    break;
+                case Selectable s when c.Enabled:
+                    node.FirstSelectable ??= s;
+                    break;
+            }
+        }
     }
 
     private static bool HasCanvasAbove(Canvas canvas)
@@ -208,7 +271,7 @@ public sealed partial class UiSystem
             _visitSelectableBase = selectablesStart;
             try
             {
-                Visit(node, canvas, node.ParentLocal, node.ParentWorld, node.InheritedAlpha, node.InheritedInteractable, node.InheritedBlocks, node.Clip, isRoot: false, placedAlone: true);
+                Visit(node, null, canvas, node.ParentLocal, node.ParentWorld, node.InheritedAlpha, node.InheritedInteractable, node.InheritedBlocks, node.Clip, isRoot: false, placedAlone: true);
             }
             finally
             {
@@ -263,11 +326,11 @@ public sealed partial class UiSystem
             canvas.ScaleFactor = scale;
             canvas.Size = size;
             var area = new Rect(0f, 0f, size.X, size.Y);
-            Visit(canvas.UiRect, canvas, area, Matrix3x2.CreateScale(scale), 1f, true, true, _screen, isRoot: true, placedAlone: false);
+            Visit(canvas.UiRect, null, canvas, area, Matrix3x2.CreateScale(scale), 1f, true, true, _screen, isRoot: true, placedAlone: false);
         }
     }
 
-    private void Visit(UiRect node, Canvas canvas, Rect parent, Matrix3x2 parentWorld, float alpha, bool interactable, bool blocks, Rect clip, bool isRoot, bool placedAlone)
+    private void Visit(UiRect node, UiRect? parentNode, Canvas canvas, in Rect parent, in Matrix3x2 parentWorld, float alpha, bool interactable, bool blocks, in Rect clip, bool isRoot, bool placedAlone)
     {
         var o = node.SceneObject;
         node.ParentLocal = parent;
@@ -276,36 +339,41 @@ public sealed partial class UiSystem
         node.InheritedInteractable = interactable;
         node.InheritedBlocks = blocks;
         node.PlacedAlone = placedAlone;
-        ILayoutGroup? layout = null;
-        Selectable? selectable = null;
-        var cs = o.ComponentList;
-        for (var i = 0; i < cs.Count; i++)
+        if (node.ScanVersion != _wholeVersion)
         {
-            var c = cs[i];
+            ScanComponents(node);
+        }
 
-            // The rectangle and what is drawn on it, nearly every component there is, say nothing of the layout.
-            if (c.IsDestroyed || c is UiRect or Image or Label)
+        if (node.OffCanvas && !isRoot)
+        {
+            return;
+        }
+
+        if (node.Group is { } group)
+        {
+            if (node.ManyGroups)
             {
-                continue;
+                var cs = o.ComponentList;
+                for (var i = 0; i < cs.Count; i++)
+                {
+                    if (cs[i] is CanvasGroup g && g.Enabled && !g.IsDestroyed)
+                    {
+                        alpha *= g.Alpha;
+                        interactable &= g.Interactable;
+                        blocks &= g.BlocksRaycasts;
+                    }
+                }
             }
-
-            switch (c)
+            else
             {
-                case Canvas nested when !isRoot && !nested.Enabled:
-                    return;
-                case CanvasGroup g when g.Enabled:
-                    alpha *= g.Alpha;
-                    interactable &= g.Interactable;
-                    blocks &= g.BlocksRaycasts;
-                    break;
-                case ILayoutGroup l when c.Enabled:
-                    layout = l;
-                    break;
-                case Selectable s when c.Enabled:
-                    selectable ??= s;
-                    break;
+                alpha *= group.Alpha;
+                interactable &= group.Interactable;
+                blocks &= group.BlocksRaycasts;
             }
         }
+
+        var layout = node.LayoutGroup;
+        var selectable = node.FirstSelectable;
 
         // Faded out entirely: neither drawn nor in the pointer's way.
         if (alpha <= 0.002f)
@@ -316,6 +384,7 @@ public sealed partial class UiSystem
         layout?.FitSelf(node);
         Rect local;
         var world = parentWorld;
+        var turned = false;
         if (isRoot)
         {
             local = parent;
@@ -345,19 +414,37 @@ public sealed partial class UiSystem
                 var angle = MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.X * q.X) + (q.Z * q.Z))));
                 var m = Matrix3x2.CreateTranslation(-pivot) * Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(-angle) * Matrix3x2.CreateTranslation(pivot);
                 world = m * parentWorld;
+                turned = true;
             }
         }
 
         // Most elements sit where they sat in the last layout: what follows from the rectangle and matrix alone stays.
-        if (!node.Measured || local != node.LocalRect || world != node.World)
+        // An element neither scaled nor turned itself has its parent's matrix, and with it all that follows from it:
+        // the beads of a turning needle only need their bounds again.
+        var worldMoved = !node.Measured || world != node.World;
+        if (worldMoved)
+        {
+            node.World = world;
+            if (!turned && parentNode != null)
+            {
+                node.Invertible = parentNode.Invertible;
+                node.Inverse = parentNode.Inverse;
+                node.Rotated = parentNode.Rotated;
+                node.PixelScale = parentNode.PixelScale;
+            }
+            else
+            {
+                node.Invertible = Matrix3x2.Invert(world, out var inverse);
+                node.Inverse = inverse;
+                node.Rotated = MathF.Abs(world.M12) > 1e-5f || MathF.Abs(world.M21) > 1e-5f;
+                node.PixelScale = MathF.Sqrt(MathF.Abs((world.M11 * world.M22) - (world.M12 * world.M21)));
+            }
+        }
+
+        if (worldMoved || local != node.LocalRect)
         {
             node.LocalRect = local;
-            node.World = world;
-            node.Invertible = Matrix3x2.Invert(world, out var inverse);
-            node.Inverse = inverse;
-            node.Rotated = MathF.Abs(world.M12) > 1e-5f || MathF.Abs(world.M21) > 1e-5f;
             node.ScreenRect = Bounds(local, world);
-            node.PixelScale = MathF.Sqrt(MathF.Abs((world.M11 * world.M22) - (world.M12 * world.M21)));
             node.Measured = true;
         }
 
@@ -390,7 +477,7 @@ public sealed partial class UiSystem
             var rect = child.Transform.InterfaceRect is { IsDestroyed: false } known ? known : child.GetComponent<UiRect>();
             if (rect != null)
             {
-                Visit(rect, canvas, local, world, alpha, interactable, blocks, childClip, isRoot: false, placedAlone: childrenAlone);
+                Visit(rect, node, canvas, local, world, alpha, interactable, blocks, childClip, isRoot: false, placedAlone: childrenAlone);
             }
         }
 

@@ -162,7 +162,7 @@ public sealed partial class UiSystem
 
             try
             {
-                label.Paint(new UiPaint(painter, n));
+                label.Measure(painter, n);
             }
             catch (Exception e)
             {

@@ -43,9 +43,10 @@ public sealed partial class UiSystem
     private int _underPointerVersion = -1;
     private int _underPointerStamp = -1;
 
-    // The span of the draw order laid out again alone since the elements under the pointer were last found.
-    private int _relaidFrom = int.MaxValue;
-    private int _relaidTo = -1;
+    // The spans of the draw order laid out again alone since the elements under the pointer were last found, apart
+    // (a needle and a sliding panel far from it in the draw order leave the elements between them as they were).
+    private const int MaxRelaidSpans = 16;
+    private readonly List<(int From, int To)> _relaidSpans = new(MaxRelaidSpans);
 
     /// <summary>How far, in window pixels, the pointer must move while down before it counts as a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -102,27 +103,30 @@ public sealed partial class UiSystem
             FindUnderPointer(point, 0, _nodes.Count, _underPointer);
             _underPointerAt = point;
         }
-        else if (_underPointerVersion != _version && _relaidTo > _relaidFrom)
+        else if (_underPointerVersion != _version && _relaidSpans.Count > 0)
         {
-            // Keep the finds above and below the span, and look again inside it; the order stays top first.
+            // Keep the finds outside the spans and look again inside them; the order stays top first.
             var kept = _underPointer;
             var fresh = _underPointerSpare;
             fresh.Clear();
-            var k = 0;
-            while (k < kept.Count && kept[k] >= _relaidTo)
+            for (var k = 0; k < kept.Count; k++)
             {
-                fresh.Add(kept[k++]);
+                if (!Relaid(kept[k]))
+                {
+                    fresh.Add(kept[k]);
+                }
             }
 
-            FindUnderPointer(point, _relaidFrom, _relaidTo, fresh, clear: false);
-            while (k < kept.Count && kept[k] >= _relaidFrom)
+            var outside = fresh.Count;
+            for (var i = 0; i < _relaidSpans.Count; i++)
             {
-                k++;
+                FindUnderPointer(point, _relaidSpans[i].From, _relaidSpans[i].To, fresh, clear: false);
             }
 
-            while (k < kept.Count)
+            if (fresh.Count > outside)
             {
-                fresh.Add(kept[k++]);
+                fresh.Sort();
+                fresh.Reverse();
             }
 
             _underPointerSpare = kept;
@@ -131,8 +135,7 @@ public sealed partial class UiSystem
 
         _underPointerVersion = _version;
         _underPointerStamp = LayoutStamp;
-        _relaidFrom = int.MaxValue;
-        _relaidTo = -1;
+        _relaidSpans.Clear();
         for (var i = 0; i < _underPointer.Count; i++)
         {
             var n = _nodes[_underPointer[i]];
@@ -165,8 +168,44 @@ public sealed partial class UiSystem
     /// <summary>Notes a part of the draw order laid out again alone: the pointer's finds there are out of date.</summary>
     private void NoteRelaid(int from, int to)
     {
-        _relaidFrom = Math.Min(_relaidFrom, from);
-        _relaidTo = Math.Max(_relaidTo, to);
+        // Spans that overlap become one, so no element is looked at twice.
+        for (var i = _relaidSpans.Count - 1; i >= 0; i--)
+        {
+            var s = _relaidSpans[i];
+            if (s.From <= to && from <= s.To)
+            {
+                from = Math.Min(from, s.From);
+                to = Math.Max(to, s.To);
+                _relaidSpans.RemoveAt(i);
+            }
+        }
+
+        if (_relaidSpans.Count == MaxRelaidSpans)
+        {
+            // Many parts apart (the pointer not routed for a while): one span over them all will do.
+            for (var i = 0; i < _relaidSpans.Count; i++)
+            {
+                from = Math.Min(from, _relaidSpans[i].From);
+                to = Math.Max(to, _relaidSpans[i].To);
+            }
+
+            _relaidSpans.Clear();
+        }
+
+        _relaidSpans.Add((from, to));
+    }
+
+    private bool Relaid(int index)
+    {
+        for (var i = 0; i < _relaidSpans.Count; i++)
+        {
+            if (index >= _relaidSpans[i].From && index < _relaidSpans[i].To)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal bool IsHovered(UiRect rect)
@@ -230,8 +269,14 @@ public sealed partial class UiSystem
         _lastPointer = p;
     }
 
-    private static bool TakesPointer(UiRect n)
+    private bool TakesPointer(UiRect n)
     {
+        // Which component can take the pointer was noted at the layout and holds until a component changes.
+        if (n.ScanVersion == _wholeVersion && !n.ManyRaycastTargets)
+        {
+            return n.RaycastTarget is { } target && target.IsRaycastTarget;
+        }
+
         var cs = n.SceneObject.ComponentList;
         for (var i = 0; i < cs.Count; i++)
         {

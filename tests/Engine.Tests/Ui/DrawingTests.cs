@@ -75,6 +75,97 @@ public sealed class DrawingTests
         Assert.True(shrunk.DrawnFontSize > 10f);
     }
 
+    public static TheoryData<string> LabelChanges =>
+    [
+        "text",
+        "number grown a digit",
+        "font size",
+        "line spacing",
+        "box narrowed while wrapping",
+        "box narrowed while shrinking",
+        "text changed while clear, then shown",
+        "group faded in",
+    ];
+
+    /// <summary>Headless, a label measured frame after frame and then changed measures as a new label made the way
+    /// it ends up.</summary>
+    [Theory]
+    [MemberData(nameof(LabelChanges))]
+    public void AHeadlessLabelChangedInPlaceMeasuresAsANewOne(string change)
+    {
+        using var ui = new UiHost();
+        var canvas = ui.Canvas();
+        var holder = UiBuilder.Element(canvas, "Holder");
+        var group = UiBuilder.Group(holder, 1f);
+        var label = UiBuilder.Label(holder, "Label", "one two three", 40f).At(0, 0, 600, 300);
+        if (change == "number grown a digit")
+        {
+            label.SetNumber(9);
+        }
+        else if (change == "line spacing")
+        {
+            label.Text = "one\ntwo";
+        }
+
+        label.Wrap = change.Contains("wrapping", StringComparison.Ordinal);
+        label.AutoShrink = change.Contains("shrinking", StringComparison.Ordinal);
+        label.MinFontSize = 4f;
+        if (change.Contains("clear", StringComparison.Ordinal))
+        {
+            label.Color = Color.Clear;
+        }
+
+        if (change == "group faded in")
+        {
+            label.Text = "one";
+            group.Alpha = 0.001f;
+        }
+
+        ui.Step(3);
+
+        switch (change)
+        {
+            case "text":
+                label.Text = "a much longer text";
+                break;
+            case "number grown a digit":
+                label.SetNumber(10);
+                break;
+            case "font size":
+                label.FontSize = 64f;
+                break;
+            case "line spacing":
+                label.LineSpacing = 2f;
+                break;
+            case "box narrowed while wrapping":
+            case "box narrowed while shrinking":
+                label.UiRect.SizeDelta = new Vector2(150, 300);
+                break;
+            case "text changed while clear, then shown":
+                label.Text = "a much longer text";
+                ui.Step(2);
+                label.Color = Color.White;
+                break;
+            case "group faded in":
+                label.Text = "one two three four";
+                ui.Step(2);
+                group.Alpha = 1f;
+                break;
+        }
+
+        ui.Step();
+
+        var fresh = UiBuilder.Label(canvas, "Fresh", label.Text, label.FontSize).At(0, 0, label.UiRect.SizeDelta.X, label.UiRect.SizeDelta.Y);
+        fresh.Wrap = label.Wrap;
+        fresh.AutoShrink = label.AutoShrink;
+        fresh.MinFontSize = label.MinFontSize;
+        fresh.LineSpacing = label.LineSpacing;
+        ui.Step();
+        Assert.Equal(fresh.TextSize, label.TextSize);
+        Assert.Equal(fresh.DrawnFontSize, label.DrawnFontSize);
+        Assert.NotEqual(Vector2.Zero, label.TextSize);
+    }
+
     [Fact]
     public void ATurnedSolidPanelDrawsAsTwoTrianglesWoundTheSameWay()
     {

@@ -211,6 +211,103 @@ public sealed class LayoutReuseTests
         Assert.Equal(Snapshot(canvas), part);
     }
 
+    /// <summary>
+    /// Elements below a scaled and turned one share its matrix; what follows from the matrix (inverse, pixel scale,
+    /// bounds) is what their own matrix gives, after a whole layout and each time that part alone is turned again.
+    /// </summary>
+    [Fact]
+    public void ElementsBelowATurnedOneMeasureAsTheirOwnMatrixGives()
+    {
+        using var ui = new UiHost();
+        var canvas = ui.Canvas();
+        var gauge = UiBuilder.Element(canvas, "Gauge").At(400, 300, 300, 300);
+        var needle = UiBuilder.Panel(gauge, "Needle", Color.White).At(Anchor.Center, Vector2.Zero, new Vector2(10, 120), new Vector2(0.5f, 1f));
+        var bead = UiBuilder.Panel(needle, "Bead", Color.Red).At(Anchor.Top, new Vector2(0, 20), new Vector2(16, 16));
+        var tip = UiBuilder.Label(bead, "Tip", "0").At(Anchor.Center, Vector2.Zero, new Vector2(8, 8));
+        needle.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        ui.Step();
+        var stamp = ui.Engine.Ui.LayoutStamp;
+
+        foreach (var angle in new[] { 0f, 0.4f, -1.2f, 0f })
+        {
+            needle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            ui.Step();
+            foreach (var r in new[] { needle.UiRect, bead.UiRect, tip.UiRect })
+            {
+                Assert.True(Matrix3x2.Invert(r.World, out var inverse));
+                Assert.Equal(inverse, r.Inverse);
+                var w = r.World;
+                Assert.Equal(MathF.Sqrt(MathF.Abs((w.M11 * w.M22) - (w.M12 * w.M21))), r.PixelScale);
+                Assert.Equal(MathF.Abs(w.M12) > 1e-5f || MathF.Abs(w.M21) > 1e-5f, r.Rotated);
+                var l = r.LocalRect;
+                Vector2[] corners = [l.Position, new(l.Right, l.Y), new(l.Right, l.Bottom), new(l.X, l.Bottom)];
+                var min = new Vector2(float.MaxValue);
+                var max = new Vector2(float.MinValue);
+                foreach (var c in corners)
+                {
+                    var p = Vector2.Transform(c, w);
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+
+                Assert.Equal(new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y), r.ScreenRect);
+                Assert.True(r.ContainsScreenPoint(Vector2.Transform(l.Center, w)));
+            }
+        }
+
+        Assert.Equal(stamp, ui.Engine.Ui.LayoutStamp);
+    }
+
+    /// <summary>What a turning part's components say of the layout and the pointer is looked up again as soon as
+    /// one of them is added, switched or destroyed, even while that part is laid out alone every frame.</summary>
+    [Fact]
+    public void AComponentChangedOnATurningPartCountsAtOnce()
+    {
+        using var ui = new UiHost();
+        var canvas = ui.Canvas();
+        var dial = UiBuilder.Panel(canvas, "Dial", Color.DarkGray).At(400, 300, 300, 300);
+        var needle = UiBuilder.Panel(dial, "Needle", Color.White).At(Anchor.Center, Vector2.Zero, new Vector2(60, 120), new Vector2(0.5f, 1f));
+        ui.MoveTo(550, 420);
+        var turn = 0f;
+        void Turn()
+        {
+            turn += 0.01f;
+            needle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
+            ui.Step();
+        }
+
+        Turn();
+        Assert.Equal(needle.UiRect, ui.Engine.Ui.Hovered);
+
+        needle.Enabled = false;
+        Turn();
+        Assert.Equal(dial.UiRect, ui.Engine.Ui.Hovered);
+        needle.Enabled = true;
+        Turn();
+        Assert.Equal(needle.UiRect, ui.Engine.Ui.Hovered);
+
+        var group = UiBuilder.Group(needle, 0.5f);
+        Turn();
+        Assert.Equal(0.5f, needle.UiRect.Alpha);
+        group.Alpha = 0f;
+        Turn();
+        Assert.False(needle.UiRect.IsLaidOut);
+        Assert.Equal(dial.UiRect, ui.Engine.Ui.Hovered);
+        group.Enabled = false;
+        Turn();
+        Assert.Equal(1f, needle.UiRect.Alpha);
+        Assert.Equal(needle.UiRect, ui.Engine.Ui.Hovered);
+
+        group.Enabled = true;
+        Turn();
+        Assert.False(needle.UiRect.IsLaidOut);
+        ui.Engine.Destroy(group);
+        Turn();
+        Turn();
+        Assert.Equal(1f, needle.UiRect.Alpha);
+        Assert.Equal(needle.UiRect, ui.Engine.Ui.Hovered);
+    }
+
     private static List<string> Snapshot(Canvas canvas)
     {
         var all = new List<string>();

@@ -229,4 +229,50 @@ public sealed class PointerRoutingTests
         ui.MoveTo(1500, 900);
         Assert.Null(ui.Engine.Ui.Hovered);
     }
+
+    /// <summary>Two parts far apart in the draw order, both laid out alone every frame, with a still one between
+    /// them: the hit goes to whichever is on top under the pointer as each slides in and out, and the one between
+    /// keeps its place without a new layout.</summary>
+    [Fact]
+    public void AStillPointerFollowsPartsMovingApartInTheDrawOrder()
+    {
+        using var ui = new UiHost();
+        var canvas = ui.Canvas();
+        var low = UiBuilder.Panel(canvas, "Low", Color.Red).At(1000, 100, 400, 200);
+        UiBuilder.Panel(canvas, "Filler", Color.Gray).At(1500, 800, 50, 50);
+        var middle = UiBuilder.Panel(canvas, "Middle", Color.DarkGray).At(100, 100, 400, 200);
+        UiBuilder.Panel(canvas, "Filler 2", Color.Gray).At(1600, 800, 50, 50);
+        var high = UiBuilder.Panel(canvas, "High", Color.Blue).At(100, 100, 400, 200);
+        ui.MoveTo(200, 150);
+        var stamp = ui.Engine.Ui.LayoutStamp;
+        var wobble = 0f;
+
+        void Frame(float lowX, float highX)
+        {
+            // Both parts move every frame, by a hair when they stay put.
+            wobble = wobble == 0f ? 0.5f : 0f;
+            low.UiRect.AnchoredPosition = new Vector2(lowX + wobble, 100);
+            high.UiRect.AnchoredPosition = new Vector2(highX + wobble, 100);
+            ui.Step();
+        }
+
+        Frame(1000, 100);
+        Assert.Equal(high.UiRect, ui.Engine.Ui.Hovered);
+        Frame(1000, 1000);
+        Assert.Equal(middle.UiRect, ui.Engine.Ui.Hovered);
+        Frame(100, 1000);
+        Assert.Equal(middle.UiRect, ui.Engine.Ui.Hovered);
+        middle.RaycastTarget = false;
+        Frame(100, 1000);
+        Assert.Equal(low.UiRect, ui.Engine.Ui.Hovered);
+        middle.RaycastTarget = true;
+        Frame(100, 100);
+        Assert.Equal(high.UiRect, ui.Engine.Ui.Hovered);
+        Frame(1000, 1000);
+        Assert.Equal(middle.UiRect, ui.Engine.Ui.Hovered);
+        middle.RaycastTarget = false;
+        Frame(1000, 1000);
+        Assert.Null(ui.Engine.Ui.Hovered);
+        Assert.Equal(stamp, ui.Engine.Ui.LayoutStamp);
+    }
 }
