@@ -11,8 +11,16 @@ internal static class RideLoop
 {
     public static void Run(string[] args)
     {
-        var mode = args.Length > 1 ? Enum.Parse<Mode>(args[1], ignoreCase: true) : Mode.OneWay;
-        var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200_000;
+        var mode = Mode.OneWay;
+        var frames = 200_000;
+        if ((args.Length > 1 && (!Enum.TryParse(args[1], ignoreCase: true, out mode) || !Enum.IsDefined(mode))) ||
+            (args.Length > 2 && (!int.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1)))
+        {
+            Console.Error.WriteLine("usage: ride [OneWay|TwoWay|TimeAttack|Bomb] [frames >= 1]");
+            Environment.ExitCode = 2;
+            return;
+        }
+
         var scene = GameplayScene.DayBuildIndex;
         var host = BenchRide.Start(scene, mode, 1);
         // Past the compiler's tiers before anything is timed.
