@@ -16,19 +16,36 @@ internal static class SteadyAllocation
 
     public static void AssertNone(Action<int> frame, int framesPerWindow)
     {
-        var seen = new List<string>(MaxWindows);
         var index = 0;
-        for (var window = 0; window < MaxWindows; window++)
+        AssertNone($"{framesPerWindow} warm frames", MaxWindows, measure => measure(() =>
         {
-            var compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: false);
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < framesPerWindow; i++)
             {
                 frame(index++);
             }
+        }));
+    }
 
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            var compiled = JitInfo.GetCompiledMethodCount(currentThread: false) - compiledBefore;
+    /// <summary>
+    /// Makes up to <paramref name="attempts"/> attempts, each of which sets itself up and hands what is to be measured
+    /// to the action it is given, until one allocates nothing; as above, an attempt that allocated while the JIT was
+    /// idle fails at once.
+    /// </summary>
+    public static void AssertNone(string what, int attempts, Action<Action<Action>> attempt)
+    {
+        var seen = new List<string>(attempts);
+        for (var n = 0; n < attempts; n++)
+        {
+            var allocated = 0L;
+            var compiled = 0L;
+            attempt(measured =>
+            {
+                var compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: false);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                measured();
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                compiled = JitInfo.GetCompiledMethodCount(currentThread: false) - compiledBefore;
+            });
             if (allocated == 0)
             {
                 return;
@@ -41,6 +58,6 @@ internal static class SteadyAllocation
             }
         }
 
-        Assert.Fail($"{framesPerWindow} warm frames allocated: {string.Join("; ", seen)}");
+        Assert.Fail($"{what} allocated: {string.Join("; ", seen)}");
     }
 }

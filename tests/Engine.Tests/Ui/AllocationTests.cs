@@ -1,4 +1,3 @@
-using System.Runtime;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Ui;
@@ -71,8 +70,7 @@ public sealed class AllocationTests
     {
         // Each attempt is a fresh interface, since only a first showing can grow the lists; an attempt that allocated
         // while the JIT was at work is made again, one that allocated with the JIT idle fails.
-        var seen = new List<string>();
-        for (var attempt = 0; attempt < 5; attempt++)
+        SteadyAllocation.AssertNone("showing a panel for the first time", 5, measure =>
         {
             using var ui = new UiHost(1280, 720);
             var canvas = ui.Canvas();
@@ -92,28 +90,15 @@ public sealed class AllocationTests
             popup.SceneObject.SetActive(false);
             ui.Step(60);
 
-            var compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: false);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            popup.SceneObject.SetActive(true);
-            ui.Step(3);
-            panel.SceneObject.SetActive(true);
-            ui.Step(3);
-            panel.SceneObject.SetActive(false);
-            ui.Step(3);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            var compiled = JitInfo.GetCompiledMethodCount(currentThread: false) - compiledBefore;
-            if (allocated == 0)
+            measure(() =>
             {
-                return;
-            }
-
-            seen.Add($"{allocated} B with {compiled} methods compiled meanwhile");
-            if (compiled == 0)
-            {
-                break;
-            }
-        }
-
-        Assert.Fail($"showing a panel for the first time allocated: {string.Join("; ", seen)}");
+                popup.SceneObject.SetActive(true);
+                ui.Step(3);
+                panel.SceneObject.SetActive(true);
+                ui.Step(3);
+                panel.SceneObject.SetActive(false);
+                ui.Step(3);
+            });
+        });
     }
 }
