@@ -12,6 +12,12 @@ public sealed class AudioSystem
     private readonly GameEngine _engine;
     // Sources join when they first play: room for a road full of traffic, so a hum starting mid-ride allocates nothing.
     private readonly List<AudioSource> _sources = new(64);
+
+    // The live sources that may have a voice: only those have anything to update, and most sources (the hum of every
+    // car on the road, the horns) are silent at any one time. A source joins when a voice starts on it or when it
+    // comes back live with one, and leaves once an update finds it silent or no longer live.
+    private readonly List<AudioSource> _voiced = new(128);
+    private readonly HashSet<AudioSource> _voicedSet = new(128);
     private IAudioBackend _backend = new SilentAudioBackend();
     private float _listenerVolume = 1f;
     private bool _listenerPaused;
@@ -112,6 +118,7 @@ public sealed class AudioSystem
         foreach (var s in _sources)
         {
             s.MoveTo(old, backend);
+            NoteVoiced(s);
         }
 
         old.Dispose();
@@ -134,7 +141,27 @@ public sealed class AudioSystem
             return 0;
         }
 
-        return _backend.Play(source.MakeStart(clip, volume, loop, oneShot));
+        var voice = _backend.Play(source.MakeStart(clip, volume, loop, oneShot));
+        if (voice != 0 && IsLive(source))
+        {
+            NoteVoiced(source);
+        }
+
+        return voice;
+    }
+
+    private void NoteVoiced(AudioSource source)
+    {
+        if (_voicedSet.Add(source))
+        {
+            _voiced.Add(source);
+        }
+    }
+
+    private bool IsLive(AudioSource source)
+    {
+        var i = source.SystemIndex;
+        return i >= 0 && i < _sources.Count && ReferenceEquals(_sources[i], source);
     }
 
     internal void Register(AudioSource source)
@@ -146,6 +173,10 @@ public sealed class AudioSystem
 
         source.SystemIndex = _sources.Count;
         _sources.Add(source);
+        if (source.HasVoices)
+        {
+            NoteVoiced(source);
+        }
     }
 
     internal void Unregister(AudioSource source)
@@ -173,9 +204,22 @@ public sealed class AudioSystem
         // Sound follows the wall clock: a stopped game clock (pause) must not stretch a click or the music.
         _backend.Update(_engine.Time.UnscaledDeltaTime);
         var ear = Ear();
-        for (var i = 0; i < _sources.Count; i++)
+        for (var i = 0; i < _voiced.Count;)
         {
-            _sources[i].Tick(_backend, ear);
+            var s = _voiced[i];
+            if (IsLive(s))
+            {
+                s.Tick(_backend, ear);
+                if (s.HasVoices && IsLive(s))
+                {
+                    i++;
+                    continue;
+                }
+            }
+
+            // Silent, or no longer live: it joins again with its next voice, or when it comes back live with one.
+            _voicedSet.Remove(s);
+            _voiced.RemoveAt(i);
         }
     }
 

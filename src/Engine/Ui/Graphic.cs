@@ -22,7 +22,20 @@ public abstract class Graphic : UiComponent, IUiDrawable, IRaycastTarget
     }
 
     /// <summary>Counts changes to what the graphic is drawn from, so work that follows from it can be kept.</summary>
-    internal int Changes { get; private protected set; }
+    internal int Changes
+    {
+        get;
+        private protected set
+        {
+            field = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Called on every change counted by <see cref="Changes"/>.</summary>
+    private protected virtual void Changed()
+    {
+    }
 
     /// <summary>Whether the element takes the pointer over this graphic.</summary>
     public virtual bool RaycastTarget { get; set; } = true;

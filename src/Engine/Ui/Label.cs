@@ -38,6 +38,14 @@ public sealed class Label : Graphic
     private Vector2 _measuredBox;
     private float _measuredAlpha;
 
+    /// <summary>Where the interface keeps this label among those it measures, for the layout <see cref="MeasureStamp"/>.</summary>
+    internal int MeasureSlot { get; set; }
+
+    internal int MeasureStamp { get; set; } = -1;
+
+    /// <summary>Whether the interface already holds this label among those changed since they were last measured.</summary>
+    internal bool ChangeNoted { get; set; }
+
     public string Text
     {
         // The label's own digit strings are rewritten later, so a caller gets a copy that keeps its value.
@@ -219,6 +227,14 @@ public sealed class Label : Graphic
         digits.CopyTo(MemoryMarshal.AsMemory(own.AsMemory()).Span);
         _layout.Invalidate();
         return own;
+    }
+
+    private protected override void Changed()
+    {
+        if (!ChangeNoted && SceneObjectOrNull is { } o)
+        {
+            o.Engine.Ui.LabelChanged(this);
+        }
     }
 
     /// <summary>

@@ -225,6 +225,7 @@ public sealed partial class UiSystem
             _underPointerSpare.EnsureCapacity(_elements);
             _labelNodes.EnsureCapacity(_elements);
             _labels.EnsureCapacity(_elements);
+            _labelAt.EnsureCapacity(_elements);
             LayoutSweep();
         }
 
@@ -261,6 +262,7 @@ public sealed partial class UiSystem
 
             var end = node.SubtreeEnd;
             NoteRelaid(at, end);
+            LabelsRelaid(at, end);
             var selectablesStart = node.SelectablesStart;
             var selectablesEnd = node.SelectablesEnd;
             _replayNodes.Clear();

@@ -20,6 +20,18 @@ public sealed partial class UiSystem
     private readonly List<Label> _labels = [];
     private int _labelsStamp = -1;
 
+    // Where in the draw order each of _labels sits, as laid out for _labelsStamp.
+    private readonly List<int> _labelAt = [];
+
+    // What may have changed for the labels since they were last measured: the labels changed themselves, and the parts
+    // of the tree laid out again alone. Past either cap every label is looked at again.
+    private const int MaxNotedLabels = 64;
+    private const int MaxLabelSpans = 16;
+    private readonly List<Label> _changedLabels = new(MaxNotedLabels);
+    private readonly List<(int From, int To)> _labelSpans = new(MaxLabelSpans);
+    private bool _allLabels = true;
+    private IPainter2D? _labelsPainter;
+
     /// <summary>Width of the focus ring in window pixels.</summary>
     public float FocusThickness { get; set; } = 4f;
 
@@ -38,6 +50,9 @@ public sealed partial class UiSystem
             MeasureLabels(painter);
             return;
         }
+
+        // Painting lays every label out for this painter: the next measure looks at each again.
+        _labelsPainter = null;
 
         var current = _screen;
         var pushed = false;
@@ -127,15 +142,20 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// With nothing to draw only the labels are painted, for the sizes they measure; which elements carry one is
-    /// looked up once per layout, as a component added or removed lays the interface out anew.
+    /// looked up once per layout, as a component added or removed lays the interface out anew. Between two layouts
+    /// of the whole tree a label whose text, look, element and fade stayed as they were measures the same again, so
+    /// only those changed since the last measure and those in a part laid out again alone (a needle, a sliding
+    /// panel) are looked at.
     /// </summary>
     private void MeasureLabels(IPainter2D painter)
     {
         if (_labelsStamp != LayoutStamp)
         {
             _labelsStamp = LayoutStamp;
+            _allLabels = true;
             _labelNodes.Clear();
             _labels.Clear();
+            _labelAt.Clear();
             for (var i = 0; i < _nodes.Count; i++)
             {
                 var n = _nodes[i];
@@ -144,30 +164,110 @@ public sealed partial class UiSystem
                 {
                     if (cs[k] is Label label)
                     {
+                        label.MeasureSlot = _labels.Count;
+                        label.MeasureStamp = LayoutStamp;
                         _labelNodes.Add(n);
                         _labels.Add(label);
+                        _labelAt.Add(i);
                     }
                 }
             }
         }
 
-        for (var i = 0; i < _labels.Count; i++)
+        if (_allLabels || !ReferenceEquals(painter, _labelsPainter))
         {
-            var n = _labelNodes[i];
-            var label = _labels[i];
-            if (n.IsDestroyed || n.Clip.Width <= 0f || n.Clip.Height <= 0f || !label.Enabled || label.IsDestroyed)
+            for (var i = 0; i < _labels.Count; i++)
             {
-                continue;
+                MeasureLabel(painter, i);
+            }
+        }
+        else
+        {
+            for (var s = 0; s < _labelSpans.Count; s++)
+            {
+                var (from, to) = _labelSpans[s];
+                for (var i = 0; i < _labelAt.Count; i++)
+                {
+                    var at = _labelAt[i];
+                    if (at >= from && at < to)
+                    {
+                        MeasureLabel(painter, i);
+                    }
+                }
             }
 
-            try
+            for (var c = 0; c < _changedLabels.Count; c++)
             {
-                label.Measure(painter, n);
+                // A label on an element not laid out (hidden) is not measured, as before.
+                var label = _changedLabels[c];
+                if (label.MeasureStamp == _labelsStamp && label.MeasureSlot < _labels.Count && ReferenceEquals(_labels[label.MeasureSlot], label))
+                {
+                    MeasureLabel(painter, label.MeasureSlot);
+                }
             }
-            catch (Exception e)
-            {
-                _engine.Log.Exception(e, $"drawing {nameof(Label)} on '{n.SceneObject.Name}'");
-            }
+        }
+
+        for (var c = 0; c < _changedLabels.Count; c++)
+        {
+            _changedLabels[c].ChangeNoted = false;
+        }
+
+        _changedLabels.Clear();
+        _labelSpans.Clear();
+        _allLabels = false;
+        _labelsPainter = painter;
+    }
+
+    /// <summary>Notes a label whose text or look changed, for the next measure.</summary>
+    internal void LabelChanged(Label label)
+    {
+        if (_changedLabels.Count < MaxNotedLabels)
+        {
+            label.ChangeNoted = true;
+            _changedLabels.Add(label);
+        }
+        else
+        {
+            _allLabels = true;
+        }
+    }
+
+    /// <summary>Notes a part of the draw order laid out again alone, for the next measure.</summary>
+    private void LabelsRelaid(int from, int to)
+    {
+        if (_labelSpans.Count < MaxLabelSpans)
+        {
+            _labelSpans.Add((from, to));
+        }
+        else
+        {
+            _allLabels = true;
+        }
+    }
+
+    private void MeasureLabel(IPainter2D painter, int i)
+    {
+        var n = _labelNodes[i];
+        var label = _labels[i];
+        if (n.IsDestroyed || n.Clip.Width <= 0f || n.Clip.Height <= 0f || !label.Enabled || label.IsDestroyed)
+        {
+            return;
+        }
+
+        Measure(painter, n, label);
+    }
+
+    // Apart from the loop above: a handler in the loop would keep its counter and the element in memory rather than
+    // in registers for every label.
+    private void Measure(IPainter2D painter, UiRect n, Label label)
+    {
+        try
+        {
+            label.Measure(painter, n);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Exception(e, $"drawing {nameof(Label)} on '{n.SceneObject.Name}'");
         }
     }
 

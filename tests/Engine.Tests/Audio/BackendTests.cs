@@ -128,6 +128,47 @@ public sealed class SpatialTests
         Assert.Equal(pan, voice.Pan, 2);
     }
 
+    /// <summary>A source gone silent is left out of the updates: a voice started on it later must bring it back.</summary>
+    [Theory]
+    [InlineData("played again after its clip ended")]
+    [InlineData("shown again and played")]
+    [InlineData("a one-shot after its clip ended")]
+    public void A_source_that_went_silent_follows_the_listener_again_once_it_plays(string path)
+    {
+        using var f = new AudioFixture(frameTime: 0.1f);
+        f.Engine.CreateObject("camera").AddComponent<Camera>().Transform.Position = Vector3.Zero;
+        var s = f.Source("horn", AudioFixture.Click);
+        s.SpatialBlend = 1f;
+        s.MinDistance = 10f;
+        s.MaxDistance = 100f;
+        s.Transform.Position = new Vector3(-8f, 0f, 0f);
+        s.Play();
+        f.Host.Step(5);
+        Assert.False(s.IsPlaying);
+
+        s.Clip = AudioFixture.Long;
+        switch (path)
+        {
+            case "played again after its clip ended":
+                s.Play();
+                break;
+            case "shown again and played":
+                s.SceneObject.SetActive(false);
+                f.Host.Step(1);
+                s.SceneObject.SetActive(true);
+                s.Play();
+                break;
+            case "a one-shot after its clip ended":
+                s.PlayOneShot(AudioFixture.Long);
+                break;
+        }
+
+        f.Host.Step(1);
+        s.Transform.Position = new Vector3(8f, 0f, 0f);
+        f.Host.Step(1);
+        Assert.Equal(0.8f, f.Voice("long").Pan, 2);
+    }
+
     [Fact]
     public void A_flat_source_ignores_distance()
     {

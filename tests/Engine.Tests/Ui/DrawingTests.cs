@@ -155,15 +155,18 @@ public sealed class DrawingTests
 
         ui.Step();
 
+        // Read before the new label lays the whole interface out again, which measures every label anew.
+        var size = label.TextSize;
+        var drawnFontSize = label.DrawnFontSize;
         var fresh = UiBuilder.Label(canvas, "Fresh", label.Text, label.FontSize).At(0, 0, label.UiRect.SizeDelta.X, label.UiRect.SizeDelta.Y);
         fresh.Wrap = label.Wrap;
         fresh.AutoShrink = label.AutoShrink;
         fresh.MinFontSize = label.MinFontSize;
         fresh.LineSpacing = label.LineSpacing;
         ui.Step();
-        Assert.Equal(fresh.TextSize, label.TextSize);
-        Assert.Equal(fresh.DrawnFontSize, label.DrawnFontSize);
-        Assert.NotEqual(Vector2.Zero, label.TextSize);
+        Assert.Equal(fresh.TextSize, size);
+        Assert.Equal(fresh.DrawnFontSize, drawnFontSize);
+        Assert.NotEqual(Vector2.Zero, size);
     }
 
     [Fact]

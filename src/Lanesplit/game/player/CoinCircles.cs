@@ -78,8 +78,10 @@ public sealed class CoinCircles : Component
         var groups = float.IsFinite(HolderLength);
         for (var i = 0; i < _coins.Count; i++)
         {
+            // Most of a road's coins are hidden (a section lays out a row only now and then): asked first, that costs
+            // no look at the centre the coin hangs from, which is elsewhere in memory.
             var coin = _coins[i];
-            if (coin.centerPoint is not { } centre)
+            if (!coin.IsActiveAndEnabled || coin.centerPoint is not { } centre)
             {
                 continue;
             }
@@ -97,11 +99,6 @@ public sealed class CoinCircles : Component
                 {
                     continue;
                 }
-            }
-
-            if (!coin.IsActiveAndEnabled)
-            {
-                continue;
             }
 
             var at = centre.Position.Z;

@@ -157,13 +157,21 @@ public sealed class AutoRider : Component
         for (var i = 0; i < list.Count && count < MaxTraffic; i++)
         {
             var o = list[i];
-            if (o == null || o.IsDestroyed || !o.ActiveInHierarchy)
+            if (o == null || o.IsDestroyed || !o.ActiveSelf)
+            {
+                continue;
+            }
+
+            // A live vehicle's object is shown all the way up (the engine keeps that flag as objects are shown and
+            // hidden), which saves the walk up its parents for nearly every car.
+            var traffic = VehicleOn(i, o);
+            if (traffic is not { IsActiveAndEnabled: true } && !o.ActiveInHierarchy)
             {
                 continue;
             }
 
             // The traffic pool's own vehicles say exactly where they are going; anything else is judged by its box.
-            if (VehicleOn(i, o) is { } traffic)
+            if (traffic != null)
             {
                 _obstacles[count++] = new Obstacle(traffic.X, traffic.Z, traffic.Speed * traffic.Direction, traffic.Length * 0.5f, traffic.Data.Width * 0.5f, RoadLanes.LaneX(traffic.TargetLane));
                 continue;
