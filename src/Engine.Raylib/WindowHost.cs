@@ -39,8 +39,11 @@ public sealed record WindowOptions
     /// <summary>Waits for the monitor's refresh before each swap.</summary>
     public bool Vsync { get; init; }
 
-    /// <summary>The window's icon as RGBA pixels, row by row from the top; null keeps the desktop's default.</summary>
-    public WindowIcon? Icon { get; init; }
+    /// <summary>
+    /// Paints the window's icon; null keeps the desktop's default. It runs on a worker thread while the window opens,
+    /// which takes far longer, so painting it costs the first frame nothing.
+    /// </summary>
+    public Func<WindowIcon>? Icon { get; init; }
 
     /// <summary>Plays through the machine's sound device when it has one; off keeps the engine's recorder.</summary>
     public bool Sound { get; init; } = true;
@@ -111,6 +114,7 @@ public sealed class WindowHost : GameHost, IWindowControl
             flags |= ConfigFlags.VSyncHint;
         }
 
+        var icon = options.Icon is { } paint ? Task.Run(paint) : null;
         SetConfigFlags(flags);
         RaylibLog.ListenForRenderer(true);
         InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
@@ -132,9 +136,9 @@ public sealed class WindowHost : GameHost, IWindowControl
         // Escape pauses the game; raylib would otherwise close the window on it.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
-        if (options.Icon is { } icon)
+        if (icon != null)
         {
-            SetIcon(icon);
+            SetIcon(icon.GetAwaiter().GetResult());
         }
 
         if (options.Fullscreen)

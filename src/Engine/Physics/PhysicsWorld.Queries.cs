@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld
     /// Each ray keeps its own nearest hit and shortens its own reach as it goes, exactly as it would cast alone; what
     /// the rays share is the look at each collider (its layer, kind and box).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Cast(Vector3 origin, float maxDistance, LayerMask layerMask, QueryTriggers triggers, Span<Ray> rays)
     {
         var ignoreTriggers = triggers == QueryTriggers.Ignore;
@@ -191,6 +192,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A collider changed since the last step: its box is worked out only for a ray that passes near it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void CastAtCollider(int slot, Vector3 origin, float maxDistance, LayerMask layerMask, bool ignoreTriggers, Span<Ray> rays)
     {
         var c = _colliders[slot];

@@ -341,6 +341,7 @@ public sealed partial class PhysicsWorld
         b.Transform.Rotation = Quaternion.Normalize(q * b.Transform.Rotation);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Integrate(float dt)
     {
         var gravity = Finite(Gravity) ? Gravity : Vector3.Zero;
@@ -446,6 +447,7 @@ public sealed partial class PhysicsWorld
     /// its body's motion, straight into its place in the sweep. A static collider whose object has not moved or
     /// changed is not looked at: a road's pieces cost nothing here until one is moved.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void ReadColliders()
     {
         var sweepIndex = _sweepIndex;
@@ -534,6 +536,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void SortAndSweep()
     {
         var sweep = _sweep;
@@ -620,6 +623,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sorts the places of the sweep's entries into their groups, each in sweep order.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void GroupEntries()
     {
         var sweep = _sweep;

@@ -306,7 +306,7 @@ public static class Launcher
                 Quality = opening.Quality,
                 FrameRateCap = display.FrameRateCap,
                 Vsync = display.Vsync,
-                Icon = new WindowIcon(GameIcon.WindowSize, GameIcon.Paint(GameIcon.WindowSize)),
+                Icon = static () => new WindowIcon(GameIcon.WindowSize, GameIcon.Paint(GameIcon.WindowSize)),
                 Fonts = BundledFont.Files,
             });
             host.Engine.Log.Info(RenderChoice.AfterWindow(opening, host.RendererName, host.Antialiased, prefs, out var quality));

@@ -135,6 +135,7 @@ public sealed class AutoRider : Component
         _pressing = d.Throttle || d.Brake || d.Left || d.Right || d.HighBeam;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private int GatherTraffic(float dt)
     {
         var session = RaceSession.Of(Engine);

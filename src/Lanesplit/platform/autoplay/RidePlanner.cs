@@ -120,6 +120,7 @@ public sealed class RidePlanner
 
     public static int LaneAt(float x) => Math.Clamp((int)MathF.Floor((x / LaneWidth) + (LaneCount / 2f)), 0, LaneCount - 1);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RideDecision Plan(ReadOnlySpan<Obstacle> traffic, in RiderState bike, float dt)
     {
         var count = Gather(traffic, bike);
@@ -243,6 +244,7 @@ public sealed class RidePlanner
     /// a bike already moving one way needs time to go the other: the roll-out follows the same lag, a little slower.
     /// The room kept around the bike grows with time: the near future is known, the far one less so.</para>
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RollOutBlock(in RiderState bike, int first, int count)
     {
         var targets = _blockTargets;
@@ -420,6 +422,7 @@ public sealed class RidePlanner
     /// worked out as the first roll-outs reach them (see <see cref="Prepare"/>), so none is worked out past the tick
     /// where every move has met traffic.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareRollOuts(ReadOnlySpan<Obstacle> traffic, in RiderState bike)
     {
         var reachable = Reachable(bike, out var nearest, out var farthest);
@@ -491,6 +494,7 @@ public sealed class RidePlanner
     }
 
     /// <summary>The bike's speed and distance along the road one tick on, under each speed mode.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AdvanceSpeeds(int k)
     {
         var v = _throttleSpeed;
@@ -548,6 +552,7 @@ public sealed class RidePlanner
     /// Lists, for each speed mode, the cars whose extent along the road, grown by the tick's margin, holds the bike's
     /// centre at one tick, and works out where those few are across the road then: the roll-outs look at no other car.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Alongside(int padded, int tick)
     {
         var row = tick * MaxConsidered;

@@ -220,6 +220,7 @@ public sealed class TrafficPool : Component
         RecycleAll();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Drive(float dt, bool wet)
     {
         SortAlongRoad();
@@ -299,6 +300,7 @@ public sealed class TrafficPool : Component
     /// changes from one step to the next, so the insertion sort is close to one pass. A vehicle whose position is not a
     /// number sorts last: it can be no one's leader.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void SortAlongRoad()
     {
         var n = _vehicles.Length;
@@ -354,6 +356,7 @@ public sealed class TrafficPool : Component
     /// driven earlier in this step have moved by at most <see cref="_drift"/> since the order was made, so the walk
     /// starts that far behind and stops once nothing farther on could be nearer than the best gap found.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void FindLeaderAlongRoad(int index, out float gap, out float leaderSpeed)
     {
         var v = _vehicles[index];
@@ -402,6 +405,7 @@ public sealed class TrafficPool : Component
     }
 
     /// <summary><see cref="GapBehind(TrafficVehicle, TrafficVehicle, out float)"/> with <paramref name="o"/> read from its place in the order.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static bool GapBehind(TrafficVehicle v, int index, in Place o, out float gap)
     {
         gap = 0f;

@@ -237,6 +237,7 @@ public sealed class TrafficVehicle : Component
     /// Turns the vehicle along its path and gives its body the velocity that brings it to (X, 0, Z) in this physics
     /// step; the physics world then moves it, and a crash sees its real speed.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void ApplyPose(float lateralSpeed, float dt)
     {
         var heading = Direction > 0 ? 0f : MathF.PI;
