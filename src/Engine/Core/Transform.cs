@@ -58,6 +58,13 @@ public sealed class Transform
 
     internal Physics.Collider? SolePhysicsCollider { get; set; }
 
+    /// <summary>Set once physics carries this object's colliders along with its parent's body without working this
+    /// transform out: it may then stay out of date while it moves, so a change of its own is told all the same.</summary>
+    internal bool CarriedByPhysics { get; set; }
+
+    /// <summary>Set once some child of this object is <see cref="CarriedByPhysics"/>.</summary>
+    internal bool CarriesPhysicsChildren { get; set; }
+
     /// <summary>
     /// Changes whenever the world pose may have changed (this transform, a parent, or the parenting itself), so a
     /// cache of anything computed from the world pose can tell whether it is still good.
@@ -385,6 +392,12 @@ public sealed class Transform
     {
         if (_dirty)
         {
+            // Only a change of its own finds it out of date (a parent's passes over it).
+            if (CarriedByPhysics)
+            {
+                SceneObject.Engine.Physics.NoteMoved(SceneObject);
+            }
+
             return;
         }
 
