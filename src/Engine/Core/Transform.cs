@@ -10,8 +10,10 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = [];
 
-    // The children whose world pose is up to date, linked through themselves: a change of pose need visit only those,
-    // as the rest are waiting to be worked out already. A car has a score of parts and one collider read every step.
+    // The children whose world pose is up to date, linked through themselves, and some that have turned out of date
+    // since this transform last changed: a change of pose need visit only those, as the rest are waiting to be worked
+    // out already (it drops the ones out of date as it passes). A car has a score of parts and one collider read every
+    // step.
     private Transform? _firstCleanChild;
     private Transform? _prevClean;
     private Transform? _nextClean;
@@ -401,19 +403,32 @@ public sealed class Transform
             return;
         }
 
+        MarkDirtyFromAbove();
+    }
+
+    private void MarkDirtyFromAbove()
+    {
+        // It stays in its parent's list until the parent next changes: a car moved every step under a pool that never
+        // moves then neither leaves the pool's list nor joins it again each time.
         _dirty = true;
         Version++;
-        UnlinkClean();
         if (FeedsPhysics)
         {
             SceneObject.Engine.Physics.NoteMoved(SceneObject);
         }
 
-        // Each child taken leaves the list as it turns dirty.
         for (var c = _firstCleanChild; c != null;)
         {
             var next = c._nextClean;
-            c.MarkDirty();
+            if (c._dirty)
+            {
+                c.UnlinkClean();
+            }
+            else
+            {
+                c.MarkDirtyFromAbove();
+            }
+
             c = next;
         }
     }

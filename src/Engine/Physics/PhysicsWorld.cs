@@ -447,27 +447,58 @@ public sealed partial class PhysicsWorld
     /// <summary>Reads the boxes of an object's colliders again at the next step: its pose or its parents changed.</summary>
     internal void NoteMoved(SceneObject o)
     {
+        // The body sliding now carries every box on its own object (any other is read in full, being stale).
         var t = o.Transform;
+        if (t == _carryingRoot)
+        {
+            return;
+        }
+
+        var owner = -1;
         if (t.PhysicsColliders == 1 && t.SolePhysicsCollider is { Slot: >= 0 } sole)
         {
             NoteMoved(sole.Slot);
+            owner = _colliderStates[sole.Slot].Owner;
         }
         else
         {
             NoteCollidersMoved(o, false);
         }
 
-        // Children whose boxes ride on this body are left out of date, so its moves no longer reach them through
-        // their transforms; its own slide carries them anyway.
-        if (t.CarriesPhysicsChildren && t != _carryingRoot)
+        if (t.CarriesPhysicsChildren)
         {
-            for (var k = 0; k < t.ChildCount; k++)
+            NoteCarriedChildrenMoved(t, owner);
+        }
+    }
+
+    /// <summary>
+    /// Children whose boxes ride on a body are left out of date, so a move of the body's object other than its own
+    /// slide no longer reaches them through their transforms: it is passed on here, through the body's list of
+    /// colliders while that stands, else by looking through the object's children.
+    /// </summary>
+    private void NoteCarriedChildrenMoved(Transform root, int owner)
+    {
+        if (owner >= 0 && !_bodyListsStale && _bodyRoots[owner] == root)
+        {
+            ref readonly var b = ref _bodyStates[owner];
+            for (var k = 0; k < b.ColliderCount; k++)
             {
-                var child = t.GetChild(k);
-                if (child.CarriedByPhysics)
+                var slot = _bodyColliderItems[b.ColliderStart + k];
+                if (_carryKinds[slot] == CarriedOnChild)
                 {
-                    NoteCollidersMoved(child.SceneObject, true);
+                    NoteMoved(slot);
                 }
+            }
+
+            return;
+        }
+
+        for (var k = 0; k < root.ChildCount; k++)
+        {
+            var child = root.GetChild(k);
+            if (child.CarriedByPhysics)
+            {
+                NoteCollidersMoved(child.SceneObject, true);
             }
         }
     }
