@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Engine.Core;
 
@@ -478,13 +479,18 @@ public sealed class Transform
         _linkedClean = false;
     }
 
+    // Nearly every read finds the pose up to date: that is told without a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty)
+        if (_dirty)
         {
-            return;
+            RefreshNow();
         }
+    }
 
+    private void RefreshNow()
+    {
         // Scale times rotation times translation, written out: the rows of the turn scaled, the position below. The
         // scaled turn is kept while only the position changes, as it does for a car driving straight and for every
         // part that rides on something that moves.
