@@ -382,6 +382,8 @@ public sealed class Transform
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
         BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
+    // Both run on every change of pose, mostly to find nothing to do: that much is done in place.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void NoteInterfaceChange()
     {
         if (InterfaceRect is { } rect)
@@ -391,6 +393,7 @@ public sealed class Transform
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
         if (_dirty)
