@@ -644,19 +644,37 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var motion = s.Owner >= 0 ? _bodyStates[s.Owner].Motion : Vector3.Zero;
             ref readonly var box = ref s.Box;
-            e.MinX = box.Center.X - box.ExtentX + MathF.Min(motion.X, 0f) - ContactSkin;
-            e.MaxX = box.Center.X + box.ExtentX + MathF.Max(motion.X, 0f) + ContactSkin;
-            e.MinY = box.Center.Y - box.Half.Y + MathF.Min(motion.Y, 0f) - ContactSkin;
-            e.MaxY = box.Center.Y + box.Half.Y + MathF.Max(motion.Y, 0f) + ContactSkin;
-            e.MinZ = box.Center.Z - box.ExtentZ + MathF.Min(motion.Z, 0f) - ContactSkin;
-            e.MaxZ = box.Center.Z + box.ExtentZ + MathF.Max(motion.Z, 0f) + ContactSkin;
+            float minZ, maxZ;
+            if (dynamic)
+            {
+                var motion = _bodyStates[s.Owner].Motion;
+                e.MinX = box.Center.X - box.ExtentX + MathF.Min(motion.X, 0f) - ContactSkin;
+                e.MaxX = box.Center.X + box.ExtentX + MathF.Max(motion.X, 0f) + ContactSkin;
+                e.MinY = box.Center.Y - box.Half.Y + MathF.Min(motion.Y, 0f) - ContactSkin;
+                e.MaxY = box.Center.Y + box.Half.Y + MathF.Max(motion.Y, 0f) + ContactSkin;
+                minZ = box.Center.Z - box.ExtentZ + MathF.Min(motion.Z, 0f) - ContactSkin;
+                maxZ = box.Center.Z + box.ExtentZ + MathF.Max(motion.Z, 0f) + ContactSkin;
+            }
+            else
+            {
+                // Only a dynamic body moves on in the step: the rest grow by nothing, and adding a zero before the skin
+                // gives the same bound.
+                e.MinX = box.Center.X - box.ExtentX - ContactSkin;
+                e.MaxX = box.Center.X + box.ExtentX + ContactSkin;
+                e.MinY = box.Center.Y - box.Half.Y - ContactSkin;
+                e.MaxY = box.Center.Y + box.Half.Y + ContactSkin;
+                minZ = box.Center.Z - box.ExtentZ - ContactSkin;
+                maxZ = box.Center.Z + box.ExtentZ + ContactSkin;
+            }
+
+            e.MinZ = minZ;
+            e.MaxZ = maxZ;
 
             // The longest a group's entries have been: a bound, never lowered, on how far back one can reach from.
-            if (e.MaxZ - e.MinZ > _groupExtent[group])
+            if (maxZ - minZ > _groupExtent[group])
             {
-                _groupExtent[group] = e.MaxZ - e.MinZ;
+                _groupExtent[group] = maxZ - minZ;
             }
         }
     }
