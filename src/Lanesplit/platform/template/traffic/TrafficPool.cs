@@ -367,31 +367,48 @@ public sealed class TrafficPool : Component
         leaderSpeed = 0f;
         var best = int.MaxValue;
         var slack = _drift + OrderSlack;
-        var reach = (_longest + v.Length) / 2f;
+        var length = v.Length;
+        var reach = (_longest + length) / 2f;
         var n = _order.Length;
         var dir = v.Direction;
         var k = _rank[index];
 
+        // What the walk compares is read once, into locals: the loops below then touch only the order's arrays.
+        var z = v.Z;
+        float along = dir;
+        var lane = v.Lane;
+        var target = v.TargetLane;
+        var orderZ = _orderZ;
+        var places = _places;
+
         // Step back past everything that may have moved level with or beyond the vehicle since the sort.
-        while (k - dir >= 0 && k - dir < n && (_orderZ[k - dir] - v.Z) * dir >= -slack)
+        while (k - dir >= 0 && k - dir < n && (orderZ[k - dir] - z) * along >= -slack)
         {
             k -= dir;
         }
 
         for (; k >= 0 && k < n; k += dir)
         {
-            var bound = ((_orderZ[k] - v.Z) * dir) - slack - reach;
+            var bound = ((orderZ[k] - z) * along) - slack - reach;
             if (bound > gap)
             {
                 break;
             }
 
-            ref readonly var o = ref _places[k];
-            if (!GapBehind(v, index, o, out var g))
+            // As GapBehind: another vehicle, the same way, in a lane this one takes up, and ahead of it.
+            ref readonly var o = ref places[k];
+            if (o.Index == index || o.Direction != dir || !(o.Occupies(lane) || o.Occupies(target)))
             {
                 continue;
             }
 
+            var ahead = (o.Z - z) * along;
+            if (ahead <= 0f)
+            {
+                continue;
+            }
+
+            var g = ahead - ((o.Length + length) / 2f);
             if (g < gap || (g == gap && o.Index < best))
             {
                 gap = g;
@@ -399,25 +416,6 @@ public sealed class TrafficPool : Component
                 best = o.Index;
             }
         }
-    }
-
-    /// <summary><see cref="GapBehind(TrafficVehicle, TrafficVehicle, out float)"/> with <paramref name="o"/> read from its place in the order.</summary>
-    private static bool GapBehind(TrafficVehicle v, int index, in Place o, out float gap)
-    {
-        gap = 0f;
-        if (o.Index == index || o.Direction != v.Direction || !(o.Occupies(v.Lane) || o.Occupies(v.TargetLane)))
-        {
-            return false;
-        }
-
-        var ahead = (o.Z - v.Z) * v.Direction;
-        if (ahead <= 0f)
-        {
-            return false;
-        }
-
-        gap = ahead - ((o.Length + v.Length) / 2f);
-        return true;
     }
 
     /// <summary>Whether <paramref name="o"/> drives ahead of <paramref name="v"/> in a lane it takes up; the bumper gap.</summary>

@@ -32,6 +32,9 @@ public sealed class TrafficVehicle : Component
     private Transform? _setParent;
     private int _setParentVersion;
 
+    // The object's transform, kept: a component never changes objects, and the pose is set every step.
+    private Transform? _transform;
+
     public TrafficKind Kind { get; internal set; }
 
     public TrafficKindData Data { get; internal set; }
@@ -247,7 +250,7 @@ public sealed class TrafficVehicle : Component
 
         // Driving straight, the heading is the one set last step and would set the same turn again: the turn is worked
         // out only when the heading, the turn itself or the pool it drives in changed since.
-        var t = Transform;
+        var t = _transform ??= Transform;
         var parent = t.Parent;
         if (BitConverter.SingleToInt32Bits(heading) != BitConverter.SingleToInt32Bits(_setHeading) || !SameBits(t.LocalRotation, _setTurn) ||
             parent != _setParent || (parent != null && parent.Version != _setParentVersion))
