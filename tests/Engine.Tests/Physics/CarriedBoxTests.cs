@@ -110,7 +110,6 @@ public sealed class CarriedBoxTests : IDisposable
     {
         var gate = _f.Box("gate", new Vector3(4.8f, 1f, 30f), new Vector3(8f, 2f, 0.5f));
         var reports = gate.SceneObject.AddComponent<Reports>();
-        gate.IsTrigger = false;
         var steps = 0;
         while (reports.Entries.Count == 0 && steps < 200)
         {
