@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Engine.Core;
 
@@ -10,8 +11,10 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = [];
 
-    // The children whose world pose is up to date, linked through themselves: a change of pose need visit only those,
-    // as the rest are waiting to be worked out already. A car has a score of parts and one collider read every step.
+    // The children whose world pose is up to date, linked through themselves, and some that have turned out of date
+    // since this transform last changed: a change of pose need visit only those, as the rest are waiting to be worked
+    // out already (it drops the ones out of date as it passes). A car has a score of parts and one collider read every
+    // step.
     private Transform? _firstCleanChild;
     private Transform? _prevClean;
     private Transform? _nextClean;
@@ -57,6 +60,13 @@ public sealed class Transform
     internal int PhysicsColliders { get; set; }
 
     internal Physics.Collider? SolePhysicsCollider { get; set; }
+
+    /// <summary>Set once physics carries this object's colliders along with its parent's body without working this
+    /// transform out: it may then stay out of date while it moves, so a change of its own is told all the same.</summary>
+    internal bool CarriedByPhysics { get; set; }
+
+    /// <summary>Set once some child of this object is <see cref="CarriedByPhysics"/>.</summary>
+    internal bool CarriesPhysicsChildren { get; set; }
 
     /// <summary>
     /// Changes whenever the world pose may have changed (this transform, a parent, or the parenting itself), so a
@@ -372,6 +382,8 @@ public sealed class Transform
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
         BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
+    // Both run on every change of pose, mostly to find nothing to do: that much is done in place.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void NoteInterfaceChange()
     {
         if (InterfaceRect is { } rect)
@@ -381,26 +393,46 @@ public sealed class Transform
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
         if (_dirty)
         {
+            // Only a change of its own finds it out of date (a parent's passes over it).
+            if (CarriedByPhysics)
+            {
+                SceneObject.Engine.Physics.NoteMoved(SceneObject);
+            }
+
             return;
         }
 
+        MarkDirtyFromAbove();
+    }
+
+    private void MarkDirtyFromAbove()
+    {
+        // It stays in its parent's list until the parent next changes: a car moved every step under a pool that never
+        // moves then neither leaves the pool's list nor joins it again each time.
         _dirty = true;
         Version++;
-        UnlinkClean();
         if (FeedsPhysics)
         {
             SceneObject.Engine.Physics.NoteMoved(SceneObject);
         }
 
-        // Each child taken leaves the list as it turns dirty.
         for (var c = _firstCleanChild; c != null;)
         {
             var next = c._nextClean;
-            c.MarkDirty();
+            if (c._dirty)
+            {
+                c.UnlinkClean();
+            }
+            else
+            {
+                c.MarkDirtyFromAbove();
+            }
+
             c = next;
         }
     }
@@ -450,13 +482,18 @@ public sealed class Transform
         _linkedClean = false;
     }
 
+    // Nearly every read finds the pose up to date: that is told without a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty)
+        if (_dirty)
         {
-            return;
+            RefreshNow();
         }
+    }
 
+    private void RefreshNow()
+    {
         // Scale times rotation times translation, written out: the rows of the turn scaled, the position below. The
         // scaled turn is kept while only the position changes, as it does for a car driving straight and for every
         // part that rides on something that moves.

@@ -28,6 +28,9 @@ public sealed class BoxCollider : Collider
     private Vector3 _radiusScale;
     private bool _radiusKnown;
 
+    /// <summary>What the last worked-out box's centre lies off its object's position, turned and scaled with it.</summary>
+    internal Vector3 TurnedOffset => _turnedOffset;
+
     public Vector3 Center
     {
         get => _center;

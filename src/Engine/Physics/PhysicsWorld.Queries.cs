@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Engine.Physics;
 
@@ -108,7 +109,7 @@ public sealed partial class PhysicsWorld
     /// Each ray keeps its own nearest hit and shortens its own reach as it goes, exactly as it would cast alone; what
     /// the rays share is the look at each collider (its layer, kind and box).
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Cast(Vector3 origin, float maxDistance, LayerMask layerMask, QueryTriggers triggers, Span<Ray> rays)
     {
         var ignoreTriggers = triggers == QueryTriggers.Ignore;
@@ -192,7 +193,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A collider changed since the last step: its box is worked out only for a ray that passes near it.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CastAtCollider(int slot, Vector3 origin, float maxDistance, LayerMask layerMask, bool ignoreTriggers, Span<Ray> rays)
     {
         var c = _colliders[slot];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lanesplit.Engine.Core;
 
 namespace Lanesplit.Engine.Physics;
@@ -72,6 +73,24 @@ public sealed partial class PhysicsWorld
     private const byte QueryUnknown = 255;
     private byte[] _queryKinds = new byte[256];
     private QuerySpan[] _querySpans = new QuerySpan[256];
+
+    // How each collider's box follows its body while the body only slides by its velocity: not at all, as a box on
+    // the body's own object, or as one on a direct child of it (a car's trigger volume). With it, the child's position
+    // under the body and what the box's centre lies off the object's position. Such a box is moved as the full read
+    // would move it, without its object's transform being worked out or told of the move.
+    private const byte CarriedOnBody = 1;
+    private const byte CarriedOnChild = 2;
+    private byte[] _carryKinds = new byte[256];
+    private Vector3[] _carryLocals = new Vector3[256];
+    private Vector3[] _carryOffsets = new Vector3[256];
+
+    // The body whose object Integrate is sliding now, and that object's transform; -1 and null between.
+    private int _carrying = -1;
+    private Transform? _carryingRoot;
+
+    // The parenting count as the last step read the colliders: a box carried since is carried only while it stands.
+    private int _readEpoch = -1;
+    private Transform[] _bodyRoots = new Transform[64];
     private BodyState[] _bodyStates = new BodyState[64];
     private int[] _bodyColliderItems = new int[256];
     private int[] _bodyPairItems = new int[1024];
@@ -132,6 +151,9 @@ public sealed partial class PhysicsWorld
         return _sweepIndex[c.Slot];
     }
 
+    /// <summary>A collider's box as the last step read it.</summary>
+    internal WorldBox GetReadBox(Collider c) => _colliderStates[c.Slot].Box;
+
     /// <summary>Stops (or restores) contacts and trigger entries between two layers. Ray casts are not affected.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
@@ -177,6 +199,9 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _bodyColliderItems, _colliderStates.Length);
             Array.Resize(ref _queryKinds, _colliderStates.Length);
             Array.Resize(ref _querySpans, _colliderStates.Length);
+            Array.Resize(ref _carryKinds, _colliderStates.Length);
+            Array.Resize(ref _carryLocals, _colliderStates.Length);
+            Array.Resize(ref _carryOffsets, _colliderStates.Length);
         }
 
         if (_sweep.Length == _sweepCount)
@@ -192,6 +217,7 @@ public sealed partial class PhysicsWorld
         // The next step reads it and its insertion sort moves it into place.
         _colliderStates[c.Slot] = new ColliderState { Stale = true };
         _queryKinds[c.Slot] = QueryUnknown;
+        _carryKinds[c.Slot] = 0;
         _sweepIndex[c.Slot] = _sweepCount;
         var t = c.Transform;
         t.FeedsPhysics = true;
@@ -219,6 +245,9 @@ public sealed partial class PhysicsWorld
             _colliderStates[slot] = _colliderStates[last];
             _queryKinds[slot] = _queryKinds[last];
             _querySpans[slot] = _querySpans[last];
+            _carryKinds[slot] = _carryKinds[last];
+            _carryLocals[slot] = _carryLocals[last];
+            _carryOffsets[slot] = _carryOffsets[last];
             var at = _sweepIndex[last];
             _sweep[at].Slot = slot;
             _sweepIndex[slot] = at;
@@ -273,7 +302,10 @@ public sealed partial class PhysicsWorld
         if (_bodyStates.Length < _bodies.Count)
         {
             Array.Resize(ref _bodyStates, _bodyStates.Length * 2);
+            Array.Resize(ref _bodyRoots, _bodyStates.Length);
         }
+
+        _bodyRoots[b.Slot] = b.Transform;
     }
 
     internal void Unregister(Rigidbody b)
@@ -290,8 +322,10 @@ public sealed partial class PhysicsWorld
             var moved = _bodies[last];
             _bodies[slot] = moved;
             moved.Slot = slot;
+            _bodyRoots[slot] = _bodyRoots[last];
         }
 
+        _bodyRoots[last] = null!;
         _bodies.RemoveAt(last);
         b.Slot = -1;
         BodiesChanged();
@@ -341,7 +375,7 @@ public sealed partial class PhysicsWorld
         b.Transform.Rotation = Quaternion.Normalize(q * b.Transform.Rotation);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Integrate(float dt)
     {
         var gravity = Finite(Gravity) ? Gravity : Vector3.Zero;
@@ -352,6 +386,7 @@ public sealed partial class PhysicsWorld
 
             // Which colliders each body has is kept from step to step (see BuildBodyLists); the rest starts anew.
             s.Dynamic = false;
+            s.Carried = false;
             s.Motion = Vector3.Zero;
             s.PairStart = 0;
             s.PairCount = 0;
@@ -359,7 +394,19 @@ public sealed partial class PhysicsWorld
             {
                 if (b.Velocity != Vector3.Zero)
                 {
-                    b.Transform.Position += b.Velocity * dt;
+                    // Sliding without a turn, as traffic drives: its boxes are carried along in ReadColliders.
+                    var root = _bodyRoots[i];
+                    var carried = b.AngularVelocity == Vector3.Zero;
+                    if (carried)
+                    {
+                        _carrying = i;
+                        _carryingRoot = root;
+                    }
+
+                    root.Position += b.Velocity * dt;
+                    _carrying = -1;
+                    _carryingRoot = null;
+                    s.Carried = carried;
                 }
 
                 Turn(b, b.AngularVelocity, dt);
@@ -402,23 +449,84 @@ public sealed partial class PhysicsWorld
     /// <summary>Reads the boxes of an object's colliders again at the next step: its pose or its parents changed.</summary>
     internal void NoteMoved(SceneObject o)
     {
+        // The body sliding now carries every box on its own object (any other is read in full, being stale).
         var t = o.Transform;
-        if (t.PhysicsColliders == 1 && t.SolePhysicsCollider is { Slot: >= 0 } sole)
+        if (t == _carryingRoot)
         {
-            _colliderStates[sole.Slot].Moved = true;
-            _queryKinds[sole.Slot] |= QueryMoved;
             return;
         }
 
+        var owner = -1;
+        if (t.PhysicsColliders == 1 && t.SolePhysicsCollider is { Slot: >= 0 } sole)
+        {
+            NoteMoved(sole.Slot);
+            owner = _colliderStates[sole.Slot].Owner;
+        }
+        else
+        {
+            NoteCollidersMoved(o, false);
+        }
+
+        if (t.CarriesPhysicsChildren)
+        {
+            NoteCarriedChildrenMoved(t, owner);
+        }
+    }
+
+    /// <summary>
+    /// Children whose boxes ride on a body are left out of date, so a move of the body's object other than its own
+    /// slide no longer reaches them through their transforms: it is passed on here, through the body's list of
+    /// colliders while that stands, else by looking through the object's children.
+    /// </summary>
+    private void NoteCarriedChildrenMoved(Transform root, int owner)
+    {
+        if (owner >= 0 && !_bodyListsStale && _bodyRoots[owner] == root)
+        {
+            ref readonly var b = ref _bodyStates[owner];
+            for (var k = 0; k < b.ColliderCount; k++)
+            {
+                var slot = _bodyColliderItems[b.ColliderStart + k];
+                if (_carryKinds[slot] == CarriedOnChild)
+                {
+                    NoteMoved(slot);
+                }
+            }
+
+            return;
+        }
+
+        for (var k = 0; k < root.ChildCount; k++)
+        {
+            var child = root.GetChild(k);
+            if (child.CarriedByPhysics)
+            {
+                NoteCollidersMoved(child.SceneObject, true);
+            }
+        }
+    }
+
+    private void NoteCollidersMoved(SceneObject o, bool carriedOnly)
+    {
         var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Collider { Slot: >= 0 } c)
+            if (components[i] is Collider { Slot: >= 0 } c && (!carriedOnly || _carryKinds[c.Slot] == CarriedOnChild))
             {
-                _colliderStates[c.Slot].Moved = true;
-                _queryKinds[c.Slot] |= QueryMoved;
+                NoteMoved(c.Slot);
             }
         }
+    }
+
+    private void NoteMoved(int slot)
+    {
+        // The body sliding now carries this box along itself.
+        if (_carrying >= 0 && _carryKinds[slot] != 0 && _colliderStates[slot].Owner == _carrying)
+        {
+            return;
+        }
+
+        _colliderStates[slot].Moved = true;
+        _queryKinds[slot] |= QueryMoved;
     }
 
     internal void MarkStale(int slot)
@@ -447,14 +555,37 @@ public sealed partial class PhysicsWorld
     /// its body's motion, straight into its place in the sweep. A static collider whose object has not moved or
     /// changed is not looked at: a road's pieces cost nothing here until one is moved.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadColliders()
     {
         var sweepIndex = _sweepIndex;
+        var carry = _readEpoch == _bodyEpoch;
+        _readEpoch = _bodyEpoch;
         for (var i = 0; i < _colliders.Count; i++)
         {
             ref var s = ref _colliderStates[i];
-            if (s.Stale || s.Moved)
+            var full = s.Stale || s.Moved;
+            if (!full)
+            {
+                if (s.Owner < 0)
+                {
+                    continue;
+                }
+
+                if (_bodyStates[s.Owner].Carried && _carryKinds[i] != 0)
+                {
+                    if (carry)
+                    {
+                        CarryBox(i, ref s);
+                    }
+                    else
+                    {
+                        full = true;
+                    }
+                }
+            }
+
+            if (full)
             {
                 // A move changes the box and maybe the body (when parented anew); anything else, all of it.
                 var c = _colliders[i];
@@ -477,6 +608,7 @@ public sealed partial class PhysicsWorld
 
                 s.Stale = false;
                 s.Moved = false;
+                NoteCarry(i, c, body);
 
                 // A car driving on keeps its colliders and their sizes: the bodies' lists of them stand.
                 if ((owner >= 0 || s.Owner >= 0) &&
@@ -484,10 +616,6 @@ public sealed partial class PhysicsWorld
                 {
                     _bodyListsStale = true;
                 }
-            }
-            else if (s.Owner < 0)
-            {
-                continue;
             }
 
             ref var e = ref _sweep[sweepIndex[i]];
@@ -519,24 +647,86 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var motion = s.Owner >= 0 ? _bodyStates[s.Owner].Motion : Vector3.Zero;
             ref readonly var box = ref s.Box;
-            e.MinX = box.Center.X - box.ExtentX + MathF.Min(motion.X, 0f) - ContactSkin;
-            e.MaxX = box.Center.X + box.ExtentX + MathF.Max(motion.X, 0f) + ContactSkin;
-            e.MinY = box.Center.Y - box.Half.Y + MathF.Min(motion.Y, 0f) - ContactSkin;
-            e.MaxY = box.Center.Y + box.Half.Y + MathF.Max(motion.Y, 0f) + ContactSkin;
-            e.MinZ = box.Center.Z - box.ExtentZ + MathF.Min(motion.Z, 0f) - ContactSkin;
-            e.MaxZ = box.Center.Z + box.ExtentZ + MathF.Max(motion.Z, 0f) + ContactSkin;
+            float minZ, maxZ;
+            if (dynamic)
+            {
+                var motion = _bodyStates[s.Owner].Motion;
+                e.MinX = box.Center.X - box.ExtentX + MathF.Min(motion.X, 0f) - ContactSkin;
+                e.MaxX = box.Center.X + box.ExtentX + MathF.Max(motion.X, 0f) + ContactSkin;
+                e.MinY = box.Center.Y - box.Half.Y + MathF.Min(motion.Y, 0f) - ContactSkin;
+                e.MaxY = box.Center.Y + box.Half.Y + MathF.Max(motion.Y, 0f) + ContactSkin;
+                minZ = box.Center.Z - box.ExtentZ + MathF.Min(motion.Z, 0f) - ContactSkin;
+                maxZ = box.Center.Z + box.ExtentZ + MathF.Max(motion.Z, 0f) + ContactSkin;
+            }
+            else
+            {
+                // Only a dynamic body moves on in the step: the rest grow by nothing, and adding a zero before the skin
+                // gives the same bound.
+                e.MinX = box.Center.X - box.ExtentX - ContactSkin;
+                e.MaxX = box.Center.X + box.ExtentX + ContactSkin;
+                e.MinY = box.Center.Y - box.Half.Y - ContactSkin;
+                e.MaxY = box.Center.Y + box.Half.Y + ContactSkin;
+                minZ = box.Center.Z - box.ExtentZ - ContactSkin;
+                maxZ = box.Center.Z + box.ExtentZ + ContactSkin;
+            }
+
+            e.MinZ = minZ;
+            e.MaxZ = maxZ;
 
             // The longest a group's entries have been: a bound, never lowered, on how far back one can reach from.
-            if (e.MaxZ - e.MinZ > _groupExtent[group])
+            if (maxZ - minZ > _groupExtent[group])
             {
-                _groupExtent[group] = e.MaxZ - e.MinZ;
+                _groupExtent[group] = maxZ - minZ;
             }
         }
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    /// <summary>
+    /// Moves the box of a collider whose body only slid since the last step: worked out from the body's new pose the
+    /// way the transforms would work it out (a child's position carried through its parent's matrix, then the box's
+    /// offset), so it is the same to the bit as a full read.
+    /// </summary>
+    private void CarryBox(int slot, ref ColliderState s)
+    {
+        ref readonly var world = ref _bodyRoots[s.Owner].WorldMatrixInPlace;
+        var at = _carryKinds[slot] == CarriedOnBody ? world.Translation : Vector3.Transform(_carryLocals[slot], world);
+        s.Box.MoveTo(at, _carryOffsets[slot]);
+        _querySpans[slot] = QuerySpan.Of(in s.Box);
+    }
+
+    /// <summary>After a full read: whether, and how, the box can be carried by its body from now on.</summary>
+    private void NoteCarry(int slot, Collider c, Rigidbody? body)
+    {
+        _carryKinds[slot] = 0;
+        if (body is not { Slot: >= 0 } || c is not BoxCollider box)
+        {
+            return;
+        }
+
+        var t = c.OwnTransform;
+        var root = _bodyRoots[body.Slot];
+        if (t == root)
+        {
+            _carryKinds[slot] = CarriedOnBody;
+        }
+        else if (t.Parent == root && root.FeedsPhysics)
+        {
+            // The body's object hears of every move and passes it on to the children it carries (see NoteMoved).
+            _carryKinds[slot] = CarriedOnChild;
+            _carryLocals[slot] = t.LocalPosition;
+            t.CarriedByPhysics = true;
+            root.CarriesPhysicsChildren = true;
+        }
+        else
+        {
+            return;
+        }
+
+        _carryOffsets[slot] = box.TurnedOffset;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortAndSweep()
     {
         var sweep = _sweep;
@@ -623,7 +813,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sorts the places of the sweep's entries into their groups, each in sweep order.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GroupEntries()
     {
         var sweep = _sweep;
@@ -1266,6 +1456,9 @@ public sealed partial class PhysicsWorld
     private struct BodyState
     {
         public bool Dynamic;
+
+        /// <summary>Kinematic and slid by its velocity in this step, with no turn: see CarryBox.</summary>
+        public bool Carried;
         public Vector3 Motion;
         public float MinHalf;
         public int ColliderStart, ColliderCount;

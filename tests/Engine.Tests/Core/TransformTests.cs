@@ -151,6 +151,49 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void ChildrenLeftOutOfDateUnderAParentThatKeepsMovingFollowItAfterAnyReadReparentOrDestroy()
+    {
+        // A child that turned out of date stays on its parent's list until the parent changes again; the list must
+        // still hold every child that is up to date, and nothing that has left.
+        using var host = TestHost.Create();
+        var e = host.Engine;
+        var pool = e.CreateObject("pool").Transform;
+        var other = e.CreateObject("other").Transform;
+        var a = e.CreateObject("a", pool).Transform;
+        var b = e.CreateObject("b", pool).Transform;
+        var c = e.CreateObject("c", pool).Transform;
+        a.LocalPosition = new Vector3(1f, 0f, 0f);
+        b.LocalPosition = new Vector3(2f, 0f, 0f);
+        c.LocalPosition = new Vector3(3f, 0f, 0f);
+        _ = a.Position;
+        _ = b.Position;
+        _ = c.Position;
+
+        pool.Position = new Vector3(0f, 0f, 10f);
+        _ = a.Position;
+        pool.Position = new Vector3(0f, 0f, 20f);
+        Near(new Vector3(1f, 0f, 20f), a.Position);
+        Near(new Vector3(2f, 0f, 20f), b.Position);
+
+        // c has been out of date since the first move; b since the second. Both leave while out of date.
+        pool.Position = new Vector3(0f, 0f, 30f);
+        c.SetParent(other, keepWorldPose: false);
+        e.Destroy(b.SceneObject);
+        host.Step();
+        pool.Position = new Vector3(0f, 0f, 40f);
+        other.Position = new Vector3(0f, 7f, 0f);
+        Near(new Vector3(1f, 0f, 40f), a.Position);
+        Near(new Vector3(3f, 7f, 0f), c.Position);
+
+        c.SetParent(pool, keepWorldPose: false);
+        _ = c.Position;
+        pool.Position = new Vector3(0f, 0f, 50f);
+        other.Position = Vector3.Zero;
+        Near(new Vector3(3f, 0f, 50f), c.Position);
+        Near(new Vector3(1f, 0f, 50f), a.Position);
+    }
+
+    [Fact]
     public void AChildCarriedByAMovingParentMatchesTheFullProductThroughEveryKindOfChange()
     {
         using var host = TestHost.Create();

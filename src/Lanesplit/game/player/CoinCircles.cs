@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lanesplit.Engine.Core;
 
 namespace Lanesplit.Game.Player;
@@ -49,7 +50,7 @@ public sealed class CoinCircles : Component
 
     // On the physics step: a coin's place on its circle decides whether the bike goes through it, so it must be
     // the same at any frame rate.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnPhysicsStep()
     {
         var dt = Engine.Time.FixedDeltaTime;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Input;
 using Lanesplit.Engine.Physics;
@@ -135,7 +136,7 @@ public sealed class AutoRider : Component
         _pressing = d.Throttle || d.Brake || d.Left || d.Right || d.HighBeam;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int GatherTraffic(float dt)
     {
         var session = RaceSession.Of(Engine);

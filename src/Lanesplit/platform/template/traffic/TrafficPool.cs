@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lanesplit.Engine.Core;
 
 namespace Lanesplit.Platform.Template;
@@ -220,7 +221,7 @@ public sealed class TrafficPool : Component
         RecycleAll();
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Drive(float dt, bool wet)
     {
         SortAlongRoad();
@@ -300,7 +301,7 @@ public sealed class TrafficPool : Component
     /// changes from one step to the next, so the insertion sort is close to one pass. A vehicle whose position is not a
     /// number sorts last: it can be no one's leader.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortAlongRoad()
     {
         var n = _vehicles.Length;
@@ -356,7 +357,7 @@ public sealed class TrafficPool : Component
     /// driven earlier in this step have moved by at most <see cref="_drift"/> since the order was made, so the walk
     /// starts that far behind and stops once nothing farther on could be nearer than the best gap found.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindLeaderAlongRoad(int index, out float gap, out float leaderSpeed)
     {
         var v = _vehicles[index];
@@ -370,31 +371,48 @@ public sealed class TrafficPool : Component
         leaderSpeed = 0f;
         var best = int.MaxValue;
         var slack = _drift + OrderSlack;
-        var reach = (_longest + v.Length) / 2f;
+        var length = v.Length;
+        var reach = (_longest + length) / 2f;
         var n = _order.Length;
         var dir = v.Direction;
         var k = _rank[index];
 
+        // What the walk compares is read once, into locals: the loops below then touch only the order's arrays.
+        var z = v.Z;
+        float along = dir;
+        var lane = v.Lane;
+        var target = v.TargetLane;
+        var orderZ = _orderZ;
+        var places = _places;
+
         // Step back past everything that may have moved level with or beyond the vehicle since the sort.
-        while (k - dir >= 0 && k - dir < n && (_orderZ[k - dir] - v.Z) * dir >= -slack)
+        while (k - dir >= 0 && k - dir < n && (orderZ[k - dir] - z) * along >= -slack)
         {
             k -= dir;
         }
 
         for (; k >= 0 && k < n; k += dir)
         {
-            var bound = ((_orderZ[k] - v.Z) * dir) - slack - reach;
+            var bound = ((orderZ[k] - z) * along) - slack - reach;
             if (bound > gap)
             {
                 break;
             }
 
-            ref readonly var o = ref _places[k];
-            if (!GapBehind(v, index, o, out var g))
+            // As GapBehind: another vehicle, the same way, in a lane this one takes up, and ahead of it.
+            ref readonly var o = ref places[k];
+            if (o.Index == index || o.Direction != dir || !(o.Occupies(lane) || o.Occupies(target)))
             {
                 continue;
             }
 
+            var ahead = (o.Z - z) * along;
+            if (ahead <= 0f)
+            {
+                continue;
+            }
+
+            var g = ahead - ((o.Length + length) / 2f);
             if (g < gap || (g == gap && o.Index < best))
             {
                 gap = g;
@@ -402,26 +420,6 @@ public sealed class TrafficPool : Component
                 best = o.Index;
             }
         }
-    }
-
-    /// <summary><see cref="GapBehind(TrafficVehicle, TrafficVehicle, out float)"/> with <paramref name="o"/> read from its place in the order.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static bool GapBehind(TrafficVehicle v, int index, in Place o, out float gap)
-    {
-        gap = 0f;
-        if (o.Index == index || o.Direction != v.Direction || !(o.Occupies(v.Lane) || o.Occupies(v.TargetLane)))
-        {
-            return false;
-        }
-
-        var ahead = (o.Z - v.Z) * v.Direction;
-        if (ahead <= 0f)
-        {
-            return false;
-        }
-
-        gap = ahead - ((o.Length + v.Length) / 2f);
-        return true;
     }
 
     /// <summary>Whether <paramref name="o"/> drives ahead of <paramref name="v"/> in a lane it takes up; the bumper gap.</summary>

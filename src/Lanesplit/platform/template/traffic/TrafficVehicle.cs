@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lanesplit.Engine.Audio;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Physics;
@@ -31,6 +32,9 @@ public sealed class TrafficVehicle : Component
     private Quaternion _setTurn;
     private Transform? _setParent;
     private int _setParentVersion;
+
+    // The object's transform, kept: a component never changes objects, and the pose is set every step.
+    private Transform? _transform;
 
     public TrafficKind Kind { get; internal set; }
 
@@ -237,7 +241,7 @@ public sealed class TrafficVehicle : Component
     /// Turns the vehicle along its path and gives its body the velocity that brings it to (X, 0, Z) in this physics
     /// step; the physics world then moves it, and a crash sees its real speed.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyPose(float lateralSpeed, float dt)
     {
         var heading = Direction > 0 ? 0f : MathF.PI;
@@ -248,7 +252,7 @@ public sealed class TrafficVehicle : Component
 
         // Driving straight, the heading is the one set last step and would set the same turn again: the turn is worked
         // out only when the heading, the turn itself or the pool it drives in changed since.
-        var t = Transform;
+        var t = _transform ??= Transform;
         var parent = t.Parent;
         if (BitConverter.SingleToInt32Bits(heading) != BitConverter.SingleToInt32Bits(_setHeading) || !SameBits(t.LocalRotation, _setTurn) ||
             parent != _setParent || (parent != null && parent.Version != _setParentVersion))
