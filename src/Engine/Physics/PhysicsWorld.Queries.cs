@@ -9,6 +9,12 @@ public sealed partial class PhysicsWorld
     /// <summary>The most rays one batched cast takes: one bit each in its answer.</summary>
     public const int MaxRaysPerCast = 32;
 
+    // Each layer's colliders by slot, in slot order, as made for the layer version they were made at.
+    private readonly int[][] _layerSlots = new int[32][];
+    private readonly int[] _layerSlotCounts = new int[32];
+    private int _layerSlotsVersion = -1;
+    private bool _layerSlotsUsable;
+
     /// <summary>
     /// The nearest collider on a layer of <paramref name="layerMask"/> that a ray from <paramref name="origin"/> along
     /// <paramref name="direction"/> (any length but zero) meets within <paramref name="maxDistance"/> metres. Triggers
@@ -107,46 +113,106 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Each ray keeps its own nearest hit and shortens its own reach as it goes, exactly as it would cast alone; what
-    /// the rays share is the look at each collider (its layer, kind and box).
+    /// the rays share is the look at each collider (its layer, kind and box). A cast on one layer looks only at that
+    /// layer's colliders, still in slot order, so a tie goes to the same collider as in a look at all of them.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Cast(Vector3 origin, float maxDistance, LayerMask layerMask, QueryTriggers triggers, Span<Ray> rays)
     {
         var ignoreTriggers = triggers == QueryTriggers.Ignore;
         var reach = Reach(origin, maxDistance, rays);
-        var kinds = _queryKinds;
-        var spans = _querySpans;
-        for (var i = 0; i < _colliders.Count; i++)
+        var bits = layerMask.Value;
+        if (bits != 0 && (bits & (bits - 1)) == 0 && LayerSlotsKnown())
         {
-            // Its layer and kind are as the last step read them unless they changed since; its box only if it has not
-            // moved either, and then its span along Z rules out most boxes before they are looked at.
-            var kind = kinds[i];
-            if (kind != QueryUnknown)
+            var layer = BitOperations.TrailingZeroCount(bits);
+            var slots = _layerSlots[layer];
+            var count = _layerSlotCounts[layer];
+            for (var k = 0; k < count; k++)
             {
-                if (!layerMask.Contains(kind & 31) || (ignoreTriggers && (kind & QueryTrigger) != 0))
-                {
-                    continue;
-                }
-
-                if ((kind & QueryMoved) == 0)
-                {
-                    if (reach.Min > spans[i].Max || reach.Max < spans[i].Min)
-                    {
-                        continue;
-                    }
-
-                    ref readonly var state = ref _colliderStates[i];
-                    if (state.Box.Valid)
-                    {
-                        CastAtKnownBox(i, in state.Box, origin, maxDistance, rays);
-                    }
-
-                    continue;
-                }
+                CastAtSlot(slots[k], origin, maxDistance, layerMask, ignoreTriggers, in reach, rays);
             }
 
-            CastAtCollider(i, origin, maxDistance, layerMask, ignoreTriggers, rays);
+            return;
         }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            CastAtSlot(i, origin, maxDistance, layerMask, ignoreTriggers, in reach, rays);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CastAtSlot(int i, Vector3 origin, float maxDistance, LayerMask layerMask, bool ignoreTriggers, in QuerySpan reach, Span<Ray> rays)
+    {
+        // Its layer and kind are as the last step read them unless they changed since; its box only if it has not
+        // moved either, and then its span along Z rules out most boxes before they are looked at.
+        var kind = _queryKinds[i];
+        if (kind != QueryUnknown)
+        {
+            if (!layerMask.Contains(kind & 31) || (ignoreTriggers && (kind & QueryTrigger) != 0))
+            {
+                return;
+            }
+
+            if ((kind & QueryMoved) == 0)
+            {
+                ref readonly var span = ref _querySpans[i];
+                if (reach.Min > span.Max || reach.Max < span.Min)
+                {
+                    return;
+                }
+
+                ref readonly var state = ref _colliderStates[i];
+                if (state.Box.Valid)
+                {
+                    CastAtKnownBox(i, in state.Box, origin, maxDistance, rays);
+                }
+
+                return;
+            }
+        }
+
+        CastAtCollider(i, origin, maxDistance, layerMask, ignoreTriggers, rays);
+    }
+
+    /// <summary>
+    /// Makes the lists of slots by layer, in slot order, unless they stand; false while some collider's layer is not
+    /// known yet (it came or changed since the last step), and then a cast looks at every collider.
+    /// </summary>
+    private bool LayerSlotsKnown()
+    {
+        if (_layerSlotsVersion == _layerVersion)
+        {
+            return _layerSlotsUsable;
+        }
+
+        _layerSlotsVersion = _layerVersion;
+        _layerSlotsUsable = false;
+        Array.Clear(_layerSlotCounts);
+        var kinds = _queryKinds;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var kind = kinds[i];
+            if (kind == QueryUnknown)
+            {
+                return false;
+            }
+
+            var layer = kind & 31;
+            ref var slots = ref _layerSlots[layer];
+            slots ??= new int[16];
+            var count = _layerSlotCounts[layer];
+            if (count == slots.Length)
+            {
+                Array.Resize(ref slots, count * 2);
+            }
+
+            slots[count] = i;
+            _layerSlotCounts[layer] = count + 1;
+        }
+
+        _layerSlotsUsable = true;
+        return true;
     }
 
     /// <summary>

@@ -74,6 +74,10 @@ public sealed partial class PhysicsWorld
     private byte[] _queryKinds = new byte[256];
     private QuerySpan[] _querySpans = new QuerySpan[256];
 
+    // Bumped whenever a slot may have taken another layer (a collider came, went or was marked stale, or a stale one
+    // was read): the casts' lists of slots by layer stand while it holds.
+    private int _layerVersion;
+
     // How each collider's box follows its body while the body only slides by its velocity: not at all, as a box on
     // the body's own object, or as one on a direct child of it (a car's trigger volume). With it, the child's position
     // under the body and what the box's centre lies off the object's position. Such a box is moved as the full read
@@ -217,6 +221,7 @@ public sealed partial class PhysicsWorld
         // The next step reads it and its insertion sort moves it into place.
         _colliderStates[c.Slot] = new ColliderState { Stale = true };
         _queryKinds[c.Slot] = QueryUnknown;
+        _layerVersion++;
         _carryKinds[c.Slot] = 0;
         _sweepIndex[c.Slot] = _sweepCount;
         var t = c.Transform;
@@ -236,6 +241,7 @@ public sealed partial class PhysicsWorld
 
         var last = _colliders.Count - 1;
         _bodyListsStale = true;
+        _layerVersion++;
         RemoveFromSweep(slot);
         if (slot != last)
         {
@@ -533,6 +539,7 @@ public sealed partial class PhysicsWorld
     {
         _colliderStates[slot].Stale = true;
         _queryKinds[slot] = QueryUnknown;
+        _layerVersion++;
     }
 
     /// <summary>An object moved under another parent: the colliders below it may belong to another body now. Its move
@@ -601,6 +608,7 @@ public sealed partial class PhysicsWorld
                 {
                     s.Layer = c.SceneObject.Layer;
                     s.IsTrigger = c.IsTrigger;
+                    _layerVersion++;
                 }
 
                 _queryKinds[i] = (byte)(s.Layer | (s.IsTrigger ? QueryTrigger : 0));
