@@ -74,6 +74,9 @@ public sealed partial class PhysicsWorld
     private byte[] _queryKinds = new byte[256];
     private QuerySpan[] _querySpans = new QuerySpan[256];
 
+    /// <summary>The heading last worked out for a box read anew with a new turn, and what it was worked out from.</summary>
+    internal KnownHeading LastHeading;
+
     // Bumped whenever a slot may have taken another layer (a collider came, went or was marked stale, or a stale one
     // was read): the casts' lists of slots by layer stand while it holds.
     private int _layerVersion;
@@ -1486,5 +1489,19 @@ public sealed partial class PhysicsWorld
 
         /// <summary>A's velocity minus B's as they met.</summary>
         public Vector3 RelativeVelocity;
+    }
+
+    /// <summary>A box's heading and the parts of a world matrix and scale it was worked out from.</summary>
+    internal struct KnownHeading
+    {
+        public float M11;
+        public float M13;
+        public float M31;
+        public float M33;
+        public float ScaleX;
+        public float ScaleZ;
+        public float Sin;
+        public float Cos;
+        public bool Known;
     }
 }
