@@ -9,9 +9,10 @@ public sealed partial class PhysicsWorld
     /// <summary>The most rays one batched cast takes: one bit each in its answer.</summary>
     public const int MaxRaysPerCast = 32;
 
-    // Each layer's colliders by slot, in slot order, as made for the layer version they were made at.
-    private readonly int[][] _layerSlots = new int[32][];
-    private readonly int[] _layerSlotCounts = new int[32];
+    // Every collider's slot, grouped by layer and in slot order within a layer: layer n's run starts at
+    // _layerStarts[n] and ends where layer n + 1's starts. Made for the layer version it was made at.
+    private int[] _layerSlots = new int[256];
+    private readonly int[] _layerStarts = new int[33];
     private int _layerSlotsVersion = -1;
     private bool _layerSlotsUsable;
 
@@ -125,9 +126,9 @@ public sealed partial class PhysicsWorld
         if (bits != 0 && (bits & (bits - 1)) == 0 && LayerSlotsKnown())
         {
             var layer = BitOperations.TrailingZeroCount(bits);
-            var slots = _layerSlots[layer];
-            var count = _layerSlotCounts[layer];
-            for (var k = 0; k < count; k++)
+            var slots = _layerSlots;
+            var end = _layerStarts[layer + 1];
+            for (var k = _layerStarts[layer]; k < end; k++)
             {
                 CastAtSlot(slots[k], origin, maxDistance, layerMask, ignoreTriggers, in reach, rays);
             }
@@ -188,8 +189,9 @@ public sealed partial class PhysicsWorld
 
         _layerSlotsVersion = _layerVersion;
         _layerSlotsUsable = false;
-        Array.Clear(_layerSlotCounts);
         var kinds = _queryKinds;
+        var starts = _layerStarts;
+        Array.Clear(starts);
         for (var i = 0; i < _colliders.Count; i++)
         {
             var kind = kinds[i];
@@ -198,17 +200,20 @@ public sealed partial class PhysicsWorld
                 return false;
             }
 
-            var layer = kind & 31;
-            ref var slots = ref _layerSlots[layer];
-            slots ??= new int[16];
-            var count = _layerSlotCounts[layer];
-            if (count == slots.Length)
-            {
-                Array.Resize(ref slots, count * 2);
-            }
+            starts[kind & 31]++;
+        }
 
-            slots[count] = i;
-            _layerSlotCounts[layer] = count + 1;
+        for (var layer = 1; layer < starts.Length; layer++)
+        {
+            starts[layer] += starts[layer - 1];
+        }
+
+        // Each layer's entry now marks where its run ends; filled from the back, the runs come out in slot order
+        // and each entry is left where its run starts.
+        var slots = _layerSlots;
+        for (var i = _colliders.Count - 1; i >= 0; i--)
+        {
+            slots[--starts[kinds[i] & 31]] = i;
         }
 
         _layerSlotsUsable = true;

@@ -206,6 +206,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _bodyColliderItems, _colliderStates.Length);
             Array.Resize(ref _queryKinds, _colliderStates.Length);
             Array.Resize(ref _querySpans, _colliderStates.Length);
+            Array.Resize(ref _layerSlots, _colliderStates.Length);
             Array.Resize(ref _carryKinds, _colliderStates.Length);
             Array.Resize(ref _carryLocals, _colliderStates.Length);
             Array.Resize(ref _carryOffsets, _colliderStates.Length);
