@@ -94,7 +94,29 @@ public sealed class BoxCollider : Collider
             }
             else
             {
-                _box = WorldBox.From(world, scale, _center, _size, out _turnedOffset);
+                // Boxes turned alike (a car's and the volume it carries, a road's coins on one shared turn) take the
+                // heading worked out for the one read before: it depends on nothing but what is compared, so it is the
+                // same to the bit, and its root and division are saved.
+                ref var last = ref Engine.Physics.LastHeading;
+                if (!last.Known || !Same(world.M11, last.M11) || !Same(world.M13, last.M13) || !Same(world.M31, last.M31) ||
+                    !Same(world.M33, last.M33) || !Same(scale.X, last.ScaleX) || !Same(scale.Z, last.ScaleZ))
+                {
+                    WorldBox.Heading(world, scale, out var sin, out var cos);
+                    last = new PhysicsWorld.KnownHeading
+                    {
+                        M11 = world.M11,
+                        M13 = world.M13,
+                        M31 = world.M31,
+                        M33 = world.M33,
+                        ScaleX = scale.X,
+                        ScaleZ = scale.Z,
+                        Sin = sin,
+                        Cos = cos,
+                        Known = true,
+                    };
+                }
+
+                _box = WorldBox.From(world, scale, _center, _size, last.Sin, last.Cos, out _turnedOffset);
                 _turnM11 = world.M11;
                 _turnM13 = world.M13;
                 _turnM31 = world.M31;

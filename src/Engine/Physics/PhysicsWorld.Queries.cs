@@ -9,6 +9,13 @@ public sealed partial class PhysicsWorld
     /// <summary>The most rays one batched cast takes: one bit each in its answer.</summary>
     public const int MaxRaysPerCast = 32;
 
+    // Every collider's slot, grouped by layer and in slot order within a layer: layer n's run starts at
+    // _layerStarts[n] and ends where layer n + 1's starts. Made for the layer version it was made at.
+    private int[] _layerSlots = new int[256];
+    private readonly int[] _layerStarts = new int[33];
+    private int _layerSlotsVersion = -1;
+    private bool _layerSlotsUsable;
+
     /// <summary>
     /// The nearest collider on a layer of <paramref name="layerMask"/> that a ray from <paramref name="origin"/> along
     /// <paramref name="direction"/> (any length but zero) meets within <paramref name="maxDistance"/> metres. Triggers
@@ -107,46 +114,110 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Each ray keeps its own nearest hit and shortens its own reach as it goes, exactly as it would cast alone; what
-    /// the rays share is the look at each collider (its layer, kind and box).
+    /// the rays share is the look at each collider (its layer, kind and box). A cast on one layer looks only at that
+    /// layer's colliders, still in slot order, so a tie goes to the same collider as in a look at all of them.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Cast(Vector3 origin, float maxDistance, LayerMask layerMask, QueryTriggers triggers, Span<Ray> rays)
     {
         var ignoreTriggers = triggers == QueryTriggers.Ignore;
         var reach = Reach(origin, maxDistance, rays);
-        var kinds = _queryKinds;
-        var spans = _querySpans;
-        for (var i = 0; i < _colliders.Count; i++)
+        var bits = layerMask.Value;
+        if (bits != 0 && (bits & (bits - 1)) == 0 && LayerSlotsKnown())
         {
-            // Its layer and kind are as the last step read them unless they changed since; its box only if it has not
-            // moved either, and then its span along Z rules out most boxes before they are looked at.
-            var kind = kinds[i];
-            if (kind != QueryUnknown)
+            var layer = BitOperations.TrailingZeroCount(bits);
+            var slots = _layerSlots;
+            var end = _layerStarts[layer + 1];
+            for (var k = _layerStarts[layer]; k < end; k++)
             {
-                if (!layerMask.Contains(kind & 31) || (ignoreTriggers && (kind & QueryTrigger) != 0))
-                {
-                    continue;
-                }
-
-                if ((kind & QueryMoved) == 0)
-                {
-                    if (reach.Min > spans[i].Max || reach.Max < spans[i].Min)
-                    {
-                        continue;
-                    }
-
-                    ref readonly var state = ref _colliderStates[i];
-                    if (state.Box.Valid)
-                    {
-                        CastAtKnownBox(i, in state.Box, origin, maxDistance, rays);
-                    }
-
-                    continue;
-                }
+                CastAtSlot(slots[k], origin, maxDistance, layerMask, ignoreTriggers, in reach, rays);
             }
 
-            CastAtCollider(i, origin, maxDistance, layerMask, ignoreTriggers, rays);
+            return;
         }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            CastAtSlot(i, origin, maxDistance, layerMask, ignoreTriggers, in reach, rays);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CastAtSlot(int i, Vector3 origin, float maxDistance, LayerMask layerMask, bool ignoreTriggers, in QuerySpan reach, Span<Ray> rays)
+    {
+        // Its layer and kind are as the last step read them unless they changed since; its box only if it has not
+        // moved either, and then its span along Z rules out most boxes before they are looked at.
+        var kind = _queryKinds[i];
+        if (kind != QueryUnknown)
+        {
+            if (!layerMask.Contains(kind & 31) || (ignoreTriggers && (kind & QueryTrigger) != 0))
+            {
+                return;
+            }
+
+            if ((kind & QueryMoved) == 0)
+            {
+                ref readonly var span = ref _querySpans[i];
+                if (reach.Min > span.Max || reach.Max < span.Min)
+                {
+                    return;
+                }
+
+                ref readonly var state = ref _colliderStates[i];
+                if (state.Box.Valid)
+                {
+                    CastAtKnownBox(i, in state.Box, origin, maxDistance, rays);
+                }
+
+                return;
+            }
+        }
+
+        CastAtCollider(i, origin, maxDistance, layerMask, ignoreTriggers, rays);
+    }
+
+    /// <summary>
+    /// Makes the lists of slots by layer, in slot order, unless they stand; false while some collider's layer is not
+    /// known yet (it came or changed since the last step), and then a cast looks at every collider.
+    /// </summary>
+    private bool LayerSlotsKnown()
+    {
+        if (_layerSlotsVersion == _layerVersion)
+        {
+            return _layerSlotsUsable;
+        }
+
+        _layerSlotsVersion = _layerVersion;
+        _layerSlotsUsable = false;
+        var kinds = _queryKinds;
+        var starts = _layerStarts;
+        Array.Clear(starts);
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var kind = kinds[i];
+            if (kind == QueryUnknown)
+            {
+                return false;
+            }
+
+            starts[kind & 31]++;
+        }
+
+        for (var layer = 1; layer < starts.Length; layer++)
+        {
+            starts[layer] += starts[layer - 1];
+        }
+
+        // Each layer's entry now marks where its run ends; filled from the back, the runs come out in slot order
+        // and each entry is left where its run starts.
+        var slots = _layerSlots;
+        for (var i = _colliders.Count - 1; i >= 0; i--)
+        {
+            slots[--starts[kinds[i] & 31]] = i;
+        }
+
+        _layerSlotsUsable = true;
+        return true;
     }
 
     /// <summary>

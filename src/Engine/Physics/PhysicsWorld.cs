@@ -74,6 +74,13 @@ public sealed partial class PhysicsWorld
     private byte[] _queryKinds = new byte[256];
     private QuerySpan[] _querySpans = new QuerySpan[256];
 
+    /// <summary>The heading last worked out for a box read anew with a new turn, and what it was worked out from.</summary>
+    internal KnownHeading LastHeading;
+
+    // Bumped whenever a slot may have taken another layer (a collider came, went or was marked stale, or a stale one
+    // was read): the casts' lists of slots by layer stand while it holds.
+    private int _layerVersion;
+
     // How each collider's box follows its body while the body only slides by its velocity: not at all, as a box on
     // the body's own object, or as one on a direct child of it (a car's trigger volume). With it, the child's position
     // under the body and what the box's centre lies off the object's position. Such a box is moved as the full read
@@ -199,6 +206,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _bodyColliderItems, _colliderStates.Length);
             Array.Resize(ref _queryKinds, _colliderStates.Length);
             Array.Resize(ref _querySpans, _colliderStates.Length);
+            Array.Resize(ref _layerSlots, _colliderStates.Length);
             Array.Resize(ref _carryKinds, _colliderStates.Length);
             Array.Resize(ref _carryLocals, _colliderStates.Length);
             Array.Resize(ref _carryOffsets, _colliderStates.Length);
@@ -217,6 +225,7 @@ public sealed partial class PhysicsWorld
         // The next step reads it and its insertion sort moves it into place.
         _colliderStates[c.Slot] = new ColliderState { Stale = true };
         _queryKinds[c.Slot] = QueryUnknown;
+        _layerVersion++;
         _carryKinds[c.Slot] = 0;
         _sweepIndex[c.Slot] = _sweepCount;
         var t = c.Transform;
@@ -236,6 +245,7 @@ public sealed partial class PhysicsWorld
 
         var last = _colliders.Count - 1;
         _bodyListsStale = true;
+        _layerVersion++;
         RemoveFromSweep(slot);
         if (slot != last)
         {
@@ -533,6 +543,7 @@ public sealed partial class PhysicsWorld
     {
         _colliderStates[slot].Stale = true;
         _queryKinds[slot] = QueryUnknown;
+        _layerVersion++;
     }
 
     /// <summary>An object moved under another parent: the colliders below it may belong to another body now. Its move
@@ -601,6 +612,7 @@ public sealed partial class PhysicsWorld
                 {
                     s.Layer = c.SceneObject.Layer;
                     s.IsTrigger = c.IsTrigger;
+                    _layerVersion++;
                 }
 
                 _queryKinds[i] = (byte)(s.Layer | (s.IsTrigger ? QueryTrigger : 0));
@@ -1478,5 +1490,19 @@ public sealed partial class PhysicsWorld
 
         /// <summary>A's velocity minus B's as they met.</summary>
         public Vector3 RelativeVelocity;
+    }
+
+    /// <summary>A box's heading and the parts of a world matrix and scale it was worked out from.</summary>
+    internal struct KnownHeading
+    {
+        public float M11;
+        public float M13;
+        public float M31;
+        public float M33;
+        public float ScaleX;
+        public float ScaleZ;
+        public float Sin;
+        public float Cos;
+        public bool Known;
     }
 }

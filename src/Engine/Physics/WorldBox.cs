@@ -31,9 +31,18 @@ internal struct WorldBox
     /// what was added to the object's position to give the centre.</summary>
     public static WorldBox From(in Matrix4x4 world, Vector3 lossyScale, Vector3 center, Vector3 size, out Vector3 turnedOffset)
     {
+        Heading(world, lossyScale, out var sin, out var cos);
+        return From(world, lossyScale, center, size, sin, cos, out turnedOffset);
+    }
+
+    /// <summary>The heading a box on an object with this world matrix and scale takes: it reads only the matrix's
+    /// M11, M13, M31 and M33 and the scale's X and Z.</summary>
+    public static void Heading(in Matrix4x4 world, Vector3 lossyScale, out float sin, out float cos)
+    {
         // Heading from the object's forward axis (the matrix's third row, scaled); an object turned straight up or
         // down takes it from its right axis instead.
-        float sin = world.M31, cos = world.M33;
+        sin = world.M31;
+        cos = world.M33;
         var flip = lossyScale.Z < 0f ? -1f : 1f;
         var len = MathF.Sqrt((sin * sin) + (cos * cos));
         if (len < 1e-4f * MathF.Abs(lossyScale.Z) || len == 0f)
@@ -54,7 +63,12 @@ internal struct WorldBox
             sin *= flip / len;
             cos *= flip / len;
         }
+    }
 
+    /// <summary>As <see cref="From(in Matrix4x4, Vector3, Vector3, Vector3, out Vector3)"/>, on the heading that
+    /// <see cref="Heading"/> gives for the same matrix and scale.</summary>
+    public static WorldBox From(in Matrix4x4 world, Vector3 lossyScale, Vector3 center, Vector3 size, float sin, float cos, out Vector3 turnedOffset)
+    {
         var position = world.Translation;
         var offset = center * lossyScale;
         turnedOffset = new Vector3((offset.X * cos) + (offset.Z * sin), offset.Y, (offset.Z * cos) - (offset.X * sin));

@@ -93,4 +93,38 @@ public sealed class BatchedRaycastTests : IDisposable
         Assert.Equal(0u, _f.World.Raycast(Vector3.Zero, [], 5f, -1, []));
         Assert.Null(hits[0].Collider);
     }
+
+    [Fact]
+    public void ACastOnOneLayerHitsWhatALookAtEveryColliderHits()
+    {
+        // Layer 9 holds nothing, so a mask with it looks at every collider in slot order: the answer to match.
+        var origin = new Vector3(0, 0.1f, 0);
+        Vector3[] round = [.. Enumerable.Range(0, 16).Select(k => new Vector3(MathF.Sin(k * MathF.PI / 8f), 0f, MathF.Cos(k * MathF.PI / 8f)))];
+        var hits = new RaycastHit[round.Length];
+        var everything = new RaycastHit[round.Length];
+        void Same(string when)
+        {
+            foreach (var layer in (int[])[0, 3, 8])
+            {
+                var answer = _f.World.Raycast(origin, round, 30f, LayerMask.Of(layer), hits);
+                Assert.Equal(_f.World.Raycast(origin, round, 30f, LayerMask.Of(layer, 9), everything), answer);
+                Assert.True(hits.AsSpan().SequenceEqual(everything), $"{when}, layer {layer}");
+            }
+        }
+
+        Same("changed since the step");
+        _f.Run(1);
+        Same("read by a step");
+        Assert.Equal("twin a", _f.World.Raycast(origin, -Vector3.UnitZ, 30f, LayerMask.Of(0), out var twin, QueryTriggers.Ignore) ? twin.Name : null);
+
+        // A collider goes: the last one, on another layer, takes its slot.
+        _f.Engine.Find("beyond right")!.Destroy();
+        _f.Run(1);
+        Same("after a removal");
+        _f.Engine.Find("truck")!.Layer = 8;
+        Same("a layer changed since the step");
+        _f.Run(1);
+        Same("a layer changed and read");
+        Assert.Equal("truck", _f.World.Raycast(origin, Vector3.UnitZ, 30f, LayerMask.Of(8), out var truck) ? truck.Name : null);
+    }
 }
