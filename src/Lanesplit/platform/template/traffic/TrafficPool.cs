@@ -661,6 +661,7 @@ public sealed class TrafficPool : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void SetPlace(int k, TrafficVehicle v)
     {
         _placeZ[k] = v.Z;
@@ -670,11 +671,13 @@ public sealed class TrafficPool : Component
     }
 
     // Lanes are 0..3; one out of range shares the top bit of its direction's half, which no real lane uses.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint KeyOf(TrafficVehicle v)
     {
         var lanes = LaneBit(v.Lane) | LaneBit(v.TargetLane);
         return v.Direction > 0 ? lanes : lanes << 16;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint LaneBit(int lane) => (uint)lane < 15u ? 1u << lane : 1u << 15;
 }
