@@ -21,9 +21,6 @@ public sealed class TrafficPool : Component
     private const float StandstillGap = 3f;
     private const float TimeGap = 1.2f;
 
-    // The law's braking term divides by this; the same expression as written in the law, worked out once.
-    private static readonly float BrakeDivisor = 2f * MathF.Sqrt(Acceleration * ComfortBrake);
-
     // Passing: look this far ahead, wish to be this much faster (m/s), try about once a second while held up.
     private const float OvertakeLook = 30f;
     private const float OvertakeMargin = 2.5f;
@@ -283,7 +280,7 @@ public sealed class TrafficPool : Component
             var accel = Acceleration * free;
             if (gap < float.PositiveInfinity)
             {
-                var wanted = (StandstillGap * gapScale) + MathF.Max(0f, (speed * TimeGap * gapScale) + (speed * (speed - leaderSpeed) / BrakeDivisor));
+                var wanted = (StandstillGap * gapScale) + MathF.Max(0f, (speed * TimeGap * gapScale) + (speed * (speed - leaderSpeed) / (2f * MathF.Sqrt(Acceleration * ComfortBrake))));
                 var s = MathF.Max(gap, 0.1f);
                 accel -= Acceleration * (wanted / s) * (wanted / s);
             }
