@@ -327,51 +327,33 @@ public sealed class TrafficPool : Component
             }
         }
 
-        // Each vehicle is read once, in the old order; what the search reads of it moves with it through the sort.
         for (var k = 0; k < n; k++)
         {
-            var v = _vehicles[_order[k]];
-            var z = v.Z;
+            var z = _vehicles[_order[k]].Z;
             _orderZ[k] = float.IsNaN(z) ? float.PositiveInfinity : z;
-            SetPlace(k, v);
         }
 
         for (var k = 1; k < n; k++)
         {
+            var index = _order[k];
             var z = _orderZ[k];
             var j = k - 1;
-            if (!(_orderZ[j] > z))
-            {
-                continue;
-            }
-
-            var index = _order[k];
-            var placeZ = _placeZ[k];
-            var length = _placeLength[k];
-            var speed = _placeSpeed[k];
-            var key = _placeKey[k];
             while (j >= 0 && _orderZ[j] > z)
             {
                 _order[j + 1] = _order[j];
                 _orderZ[j + 1] = _orderZ[j];
-                _placeZ[j + 1] = _placeZ[j];
-                _placeLength[j + 1] = _placeLength[j];
-                _placeSpeed[j + 1] = _placeSpeed[j];
-                _placeKey[j + 1] = _placeKey[j];
                 j--;
             }
 
             _order[j + 1] = index;
             _orderZ[j + 1] = z;
-            _placeZ[j + 1] = placeZ;
-            _placeLength[j + 1] = length;
-            _placeSpeed[j + 1] = speed;
-            _placeKey[j + 1] = key;
         }
 
         for (var k = 0; k < n; k++)
         {
-            _rank[_order[k]] = k;
+            var i = _order[k];
+            _rank[i] = k;
+            SetPlace(k, _vehicles[i]);
         }
 
         _drift = 0f;
