@@ -50,8 +50,13 @@ public sealed class TrafficPool : Component
     private float _longest;
 
     // What the leader search reads of each vehicle, by its place in that order, kept up to date as the step drives
-    // them: the walk along the road then reads one run of memory rather than a vehicle object per step.
-    private Place[] _places = [];
+    // them: the walk along the road then reads flat runs of memory rather than a vehicle object per step. The key
+    // holds the lanes a vehicle takes up, one bit each, shifted by its direction, so one AND tells whether another
+    // vehicle drives the same way in a lane this one takes up.
+    private float[] _placeZ = [];
+    private float[] _placeLength = [];
+    private float[] _placeSpeed = [];
+    private uint[] _placeKey = [];
 
     // The farthest any vehicle has moved in this step since the order was made.
     private float _drift;
@@ -291,7 +296,7 @@ public sealed class TrafficPool : Component
 
             v.Speed = speed;
             v.Advance(move, dt);
-            _places[_rank[i]] = new Place(v, i);
+            SetPlace(_rank[i], v);
             _drift = MathF.Max(_drift, move);
         }
     }
@@ -310,7 +315,10 @@ public sealed class TrafficPool : Component
             _order = new int[n];
             _orderZ = new float[n];
             _rank = new int[n];
-            _places = new Place[n];
+            _placeZ = new float[n];
+            _placeLength = new float[n];
+            _placeSpeed = new float[n];
+            _placeKey = new uint[n];
             _longest = 0f;
             for (var i = 0; i < n; i++)
             {
@@ -345,7 +353,7 @@ public sealed class TrafficPool : Component
         {
             var i = _order[k];
             _rank[i] = k;
-            _places[k] = new Place(_vehicles[i], i);
+            SetPlace(k, _vehicles[i]);
         }
 
         _drift = 0f;
@@ -380,10 +388,12 @@ public sealed class TrafficPool : Component
         // What the walk compares is read once, into locals: the loops below then touch only the order's arrays.
         var z = v.Z;
         float along = dir;
-        var lane = v.Lane;
-        var target = v.TargetLane;
+        var key = KeyOf(v);
         var orderZ = _orderZ;
-        var places = _places;
+        var order = _order;
+        var placeZ = _placeZ;
+        var placeLength = _placeLength;
+        var placeKey = _placeKey;
 
         // Step back past everything that may have moved level with or beyond the vehicle since the sort.
         while (k - dir >= 0 && k - dir < n && (orderZ[k - dir] - z) * along >= -slack)
@@ -400,24 +410,24 @@ public sealed class TrafficPool : Component
             }
 
             // As GapBehind: another vehicle, the same way, in a lane this one takes up, and ahead of it.
-            ref readonly var o = ref places[k];
-            if (o.Index == index || o.Direction != dir || !(o.Occupies(lane) || o.Occupies(target)))
+            if ((placeKey[k] & key) == 0)
             {
                 continue;
             }
 
-            var ahead = (o.Z - z) * along;
-            if (ahead <= 0f)
+            var ahead = (placeZ[k] - z) * along;
+            var o = order[k];
+            if (ahead <= 0f || o == index)
             {
                 continue;
             }
 
-            var g = ahead - ((o.Length + length) / 2f);
-            if (g < gap || (g == gap && o.Index < best))
+            var g = ahead - ((placeLength[k] + length) / 2f);
+            if (g < gap || (g == gap && o < best))
             {
                 gap = g;
-                leaderSpeed = o.Speed;
-                best = o.Index;
+                leaderSpeed = _placeSpeed[k];
+                best = o;
             }
         }
     }
@@ -648,17 +658,23 @@ public sealed class TrafficPool : Component
         }
     }
 
-    /// <summary>A vehicle as the leader search sees it.</summary>
-    private readonly struct Place(TrafficVehicle v, int index)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SetPlace(int k, TrafficVehicle v)
     {
-        public readonly float Z = v.Z;
-        public readonly float Length = v.Length;
-        public readonly float Speed = v.Speed;
-        public readonly int Direction = v.Direction;
-        public readonly int Lane = v.Lane;
-        public readonly int TargetLane = v.TargetLane;
-        public readonly int Index = index;
-
-        public bool Occupies(int lane) => Lane == lane || TargetLane == lane;
+        _placeZ[k] = v.Z;
+        _placeLength[k] = v.Length;
+        _placeSpeed[k] = v.Speed;
+        _placeKey[k] = KeyOf(v);
     }
+
+    // Lanes are 0..3; one out of range shares the top bit of its direction's half, which no real lane uses.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint KeyOf(TrafficVehicle v)
+    {
+        var lanes = LaneBit(v.Lane) | LaneBit(v.TargetLane);
+        return v.Direction > 0 ? lanes : lanes << 16;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint LaneBit(int lane) => (uint)lane < 15u ? 1u << lane : 1u << 15;
 }
