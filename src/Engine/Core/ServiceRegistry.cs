@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lanesplit.Engine.Core;
 
 /// <summary>
@@ -7,13 +9,22 @@ namespace Lanesplit.Engine.Core;
 /// </summary>
 public sealed class ServiceRegistry : IDisposable
 {
-    private readonly Dictionary<Type, object> _services = [];
+    private static int _slotCount;
+
+    // Services are looked up many times a step, so each service type gets a fixed slot in a plain array (shared by
+    // every registry) instead of a hash lookup by type.
+    private object?[] _slots = new object?[16];
     private readonly List<object> _order = [];
 
     /// <summary>The service of type <typeparamref name="T"/>, or null when none is set.</summary>
     public T? Find<T>()
-        where T : class =>
-        _services.TryGetValue(typeof(T), out var service) ? (T)service : null;
+        where T : class
+    {
+        var slot = Slot<T>.Index;
+        var slots = _slots;
+        // Only Set<T> writes slot T, so what it holds is a T.
+        return (uint)slot < (uint)slots.Length ? Unsafe.As<T>(slots[slot]) : null;
+    }
 
     /// <summary>The service of type <typeparamref name="T"/>; throws when none is set, which is a wiring fault.</summary>
     public T Get<T>()
@@ -39,14 +50,25 @@ public sealed class ServiceRegistry : IDisposable
     public void Set<T>(T? service)
         where T : class
     {
-        if (_services.Remove(typeof(T), out var old))
+        var slot = Slot<T>.Index;
+        if (slot >= _slots.Length)
+        {
+            if (service == null)
+            {
+                return;
+            }
+
+            Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        }
+
+        if (_slots[slot] is { } old)
         {
             _order.Remove(old);
         }
 
+        _slots[slot] = service;
         if (service != null)
         {
-            _services[typeof(T)] = service;
             _order.Add(service);
         }
     }
@@ -69,6 +91,12 @@ public sealed class ServiceRegistry : IDisposable
         }
 
         _order.Clear();
-        _services.Clear();
+        Array.Clear(_slots);
+    }
+
+    private static class Slot<T>
+        where T : class
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1;
     }
 }
