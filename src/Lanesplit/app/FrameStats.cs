@@ -20,6 +20,7 @@ public sealed class FrameStats : IFrameObserver
 
     private readonly float[] _frameMs;
     private readonly long[] _allocated;
+    private readonly bool[] _riding;
     private readonly int _phaseCapacity;
     private float[][]? _phaseMs;
     private int _phaseFrames;
@@ -33,10 +34,17 @@ public sealed class FrameStats : IFrameObserver
         capacity = Math.Max(1, capacity);
         _frameMs = new float[capacity];
         _allocated = new long[capacity];
+        _riding = new bool[capacity];
         _phaseCapacity = Math.Min(capacity, PhaseCapacity);
     }
 
     public int Frames { get; private set; }
+
+    /// <summary>
+    /// Tells whether a run is being ridden in the frame just stepped, so the riding frames can be judged apart from
+    /// menus, panels and scene loads; none means no frame counts as riding.
+    /// </summary>
+    public Func<bool>? Riding { get; set; }
 
     public double Seconds => _runStart == 0 ? 0 : Stopwatch.GetElapsedTime(_runStart, _runEnd == 0 ? Stopwatch.GetTimestamp() : _runEnd).TotalSeconds;
 
@@ -101,6 +109,7 @@ public sealed class FrameStats : IFrameObserver
         {
             _frameMs[Frames] = (float)Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
             _allocated[Frames] = allocated;
+            _riding[Frames] = Riding?.Invoke() ?? false;
         }
 
         Frames++;
@@ -141,6 +150,7 @@ public sealed class FrameStats : IFrameObserver
         var steady = new float[n - from];
         Array.Copy(_frameMs, from, steady, 0, steady.Length);
         Array.Sort(steady);
+        var (ridingFrames, ridingMean, ridingP50) = SteadyRiding(from, n);
         var seconds = Seconds;
         return new Summary(
             Frames,
@@ -156,7 +166,40 @@ public sealed class FrameStats : IFrameObserver
             Percentile(steady, 50),
             Percentile(steady, 99),
             allocating,
-            largest);
+            largest,
+            ridingFrames,
+            ridingMean,
+            ridingP50);
+    }
+
+    /// <summary>Count, mean and median of the steady frames stepped while a run was ridden.</summary>
+    private (int Count, double MeanMs, double P50Ms) SteadyRiding(int from, int n)
+    {
+        var count = 0;
+        for (var i = from; i < n; i++)
+        {
+            count += _riding[i] ? 1 : 0;
+        }
+
+        if (count == 0)
+        {
+            return (0, 0, 0);
+        }
+
+        var riding = new float[count];
+        double total = 0;
+        var k = 0;
+        for (var i = from; i < n; i++)
+        {
+            if (_riding[i])
+            {
+                riding[k++] = _frameMs[i];
+                total += _frameMs[i];
+            }
+        }
+
+        Array.Sort(riding);
+        return (count, total / count, Percentile(riding, 50));
     }
 
     /// <summary>Nearest-rank percentile of sorted samples; 0 for none.</summary>
@@ -195,6 +238,16 @@ public sealed class FrameStats : IFrameObserver
         json.WriteNumber("steadyStateFromFrame", s.SteadyStateFrom);
         json.WriteNumber("steadyFrameMsP50", Math.Round(s.SteadyP50Ms, 4));
         json.WriteNumber("steadyFrameMsP99", Math.Round(s.SteadyP99Ms, 4));
+        json.WriteNumber("steadyRidingFrames", s.SteadyRidingFrames);
+        json.WriteNumber("ridingFrameMsMean", Math.Round(s.RidingMeanMs, 4));
+        json.WriteNumber("ridingFrameMsP50", Math.Round(s.RidingP50Ms, 4));
+
+        if (facts.Headless)
+        {
+            // Game time over wall time while riding: a headless frame stands for a sixtieth of a second.
+            json.WriteNumber("ridingTimesRealTime", s.RidingMeanMs > 0 ? Math.Round(1000.0 / 60.0 / s.RidingMeanMs, 1) : 0);
+        }
+
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(s.AllocatedBytesPerFrame, 1));
 
         // A mean of a few bytes is either a little every frame or one event (a log line, a report) now and then.
@@ -307,7 +360,10 @@ public sealed class FrameStats : IFrameObserver
         double SteadyP50Ms = 0,
         double SteadyP99Ms = 0,
         int AllocatingSteadyFrames = 0,
-        long MaxSteadyFrameAllocatedBytes = 0);
+        long MaxSteadyFrameAllocatedBytes = 0,
+        int SteadyRidingFrames = 0,
+        double RidingMeanMs = 0,
+        double RidingP50Ms = 0);
 }
 
 /// <summary>What the run knew at quit, for the stats file.</summary>

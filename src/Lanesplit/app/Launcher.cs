@@ -11,6 +11,7 @@ using Lanesplit.Game.Input;
 using Lanesplit.Game.Replay;
 using Lanesplit.Game.Save;
 using Lanesplit.Platform.Sdk;
+using Lanesplit.Platform.Template;
 
 namespace Lanesplit.App;
 
@@ -128,6 +129,11 @@ public static class Launcher
 
             var budget = options.FrameBudget;
             var stats = options.StatsPath != null ? new FrameStats(budget ?? FrameStats.OpenEndedCapacity) : null;
+            if (stats != null)
+            {
+                stats.Riding = () => RaceSession.Of(engine) is TZ_GamePlayHandler { gameStarted: true, paused: false };
+            }
+
             play = stats != null ? new PlayStats(engine) : null;
             var frames = host.Run(budget, stats);
 

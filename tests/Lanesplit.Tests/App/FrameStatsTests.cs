@@ -83,6 +83,46 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
+    public void Riding_figures_count_only_the_steady_frames_stepped_while_a_run_was_ridden()
+    {
+        var stats = new FrameStats(capacity: 8);
+        var frame = 0;
+
+        // Frames 0 to 3 are start-up; of the steady 4 to 7, only 5 and 6 are ridden (7 is a results panel, say).
+        stats.Riding = () => frame is 1 or 5 or 6;
+        stats.BeginRun();
+        for (; frame < 8; frame++)
+        {
+            stats.BeginFrame();
+            Thread.Sleep(1);
+            stats.EndFrame();
+        }
+
+        stats.EndRun();
+
+        var summary = stats.Summarize();
+        Assert.Equal(2, summary.SteadyRidingFrames);
+        Assert.True(summary.RidingP50Ms > 0 && summary.RidingMeanMs > 0);
+        var path = Path.Combine(Path.GetTempPath(), $"lanesplit-riding-{Guid.NewGuid():N}.json");
+        try
+        {
+            stats.Write(path, new RunFacts(true, 3, "Gameplay", 1, 1, 0, 0, 0, 0, 0));
+            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            Assert.Equal(2, json.RootElement.GetProperty("steadyRidingFrames").GetInt32());
+            Assert.True(json.RootElement.GetProperty("ridingTimesRealTime").GetDouble() > 0);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        var unridden = new FrameStats(capacity: 4);
+        unridden.BeginFrame();
+        unridden.EndFrame();
+        Assert.Equal((0, 0.0, 0.0), (unridden.Summarize().SteadyRidingFrames, unridden.Summarize().RidingMeanMs, unridden.Summarize().RidingP50Ms));
+    }
+
+    [Fact]
     public void Window_phases_are_summed_up_per_phase_and_written_with_the_window_facts()
     {
         var stats = new FrameStats(capacity: 3);
