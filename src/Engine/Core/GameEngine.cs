@@ -31,6 +31,12 @@ public sealed record EngineOptions
     public bool PersistPrefs { get; init; } = true;
 
     public bool Headless { get; init; }
+
+    /// <summary>
+    /// Whether nothing will ever look at the scene: effects that only change how it looks (weather particles, say)
+    /// may then skip moving their pieces. The game's own headless runs set it; tests leave it off to check the looks.
+    /// </summary>
+    public bool Unwatched { get; init; }
 }
 
 /// <summary>

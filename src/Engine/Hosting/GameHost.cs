@@ -41,6 +41,7 @@ public abstract class GameHost : IDisposable
             VerboseLog = options.VerboseLog,
             PersistPrefs = options.PersistPrefs,
             Headless = headless,
+            Unwatched = headless && options.Unwatched,
         })
         {
             ScreenSize = options.ScreenSize,
@@ -261,6 +262,9 @@ public record HostOptions
     public bool PersistPrefs { get; init; } = true;
 
     public System.Numerics.Vector2 ScreenSize { get; init; } = new(1280, 720);
+
+    /// <summary>Headless only: nothing will ever look at the scene (see <see cref="EngineOptions.Unwatched"/>).</summary>
+    public bool Unwatched { get; init; }
 }
 
 /// <summary>What a frame loop's stats hear of each frame a host runs.</summary>

@@ -250,6 +250,7 @@ public static class Launcher
                 LogToStderr = true,
                 VerboseLog = options.Verbose,
                 ScreenSize = new System.Numerics.Vector2(options.Width, options.Height),
+                Unwatched = true,
             });
 
             // A headless run must come out the same on every start, so every sound is made before the first frame

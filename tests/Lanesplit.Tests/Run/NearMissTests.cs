@@ -135,9 +135,9 @@ public sealed class NearMissTests
     }
 
     /// <summary>A run under way with the bike held still; the handler reads <paramref name="speed"/>.</summary>
-    internal static RunFixture Held(float speed, bool keepController = false, int scene = GameplayScene.DayBuildIndex)
+    internal static RunFixture Held(float speed, bool keepController = false, int scene = GameplayScene.DayBuildIndex, bool unwatched = false)
     {
-        var f = RunFixture.Running(scene: scene);
+        var f = RunFixture.Running(scene: scene, unwatched: unwatched);
         var controller = f.Player.carController!;
         controller.Enabled = false;
         if (!keepController)

@@ -85,6 +85,25 @@ public sealed class RainRunTests
         Assert.True(f.Engine.FindObjectOfType<RainEffects>()!.ShownStreaks > 0);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rain_nobody_will_see_keeps_its_streaks_still_and_still_pays_and_wets_the_ride(bool unwatched)
+    {
+        using var f = NearMissTests.Held(Fast, scene: GameplayScene.RainBuildIndex, unwatched: unwatched);
+        var rain = f.Engine.FindObjectOfType<RainEffects>()!;
+        f.Host.Step();
+        var streak = f.Engine.Find("Streak")!.Transform;
+        var before = streak.Position;
+        f.Host.Step(3);
+
+        Assert.True(rain.Raining);
+        Assert.Equal(!unwatched, streak.Position != before);
+        var events = NearMissTests.Listen();
+        NearMissTests.Pass(f, Side.Left);
+        Assert.Equal([((int)(100f * RainWeather.ScoreFactor), Side.Left)], events);
+    }
+
     [Fact]
     public void The_rain_is_heard_louder_and_brighter_the_faster_the_bike_goes_and_a_dry_run_has_none()
     {

@@ -43,9 +43,12 @@ internal sealed class RunFixture : IDisposable
     public int? ActiveScene => Engine.Scenes.Active?.BuildIndex;
 
     /// <summary>Makes an engine with the scenes registered and the given prefs written, without loading anything.</summary>
-    public static RunFixture Empty(int seed = 12345, params (string Key, int Value)[] prefs)
+    public static RunFixture Empty(int seed = 12345, params (string Key, int Value)[] prefs) => Empty(seed, unwatched: false, prefs);
+
+    /// <summary>As <see cref="Empty(int, ValueTuple{string, int}[])"/>; an unwatched engine is one nobody will see, as in the game's own headless runs.</summary>
+    public static RunFixture Empty(int seed, bool unwatched, params (string Key, int Value)[] prefs)
     {
-        var harness = new GameHarness(GameHarness.InMemory with { Seed = seed });
+        var harness = new GameHarness(GameHarness.InMemory with { Seed = seed, Unwatched = unwatched });
         var scenes = harness.Engine.Scenes;
         scenes.Register(StandInFirst, "First", static _ => { });
         scenes.Register(StandInMenu, "MainMenu", static _ => { });
@@ -61,18 +64,18 @@ internal sealed class RunFixture : IDisposable
     public static RunFixture Attach(GameHarness harness) => new(harness, ownsHarness: false);
 
     /// <summary>Loads a gameplay scene for a mode and level and runs its first frame (the vehicle is spawned).</summary>
-    public static RunFixture Start(Mode mode = Mode.OneWay, int level = 1, int scene = GameplayScene.DayBuildIndex, int car = 0, int seed = 12345, bool rainAtNight = false)
+    public static RunFixture Start(Mode mode = Mode.OneWay, int level = 1, int scene = GameplayScene.DayBuildIndex, int car = 0, int seed = 12345, bool rainAtNight = false, bool unwatched = false)
     {
-        var f = Empty(seed, (SaveKeys.SelectedModeIndex, (int)mode), (SaveKeys.CurrentLevelNo, level), (SaveKeys.SelectedPlayerCarIndex, car), (RainWeather.NightKey, rainAtNight ? 1 : 0));
+        var f = Empty(seed, unwatched, (SaveKeys.SelectedModeIndex, (int)mode), (SaveKeys.CurrentLevelNo, level), (SaveKeys.SelectedPlayerCarIndex, car), (RainWeather.NightKey, rainAtNight ? 1 : 0));
         f.Engine.Scenes.LoadNow(scene);
         f.Host.Step();
         return f;
     }
 
     /// <summary>A run past the start wait, with control handed over.</summary>
-    public static RunFixture Running(Mode mode = Mode.OneWay, int level = 1, int seed = 12345, int scene = GameplayScene.DayBuildIndex)
+    public static RunFixture Running(Mode mode = Mode.OneWay, int level = 1, int seed = 12345, int scene = GameplayScene.DayBuildIndex, bool unwatched = false)
     {
-        var f = Start(mode, level, scene, seed: seed);
+        var f = Start(mode, level, scene, seed: seed, unwatched: unwatched);
         f.Host.RunUntil(() => f.Controller.gameStarted, 400);
         return f;
     }

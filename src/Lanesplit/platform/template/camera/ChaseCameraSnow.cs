@@ -52,7 +52,8 @@ public sealed class ChaseCameraSnow : Component
             SetSnowing(want);
         }
 
-        if (!_snowing)
+        // Snow only changes the picture: with nobody to see it, the flakes can hang where they are.
+        if (!_snowing || Engine.Options.Unwatched)
         {
             return;
         }

@@ -105,6 +105,12 @@ public sealed class RainEffects : Component
             SetRaining(true);
         }
 
+        // The wet road is set above; the streaks only change the picture, and nobody will see it.
+        if (Engine.Options.Unwatched)
+        {
+            return;
+        }
+
         var bike = VehicleController.PlayerOf(Engine);
         var speed = bike is { IsDestroyed: false } ? MathF.Max(0f, bike.ForwardSpeed) : 0f;
         var top = bike is { IsDestroyed: false } ? MathF.Max(bike.Effective.TopSpeed, 1f) : 40f;
