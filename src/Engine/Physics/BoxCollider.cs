@@ -116,7 +116,7 @@ public sealed class BoxCollider : Collider
                     };
                 }
 
-                _box = WorldBox.From(world, scale, _center, _size, last.Sin, last.Cos, out _turnedOffset);
+                WorldBox.Set(ref _box, world, scale, _center, _size, last.Sin, last.Cos, out _turnedOffset);
                 _turnM11 = world.M11;
                 _turnM13 = world.M13;
                 _turnM31 = world.M31;

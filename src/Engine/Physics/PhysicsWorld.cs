@@ -698,7 +698,7 @@ public sealed partial class PhysicsWorld
         var trigger = s.IsTrigger;
         var valid = s.Box.Valid;
         var half = s.Box.Half;
-        s.Box = c.ComputeBox(this);
+        WorldBox.Copy(in c.ComputeBox(this), ref s.Box);
         var body = c.CachedBody(_bodyEpoch);
         s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
         s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
