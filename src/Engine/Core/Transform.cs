@@ -31,8 +31,12 @@ public sealed class Transform
     private Matrix4x4 _basis = Matrix4x4.Identity;
     private bool _basisStale = true;
     private Vector3 _lossyScale = Vector3.One;
-    private int _lossyStamp;
+    private int _lossyEpoch;
     private bool _lossyKnown;
+
+    // Counts the changes of any local scale and of any parenting, in every scene: a scale worked out through the parents
+    // stands while it holds. A coin turned every step keeps its scale, and need not walk up to the road to find it.
+    private static int s_scaleEpoch;
 
     // Counts the changes of the world matrix's turn and scale (its upper three rows), so that a child whose own turn
     // and scale are as before, under a parent whose turn and scale are as before, works out only its new position.
@@ -127,6 +131,7 @@ public sealed class Transform
             }
 
             _localScale = value;
+            Interlocked.Increment(ref s_scaleEpoch);
             _basisStale = true;
             MarkDirty();
             NoteInterfaceChange();
@@ -236,10 +241,10 @@ public sealed class Transform
                 return _localScale;
             }
 
-            // Kept until a turn or scale here or above changes, which a refresh always hears of: a collider's box read
-            // every step need not walk up the whole tree each time its car moves.
-            Refresh();
-            if (!_lossyKnown || _lossyStamp != _basisStamp)
+            // Kept until a scale or a parenting changes anywhere: a collider's box read every step need not walk up the
+            // whole tree each time its car moves or its coin turns.
+            var epoch = Volatile.Read(ref s_scaleEpoch);
+            if (!_lossyKnown || _lossyEpoch != epoch)
             {
                 var s = _localScale;
                 for (var p = Parent; p != null; p = p.Parent)
@@ -248,7 +253,7 @@ public sealed class Transform
                 }
 
                 _lossyScale = s;
-                _lossyStamp = _basisStamp;
+                _lossyEpoch = epoch;
                 _lossyKnown = true;
             }
 
@@ -349,6 +354,7 @@ public sealed class Transform
         UnlinkClean();
         Parent?._children.Remove(this);
         Parent = parent;
+        Interlocked.Increment(ref s_scaleEpoch);
         _wholeRefresh = true;
         parent?._children.Add(this);
         if (keepWorldPose)

@@ -76,7 +76,7 @@ public sealed class BoxCollider : Collider
         return _radius;
     }
 
-    internal override ref readonly WorldBox ComputeBox()
+    internal override ref readonly WorldBox ComputeBox(PhysicsWorld physics)
     {
         // Most colliders on a road never move (rails, road pieces, pickups): their box is worked out again only
         // when their transform or one of its parents has changed since.
@@ -97,7 +97,7 @@ public sealed class BoxCollider : Collider
                 // Boxes turned alike (a car's and the volume it carries, a road's coins on one shared turn) take the
                 // heading worked out for the one read before: it depends on nothing but what is compared, so it is the
                 // same to the bit, and its root and division are saved.
-                ref var last = ref Engine.Physics.LastHeading;
+                ref var last = ref physics.LastHeading;
                 if (!last.Known || !Same(world.M11, last.M11) || !Same(world.M13, last.M13) || !Same(world.M31, last.M31) ||
                     !Same(world.M33, last.M33) || !Same(scale.X, last.ScaleX) || !Same(scale.Z, last.ScaleZ))
                 {
@@ -116,7 +116,7 @@ public sealed class BoxCollider : Collider
                     };
                 }
 
-                _box = WorldBox.From(world, scale, _center, _size, last.Sin, last.Cos, out _turnedOffset);
+                WorldBox.Set(ref _box, world, scale, _center, _size, last.Sin, last.Cos, out _turnedOffset);
                 _turnM11 = world.M11;
                 _turnM13 = world.M13;
                 _turnM31 = world.M31;

@@ -38,7 +38,10 @@ public abstract class Collider : Component
     internal Transform OwnTransform => _transform ??= Transform;
 
     /// <summary>The world box from the object's transform as it is now.</summary>
-    internal abstract ref readonly WorldBox ComputeBox();
+    internal ref readonly WorldBox ComputeBox() => ref ComputeBox(Engine.Physics);
+
+    /// <summary>As <see cref="ComputeBox()"/>, for the world that reads it (which keeps what boxes turned alike share).</summary>
+    internal abstract ref readonly WorldBox ComputeBox(PhysicsWorld physics);
 
     private Transform? _transform;
     private Rigidbody? _body;

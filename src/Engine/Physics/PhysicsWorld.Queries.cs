@@ -332,10 +332,23 @@ public sealed partial class PhysicsWorld
         public float Min;
         public float Max;
 
-        /// <summary>Worked out as <see cref="SegmentMayMeet"/> works it out; a box that is not valid spans nothing.</summary>
-        public static QuerySpan Of(in WorldBox box) => box.Valid
-            ? new QuerySpan { Min = box.Center.Z - box.ExtentZ - Margin, Max = box.Center.Z + box.ExtentZ + Margin }
-            : new QuerySpan { Min = float.PositiveInfinity, Max = float.NegativeInfinity };
+        /// <summary>Worked out as <see cref="SegmentMayMeet"/> works it out; a box that is not valid spans nothing.
+        /// Written in place: a span built aside and copied in is stored as two halves and read back whole, which stalls
+        /// the step once for every box it reads.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Set(ref QuerySpan span, in WorldBox box)
+        {
+            if (box.Valid)
+            {
+                span.Min = box.Center.Z - box.ExtentZ - Margin;
+                span.Max = box.Center.Z + box.ExtentZ + Margin;
+            }
+            else
+            {
+                span.Min = float.PositiveInfinity;
+                span.Max = float.NegativeInfinity;
+            }
+        }
     }
 
     /// <summary>One ray of a cast and the nearest hit it has found so far.</summary>

@@ -65,6 +65,12 @@ public sealed partial class PhysicsWorld
 
     private ColliderState[] _colliderStates = new ColliderState[256];
 
+    // Not 0 while a collider's state must be looked at in the next step's read: it moved or changed since the last, or
+    // it belongs to a body (which may carry it). Kept beside the states so a step passes over a road's static pieces
+    // reading a byte each.
+    private const byte NeedsRead = 1;
+    private byte[] _toRead = new byte[256];
+
     // Each collider's layer, plus QueryTrigger when it is a trigger, as the last step read them, and QueryMoved once it
     // has moved since; QueryUnknown once its layer or kind may have changed. With it, the span along Z of its box as
     // the last step read it (widened as a ray's quick test widens it). Ray casts pass over most colliders on these.
@@ -205,6 +211,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _colliderStates, _colliderStates.Length * 2);
             Array.Resize(ref _bodyColliderItems, _colliderStates.Length);
             Array.Resize(ref _queryKinds, _colliderStates.Length);
+            Array.Resize(ref _toRead, _colliderStates.Length);
             Array.Resize(ref _querySpans, _colliderStates.Length);
             Array.Resize(ref _layerSlots, _colliderStates.Length);
             Array.Resize(ref _carryKinds, _colliderStates.Length);
@@ -224,6 +231,7 @@ public sealed partial class PhysicsWorld
 
         // The next step reads it and its insertion sort moves it into place.
         _colliderStates[c.Slot] = new ColliderState { Stale = true };
+        _toRead[c.Slot] = NeedsRead;
         _queryKinds[c.Slot] = QueryUnknown;
         _layerVersion++;
         _carryKinds[c.Slot] = 0;
@@ -254,6 +262,7 @@ public sealed partial class PhysicsWorld
             moved.Slot = slot;
             _colliderStates[slot] = _colliderStates[last];
             _queryKinds[slot] = _queryKinds[last];
+            _toRead[slot] = _toRead[last];
             _querySpans[slot] = _querySpans[last];
             _carryKinds[slot] = _carryKinds[last];
             _carryLocals[slot] = _carryLocals[last];
@@ -536,12 +545,14 @@ public sealed partial class PhysicsWorld
         }
 
         _colliderStates[slot].Moved = true;
+        _toRead[slot] = NeedsRead;
         _queryKinds[slot] |= QueryMoved;
     }
 
     internal void MarkStale(int slot)
     {
         _colliderStates[slot].Stale = true;
+        _toRead[slot] = NeedsRead;
         _queryKinds[slot] = QueryUnknown;
         _layerVersion++;
     }
@@ -569,12 +580,26 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadColliders()
     {
+        // Nothing in the loop adds or drops a collider, so these arrays stand through it (the groups' may grow).
         var sweepIndex = _sweepIndex;
+        var sweep = _sweep;
+        var states = _colliderStates;
+        var bodies = _bodyStates;
+        var carryKinds = _carryKinds;
+        var toRead = _toRead;
         var carry = _readEpoch == _bodyEpoch;
         _readEpoch = _bodyEpoch;
-        for (var i = 0; i < _colliders.Count; i++)
+        var count = _colliders.Count;
+        for (var i = 0; i < count; i++)
         {
-            ref var s = ref _colliderStates[i];
+            // A static collider that has neither moved nor changed is told from one byte, without a look at its state:
+            // most of a road's are.
+            if (toRead[i] == 0)
+            {
+                continue;
+            }
+
+            ref var s = ref states[i];
             var full = s.Stale || s.Moved;
             if (!full)
             {
@@ -583,7 +608,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                if (_bodyStates[s.Owner].Carried && _carryKinds[i] != 0)
+                if (bodies[s.Owner].Carried && carryKinds[i] != 0)
                 {
                     if (carry)
                     {
@@ -598,40 +623,11 @@ public sealed partial class PhysicsWorld
 
             if (full)
             {
-                // A move changes the box and maybe the body (when parented anew); anything else, all of it.
-                var c = _colliders[i];
-                var owner = s.Owner;
-                var trigger = s.IsTrigger;
-                var valid = s.Box.Valid;
-                var half = s.Box.Half;
-                s.Box = c.ComputeBox();
-                var body = c.CachedBody(_bodyEpoch);
-                s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
-                s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
-                if (s.Stale)
-                {
-                    s.Layer = c.SceneObject.Layer;
-                    s.IsTrigger = c.IsTrigger;
-                    _layerVersion++;
-                }
-
-                _queryKinds[i] = (byte)(s.Layer | (s.IsTrigger ? QueryTrigger : 0));
-                _querySpans[i] = QuerySpan.Of(in s.Box);
-
-                s.Stale = false;
-                s.Moved = false;
-                NoteCarry(i, c, body);
-
-                // A car driving on keeps its colliders and their sizes: the bodies' lists of them stand.
-                if ((owner >= 0 || s.Owner >= 0) &&
-                    (owner != s.Owner || trigger != s.IsTrigger || valid != s.Box.Valid || !SameBits(half, s.Box.Half)))
-                {
-                    _bodyListsStale = true;
-                }
+                ReadInFull(i, ref s);
             }
 
-            ref var e = ref _sweep[sweepIndex[i]];
-            var dynamic = s.Owner >= 0 && _bodyStates[s.Owner].Dynamic;
+            ref var e = ref sweep[sweepIndex[i]];
+            var dynamic = s.Owner >= 0 && bodies[s.Owner].Dynamic;
             var key = s.Layer | (s.Owner < 0 ? StaticKey : 0) | (s.IsTrigger ? TriggerKey : 0) | (dynamic ? DynamicKey : 0);
             var group = _groupOfKey[key] - 1;
             if (group < 0)
@@ -663,7 +659,7 @@ public sealed partial class PhysicsWorld
             float minZ, maxZ;
             if (dynamic)
             {
-                var motion = _bodyStates[s.Owner].Motion;
+                var motion = bodies[s.Owner].Motion;
                 e.MinX = box.Center.X - box.ExtentX + MathF.Min(motion.X, 0f) - ContactSkin;
                 e.MaxX = box.Center.X + box.ExtentX + MathF.Max(motion.X, 0f) + ContactSkin;
                 e.MinY = box.Center.Y - box.Half.Y + MathF.Min(motion.Y, 0f) - ContactSkin;
@@ -694,17 +690,53 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A collider moved or changed: its box, and maybe its body (when parented anew); anything else, all of it.</summary>
+    private void ReadInFull(int i, ref ColliderState s)
+    {
+        var c = _colliders[i];
+        var owner = s.Owner;
+        var trigger = s.IsTrigger;
+        var valid = s.Box.Valid;
+        var half = s.Box.Half;
+        WorldBox.Copy(in c.ComputeBox(this), ref s.Box);
+        var body = c.CachedBody(_bodyEpoch);
+        s.Owner = body != null && body.Slot >= 0 ? body.Slot : -1;
+        s.OwnerId = s.Owner >= 0 ? body!.Id : c.Id;
+        if (s.Stale)
+        {
+            s.Layer = c.SceneObject.Layer;
+            s.IsTrigger = c.IsTrigger;
+            _layerVersion++;
+        }
+
+        _queryKinds[i] = (byte)(s.Layer | (s.IsTrigger ? QueryTrigger : 0));
+        QuerySpan.Set(ref _querySpans[i], in s.Box);
+
+        s.Stale = false;
+        s.Moved = false;
+        _toRead[i] = s.Owner >= 0 ? NeedsRead : (byte)0;
+        NoteCarry(i, c, body);
+
+        // A car driving on keeps its colliders and their sizes: the bodies' lists of them stand.
+        if ((owner >= 0 || s.Owner >= 0) &&
+            (owner != s.Owner || trigger != s.IsTrigger || valid != s.Box.Valid || !SameBits(half, s.Box.Half)))
+        {
+            _bodyListsStale = true;
+        }
+    }
+
     /// <summary>
     /// Moves the box of a collider whose body only slid since the last step: worked out from the body's new pose the
     /// way the transforms would work it out (a child's position carried through its parent's matrix, then the box's
     /// offset), so it is the same to the bit as a full read.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void CarryBox(int slot, ref ColliderState s)
     {
         ref readonly var world = ref _bodyRoots[s.Owner].WorldMatrixInPlace;
         var at = _carryKinds[slot] == CarriedOnBody ? world.Translation : Vector3.Transform(_carryLocals[slot], world);
         s.Box.MoveTo(at, _carryOffsets[slot]);
-        _querySpans[slot] = QuerySpan.Of(in s.Box);
+        QuerySpan.Set(ref _querySpans[slot], in s.Box);
     }
 
     /// <summary>After a full read: whether, and how, the box can be carried by its body from now on.</summary>
@@ -1395,7 +1427,7 @@ public sealed partial class PhysicsWorld
         {
             var slot = _bodyColliderItems[bs.ColliderStart + i];
             _colliderStates[slot].Box.Center += delta;
-            _querySpans[slot] = QuerySpan.Of(in _colliderStates[slot].Box);
+            QuerySpan.Set(ref _querySpans[slot], in _colliderStates[slot].Box);
         }
     }
 

@@ -69,20 +69,41 @@ internal struct WorldBox
     /// <see cref="Heading"/> gives for the same matrix and scale.</summary>
     public static WorldBox From(in Matrix4x4 world, Vector3 lossyScale, Vector3 center, Vector3 size, float sin, float cos, out Vector3 turnedOffset)
     {
+        var box = default(WorldBox);
+        Set(ref box, world, lossyScale, center, size, sin, cos, out turnedOffset);
+        return box;
+    }
+
+    /// <summary>As <see cref="From(in Matrix4x4, Vector3, Vector3, Vector3, float, float, out Vector3)"/>, into
+    /// <paramref name="box"/> in place: a box built aside is stored a field at a time and then copied out whole, and the
+    /// copy waits for every one of those stores.</summary>
+    public static void Set(ref WorldBox box, in Matrix4x4 world, Vector3 lossyScale, Vector3 center, Vector3 size, float sin, float cos, out Vector3 turnedOffset)
+    {
         var position = world.Translation;
         var offset = center * lossyScale;
         turnedOffset = new Vector3((offset.X * cos) + (offset.Z * sin), offset.Y, (offset.Z * cos) - (offset.X * sin));
-        var box = new WorldBox
-        {
-            Center = position + turnedOffset,
-            Half = Vector3.Abs(size * lossyScale) * 0.5f,
-            Cos = cos,
-            Sin = sin,
-        };
-        box.ExtentX = (box.Half.X * MathF.Abs(cos)) + (box.Half.Z * MathF.Abs(sin));
-        box.ExtentZ = (box.Half.X * MathF.Abs(sin)) + (box.Half.Z * MathF.Abs(cos));
-        box.Valid = IsFinite(box.Center) && IsFinite(box.Half);
-        return box;
+        var half = Vector3.Abs(size * lossyScale) * 0.5f;
+        box.Center = position + turnedOffset;
+        box.Half = half;
+        box.Cos = cos;
+        box.Sin = sin;
+        box.ExtentX = (half.X * MathF.Abs(cos)) + (half.Z * MathF.Abs(sin));
+        box.ExtentZ = (half.X * MathF.Abs(sin)) + (half.Z * MathF.Abs(cos));
+        box.Valid = IsFinite(box.Center) && IsFinite(half);
+    }
+
+    /// <summary>Copies a box a field at a time, as a box just worked out was stored: copied whole, it would be read back
+    /// in wider pieces than were written, which waits for the stores to land.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static void Copy(in WorldBox from, ref WorldBox to)
+    {
+        to.Center = from.Center;
+        to.Half = from.Half;
+        to.Cos = from.Cos;
+        to.Sin = from.Sin;
+        to.ExtentX = from.ExtentX;
+        to.ExtentZ = from.ExtentZ;
+        to.Valid = from.Valid;
     }
 
     /// <summary>Moves the box with its object to <paramref name="position"/>, turned and scaled as before.</summary>

@@ -142,6 +142,44 @@ public sealed class RoadPickupTests
     }
 
     [Fact]
+    public void Coins_circle_by_the_reach_of_the_holder_they_hang_from_however_their_rows_were_taken_in()
+    {
+        using var f = RunFixture.Empty();
+        var e = f.Engine;
+        var rider = e.CreateObject("Rider").Transform;
+        var circles = e.CreateObject("Coin Circles").AddComponent<CoinCircles>();
+        circles.Rider = () => rider;
+        circles.HolderLength = 50f;
+
+        // Rows taken in near, far, near again, far again and one whose centre hangs from nothing: each row's first coin
+        // follows a row passed over, so one coin too many or too few skipped shows.
+        var coins = new List<(CoinManager Coin, bool Circles)>();
+        foreach (var (z, holds) in new[] { (0f, 2), (400f, 3), (30f, 2), (900f, 1), (float.NaN, 2) })
+        {
+            var holder = float.IsNaN(z) ? null : e.CreateObject("Holder").Transform;
+            holder?.LocalPosition = new Vector3(0f, 0f, z);
+            for (var i = 0; i < holds; i++)
+            {
+                var centre = e.CreateObject("Centre", holder).Transform;
+                centre.LocalPosition = new Vector3(0f, 1f, (float.IsNaN(z) ? 60f : 0f) + (i * 5f));
+                var coin = e.CreateObject("Coin", centre);
+                coin.Transform.LocalPosition = new Vector3(Radius, 0f, 0f);
+                var c = coin.AddComponent<CoinManager>();
+                c.centerPoint = centre;
+                c.rotationSpeed = RoadPickups.CoinTurnSpeed;
+                circles.Add(c);
+                coins.Add((c, z is 0f or 30f || float.IsNaN(z)));
+            }
+        }
+
+        f.Host.Step(10);
+        foreach (var (coin, circling) in coins)
+        {
+            Assert.Equal(circling, coin.Transform.LocalPosition != new Vector3(Radius, 0f, 0f));
+        }
+    }
+
+    [Fact]
     public void A_coin_and_a_gem_count_the_player_going_through_them()
     {
         using var f = RunFixture.Running();

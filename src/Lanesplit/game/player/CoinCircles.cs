@@ -19,6 +19,12 @@ public sealed class CoinCircles : Component
     // What each coin was when it was taken in, while it hangs from its unturned centre: the shared turn is laid on it.
     private readonly List<(Vector3 Position, Quaternion Rotation)> _rest = [];
 
+    // The object each coin's centre hung from when the coin was taken in, and where the run of coins taken in one after
+    // another from that same object ends: a road section's row of coins is passed over together while the section is
+    // out of reach, without a look at any of them (most of a road's coins are hidden, but telling that is a look too).
+    private readonly List<Transform?> _holders = [];
+    private readonly List<int> _runEnds = [];
+
     // Seconds of circling since the scene began; double, so a long run loses nothing of the turn.
     private double _time;
 
@@ -39,13 +45,25 @@ public sealed class CoinCircles : Component
     /// </summary>
     public float HolderLength { get; set; } = float.PositiveInfinity;
 
-    /// <summary>Takes a coin into the pass; call it while the scene is built.</summary>
+    /// <summary>
+    /// Takes a coin into the pass; call it while the scene is built, once its <see cref="CoinManager.centerPoint"/> is
+    /// set. The object that centre hangs from is taken as it is now: a coin given another centre later is still passed
+    /// over while its first one's holder is out of reach.
+    /// </summary>
     public void Add(CoinManager coin)
     {
         ArgumentNullException.ThrowIfNull(coin);
+        var k = _coins.Count;
         _coins.Add(coin);
         var t = coin.Transform;
         _rest.Add((t.LocalPosition, t.LocalRotation));
+        var holder = coin.centerPoint?.Parent;
+        _holders.Add(holder);
+        _runEnds.Add(k + 1);
+        for (var j = k - 1; holder != null && j >= 0 && _holders[j] == holder; j--)
+        {
+            _runEnds[j] = k + 1;
+        }
     }
 
     // On the physics step: a coin's place on its circle decides whether the bike goes through it, so it must be
@@ -78,8 +96,25 @@ public sealed class CoinCircles : Component
         Transform? holder = null;
         var holderOut = false;
         var groups = float.IsFinite(HolderLength);
+        var holders = _holders;
         for (var i = 0; i < _coins.Count; i++)
         {
+            var taken = groups ? holders[i] : null;
+            if (taken != null)
+            {
+                if (taken != holder)
+                {
+                    holder = taken;
+                    holderOut = OutOfReach(taken, from, to);
+                }
+
+                if (holderOut)
+                {
+                    i = _runEnds[i] - 1;
+                    continue;
+                }
+            }
+
             // Most of a road's coins are hidden (a section lays out a row only now and then): asked first, that costs
             // no look at the centre the coin hangs from, which is elsewhere in memory.
             var coin = _coins[i];
@@ -88,19 +123,10 @@ public sealed class CoinCircles : Component
                 continue;
             }
 
-            if (groups && centre.Parent is { } above)
+            // A coin whose centre hangs from another object than when it was taken in is judged by that one.
+            if (groups && centre.Parent is { } above && above != taken && OutOfReach(above, from, to))
             {
-                if (above != holder)
-                {
-                    holder = above;
-                    var start = above.Position.Z;
-                    holderOut = start > to || start + HolderLength < from;
-                }
-
-                if (holderOut)
-                {
-                    continue;
-                }
+                continue;
             }
 
             var at = centre.Position.Z;
@@ -121,6 +147,12 @@ public sealed class CoinCircles : Component
                 coin.Circle(CoinManager.TurnFor(speed, dt));
             }
         }
+    }
+
+    private bool OutOfReach(Transform holder, float from, float to)
+    {
+        var start = holder.Position.Z;
+        return start > to || start + HolderLength < from;
     }
 
     // With no rider to measure from, every coin shown turns on by this step, as a coin on its own does.
