@@ -84,6 +84,49 @@ public sealed class InputState
         _keys[(int)key] = down;
     }
 
+    /// <summary>
+    /// Every key at once, indexed by key (<see cref="Key.None"/> is not set), as <see cref="SetKey"/> of each in turn.
+    /// </summary>
+    internal void SetKeys(ReadOnlySpan<bool> down)
+    {
+        if (Copy(down, _keys, _previousKeys))
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+    }
+
+    /// <summary>Every pad button at once, as <see cref="SetKeys"/> for keys.</summary>
+    internal void SetPadButtons(ReadOnlySpan<bool> down)
+    {
+        if (Copy(down, _pad, _previousPad))
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+    }
+
+    // Whether anything went down that was up last frame; most frames the new state is last frame's, which one wide
+    // comparison says.
+    private static bool Copy(ReadOnlySpan<bool> down, bool[] state, bool[] previous)
+    {
+        var from = down[1..state.Length];
+        var was = previous.AsSpan(1);
+        var pressed = false;
+        if (!from.SequenceEqual(was))
+        {
+            for (var i = 0; i < from.Length; i++)
+            {
+                if (from[i] && !was[i])
+                {
+                    pressed = true;
+                    break;
+                }
+            }
+        }
+
+        from.CopyTo(state.AsSpan(1));
+        return pressed;
+    }
+
     public void SetPadButton(PadButton button, bool down)
     {
         if (down && !_previousPad[(int)button])

@@ -8,24 +8,28 @@ namespace Lanesplit.Engine.Input;
 /// </summary>
 public sealed class ScriptedInput
 {
-    private readonly HashSet<Key> _held = [];
-    private readonly HashSet<Key> _tapped = [];
-    private readonly HashSet<PadButton> _heldPad = [];
+    // Indexed by the key or button, as the input state holds them, so a frame copies them over whole. Keys outside
+    // the enum are ignored, as the state has no place for them.
+    private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly bool[] _tapped = new bool[(int)Key.Count];
+    private readonly bool[] _down = new bool[(int)Key.Count];
+    private readonly bool[] _heldPad = new bool[(int)PadButton.Count];
     private readonly float[] _axes = new float[(int)PadAxis.Count];
+    private bool _anyTapped;
     private bool _pointerHeld;
     private bool _pointerTap;
     private Vector2 _pointer;
 
-    public void Hold(Key key) => _held.Add(key);
+    public void Hold(Key key) => Set(_held, (int)key, true);
 
-    public void Release(Key key) => _held.Remove(key);
+    public void Release(Key key) => Set(_held, (int)key, false);
 
     /// <summary>Down for the next frame only.</summary>
-    public void Tap(Key key) => _tapped.Add(key);
+    public void Tap(Key key) => _anyTapped |= Set(_tapped, (int)key, true);
 
-    public void Hold(PadButton button) => _heldPad.Add(button);
+    public void Hold(PadButton button) => Set(_heldPad, (int)button, true);
 
-    public void Release(PadButton button) => _heldPad.Remove(button);
+    public void Release(PadButton button) => Set(_heldPad, (int)button, false);
 
     public void SetAxis(PadAxis axis, float value) => _axes[(int)axis] = value;
 
@@ -44,9 +48,10 @@ public sealed class ScriptedInput
 
     public void ReleaseAll()
     {
-        _held.Clear();
-        _tapped.Clear();
-        _heldPad.Clear();
+        Array.Clear(_held);
+        Array.Clear(_tapped);
+        _anyTapped = false;
+        Array.Clear(_heldPad);
         Array.Clear(_axes);
         _pointerHeld = false;
         _pointerTap = false;
@@ -54,15 +59,21 @@ public sealed class ScriptedInput
 
     public void ApplyTo(InputState input)
     {
-        for (var k = Key.None + 1; k < Key.Count; k++)
+        var keys = _held;
+        if (_anyTapped)
         {
-            input.SetKey(k, _held.Contains(k) || _tapped.Contains(k));
+            for (var k = 0; k < _down.Length; k++)
+            {
+                _down[k] = _held[k] | _tapped[k];
+            }
+
+            keys = _down;
+            Array.Clear(_tapped);
+            _anyTapped = false;
         }
 
-        for (var b = PadButton.None + 1; b < PadButton.Count; b++)
-        {
-            input.SetPadButton(b, _heldPad.Contains(b));
-        }
+        input.SetKeys(keys);
+        input.SetPadButtons(_heldPad);
 
         for (var a = 0; a < _axes.Length; a++)
         {
@@ -71,7 +82,17 @@ public sealed class ScriptedInput
 
         input.PointerPosition = _pointer;
         input.SetPointer(_pointerHeld || _pointerTap);
-        _tapped.Clear();
         _pointerTap = false;
+    }
+
+    private static bool Set(bool[] state, int index, bool down)
+    {
+        if ((uint)index >= (uint)state.Length)
+        {
+            return false;
+        }
+
+        state[index] = down;
+        return true;
     }
 }

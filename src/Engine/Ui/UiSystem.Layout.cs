@@ -11,15 +11,16 @@ public sealed partial class UiSystem
     private readonly List<UiRect> _nodes = [];
     private readonly List<Selectable> _selectables = [];
     private readonly List<UiRect> _moved = [];
-    private readonly List<UiRect> _replayNodes = [];
-    private readonly List<Selectable> _replaySelectables = [];
     private Rect _screen;
 
-    // Where a sweep puts what it visits: the lists themselves, or the replay lists when one part is laid out again.
-    private List<UiRect> _visitNodes;
-    private List<Selectable> _visitSelectables;
-    private int _visitBase;
-    private int _visitSelectableBase;
+    // The draw index and usable-element index the next element visited takes. A whole layout appends what it visits
+    // to the lists; a part laid out again alone only checks, in place, that it visits what stands there already.
+    private int _visitAt;
+    private int _visitSelectableAt;
+    private bool _replaying;
+    private bool _replayDiffers;
+    private int _replayEnd;
+    private int _replaySelectablesEnd;
 
     // Interface elements attached to objects and not destroyed, shown or not: the most a whole layout can visit.
     private int _elements;
@@ -219,8 +220,6 @@ public sealed partial class UiSystem
             // is shown mid-race; the lists grow only with the elements, which are made as a scene is built.
             _nodes.EnsureCapacity(_elements);
             _selectables.EnsureCapacity(_elements);
-            _replayNodes.EnsureCapacity(_elements);
-            _replaySelectables.EnsureCapacity(_elements);
             _underPointer.EnsureCapacity(_elements);
             _underPointerSpare.EnsureCapacity(_elements);
             _labelNodes.EnsureCapacity(_elements);
@@ -264,44 +263,24 @@ public sealed partial class UiSystem
             NoteRelaid(at, end);
             LabelsRelaid(at, end);
             var selectablesStart = node.SelectablesStart;
-            var selectablesEnd = node.SelectablesEnd;
-            _replayNodes.Clear();
-            _replaySelectables.Clear();
-            _visitNodes = _replayNodes;
-            _visitSelectables = _replaySelectables;
-            _visitBase = at;
-            _visitSelectableBase = selectablesStart;
+            _visitAt = at;
+            _visitSelectableAt = selectablesStart;
+            _replayEnd = end;
+            _replaySelectablesEnd = node.SelectablesEnd;
+            _replayDiffers = false;
+            _replaying = true;
             try
             {
                 Visit(node, null, canvas, node.ParentLocal, node.ParentWorld, node.InheritedAlpha, node.InheritedInteractable, node.InheritedBlocks, node.Clip, isRoot: false, placedAlone: true);
             }
             finally
             {
-                _visitNodes = _nodes;
-                _visitSelectables = _selectables;
-                _visitBase = 0;
-                _visitSelectableBase = 0;
+                _replaying = false;
             }
 
-            if (_replayNodes.Count != end - at || _replaySelectables.Count != selectablesEnd - selectablesStart)
+            if (_replayDiffers || _visitAt != end || _visitSelectableAt != _replaySelectablesEnd)
             {
                 return false;
-            }
-
-            for (var i = 0; i < _replayNodes.Count; i++)
-            {
-                if (_replayNodes[i] != _nodes[at + i])
-                {
-                    return false;
-                }
-            }
-
-            for (var i = 0; i < _replaySelectables.Count; i++)
-            {
-                if (_replaySelectables[i] != _selectables[selectablesStart + i])
-                {
-                    return false;
-                }
             }
         }
 
@@ -313,6 +292,8 @@ public sealed partial class UiSystem
         LayoutStamp++;
         _nodes.Clear();
         _selectables.Clear();
+        _visitAt = 0;
+        _visitSelectableAt = 0;
         var screen = _engine.ScreenSize;
         _screen = new Rect(0f, 0f, screen.X, screen.Y);
         for (var i = 0; i < _canvases.Count; i++)
@@ -454,15 +435,15 @@ public sealed partial class UiSystem
         node.GroupInteractable = interactable;
         node.BlocksRaycasts = blocks;
         node.Clip = clip;
-        node.Canvas = canvas;
-        node.LayoutStamp = LayoutStamp;
-        node.DrawIndex = _visitBase + _visitNodes.Count;
-        node.SelectablesStart = _visitSelectableBase + _visitSelectables.Count;
-        _visitNodes.Add(node);
-        if (selectable != null)
+        if (!ReferenceEquals(node.Canvas, canvas))
         {
-            _visitSelectables.Add(selectable);
+            node.Canvas = canvas;
         }
+
+        node.LayoutStamp = LayoutStamp;
+        node.DrawIndex = _visitAt;
+        node.SelectablesStart = _visitSelectableAt;
+        Place(node, selectable);
 
         layout?.Arrange(node);
         var childClip = node.ClipsChildren ? clip.Intersect(node.ScreenRect) : clip;
@@ -483,7 +464,34 @@ public sealed partial class UiSystem
             }
         }
 
-        node.SubtreeEnd = _visitBase + _visitNodes.Count;
-        node.SelectablesEnd = _visitSelectableBase + _visitSelectables.Count;
+        node.SubtreeEnd = _visitAt;
+        node.SelectablesEnd = _visitSelectableAt;
+    }
+
+    private void Place(UiRect node, Selectable? selectable)
+    {
+        if (_replaying)
+        {
+            // Past the part's end, or another element where this one stood: the part has changed shape.
+            if (_visitAt >= _replayEnd || !ReferenceEquals(_nodes[_visitAt], node) ||
+                (selectable != null && (_visitSelectableAt >= _replaySelectablesEnd || !ReferenceEquals(_selectables[_visitSelectableAt], selectable))))
+            {
+                _replayDiffers = true;
+            }
+        }
+        else
+        {
+            _nodes.Add(node);
+            if (selectable != null)
+            {
+                _selectables.Add(selectable);
+            }
+        }
+
+        _visitAt++;
+        if (selectable != null)
+        {
+            _visitSelectableAt++;
+        }
     }
 }

@@ -186,13 +186,9 @@ public sealed partial class UiSystem
             for (var s = 0; s < _labelSpans.Count; s++)
             {
                 var (from, to) = _labelSpans[s];
-                for (var i = 0; i < _labelAt.Count; i++)
+                for (var i = FirstLabelAtOrAfter(from); i < _labelAt.Count && _labelAt[i] < to; i++)
                 {
-                    var at = _labelAt[i];
-                    if (at >= from && at < to)
-                    {
-                        MeasureLabel(painter, i);
-                    }
+                    MeasureLabel(painter, i);
                 }
             }
 
@@ -216,6 +212,27 @@ public sealed partial class UiSystem
         _labelSpans.Clear();
         _allLabels = false;
         _labelsPainter = painter;
+    }
+
+    // The labels lie in draw order: the first at or past a draw index is a binary search away.
+    private int FirstLabelAtOrAfter(int index)
+    {
+        var lo = 0;
+        var hi = _labelAt.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_labelAt[mid] < index)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
     }
 
     /// <summary>Notes a label whose text or look changed, for the next measure.</summary>

@@ -32,8 +32,6 @@ public sealed partial class UiSystem
     internal UiSystem(GameEngine engine)
     {
         _engine = engine;
-        _visitNodes = _nodes;
-        _visitSelectables = _selectables;
         Immediate = new ImmediateGui(engine, this);
     }
 
