@@ -64,6 +64,12 @@ public sealed class TrafficPool : Component
     // Set from the end of a step's drive until the next step: the places then hold every vehicle as it is, and the
     // recycling reads them there rather than a vehicle object each.
     private bool _placesCurrent;
+
+    // Where the nearest and the farthest vehicle along the road stand after the drive, and whether any stands nowhere:
+    // on most steps all are in range and nothing needs to be placed again.
+    private float _nearestZ;
+    private float _farthestZ;
+    private bool _anyLost;
     private IRaceSession? _filledSession;
     private DayOrNight? _lightsState;
     private float _targetZ;
@@ -242,6 +248,9 @@ public sealed class TrafficPool : Component
 
         // Looked up once a step, at the first draw: nothing in the loop sets another source.
         Random? rng = null;
+        var nearest = float.PositiveInfinity;
+        var farthest = float.NegativeInfinity;
+        var lost = false;
         for (var i = 0; i < _vehicles.Length; i++)
         {
             var v = _vehicles[i];
@@ -303,9 +312,16 @@ public sealed class TrafficPool : Component
             v.Advance(move, dt);
             SetPlace(_rank[i], v);
             _drift = MathF.Max(_drift, move);
+            var z = v.Z;
+            nearest = MathF.Min(nearest, z);
+            farthest = MathF.Max(farthest, z);
+            lost |= float.IsNaN(z);
         }
 
         _placesCurrent = true;
+        _nearestZ = nearest;
+        _farthestZ = farthest;
+        _anyLost = lost;
     }
 
     /// <summary>
@@ -520,6 +536,11 @@ public sealed class TrafficPool : Component
         }
 
         var fromPlaces = _placesCurrent;
+        if (fromPlaces && !_anyLost && float.IsFinite(_targetZ) && !(_nearestZ - _targetZ < -RecycleBehind) && !(_farthestZ - _targetZ > FarAhead))
+        {
+            return;
+        }
+
         for (var i = 0; i < _vehicles.Length; i++)
         {
             // A vehicle placed again here keeps its old place until the next sort; it is not read again in this loop.

@@ -204,6 +204,8 @@ public sealed class TrafficVehicle : Component
     }
 
     /// <summary>Moves the vehicle <paramref name="distance"/> metres along its heading and on through a lane change.</summary>
+    /// <remarks>Compiled into the pool's step, with the pose: two calls per vehicle and step cost more than the work.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Advance(float distance, float dt)
     {
         Z += distance * Direction;
@@ -245,7 +247,7 @@ public sealed class TrafficVehicle : Component
     /// Turns the vehicle along its path and gives its body the velocity that brings it to (X, 0, Z) in this physics
     /// step; the physics world then moves it, and a crash sees its real speed.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ApplyPose(float lateralSpeed, float dt)
     {
         var heading = Direction > 0 ? 0f : MathF.PI;
