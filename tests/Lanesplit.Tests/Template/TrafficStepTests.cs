@@ -55,6 +55,28 @@ public sealed class TrafficStepTests
         Assert.Equal(alone, passed);
     }
 
+    // Between two steps, with nothing else moved, a stopped vehicle ahead in the next lane starts to pull across:
+    // the follower brakes for it at once.
+    [Fact]
+    public void A_lane_change_started_between_steps_is_seen_by_the_driver_behind()
+    {
+        using var host = WorldFixture.Host();
+        var (pool, _) = WorldFixture.Traffic(host, new TestSession(), 2);
+        var follower = pool.Vehicles[0];
+        follower.PlaceAt(3, 60f, 1, 20f);
+        follower.CruiseSpeed = 20f;
+        var other = pool.Vehicles[1];
+        other.PlaceAt(2, 72f, 1, 0f);
+        other.CruiseSpeed = 0f;
+        host.Step(2);
+        Assert.Equal(20f, follower.Speed);
+
+        other.TargetLane = 3;
+        host.Step();
+
+        Assert.True(follower.Speed < 19.9f, $"follower kept {follower.Speed} m/s");
+    }
+
     // The pool's parent turns while a vehicle changes lanes: the vehicle keeps heading along the road in the world,
     // before and after the turn, rather than turning with the parent.
     [Fact]
