@@ -60,6 +60,16 @@ public sealed class TrafficPool : Component
 
     // The farthest any vehicle has moved in this step since the order was made.
     private float _drift;
+
+    // Set from the end of a step's drive until the next step: the places then hold every vehicle as it is, and the
+    // recycling reads them there rather than a vehicle object each.
+    private bool _placesCurrent;
+
+    // Where the nearest and the farthest vehicle along the road stand after the drive, and whether any stands nowhere:
+    // on most steps all are in range and nothing needs to be placed again.
+    private float _nearestZ;
+    private float _farthestZ;
+    private bool _anyLost;
     private IRaceSession? _filledSession;
     private DayOrNight? _lightsState;
     private float _targetZ;
@@ -210,6 +220,7 @@ public sealed class TrafficPool : Component
     protected override void OnPhysicsStep()
     {
         var dt = Engine.Time.DeltaTime;
+        _placesCurrent = false;
         SampleTarget(dt);
         if (RaceSession.Of(Engine) is { GameStarted: true } session && dt > 0f)
         {
@@ -237,10 +248,13 @@ public sealed class TrafficPool : Component
 
         // Looked up once a step, at the first draw: nothing in the loop sets another source.
         Random? rng = null;
+        var nearest = float.PositiveInfinity;
+        var farthest = float.NegativeInfinity;
+        var lost = false;
         for (var i = 0; i < _vehicles.Length; i++)
         {
             var v = _vehicles[i];
-            FindLeaderAlongRoad(i, out var gap, out var leaderSpeed);
+            var gap = FindLeaderAlongRoad(i, v, out var leaderSpeed);
             if (hasTarget && v.Direction > 0)
             {
                 // Drivers behind a slow or stopped player brake for it rather than run it down.
@@ -298,7 +312,16 @@ public sealed class TrafficPool : Component
             v.Advance(move, dt);
             SetPlace(_rank[i], v);
             _drift = MathF.Max(_drift, move);
+            var z = v.Z;
+            nearest = MathF.Min(nearest, z);
+            farthest = MathF.Max(farthest, z);
+            lost |= float.IsNaN(z);
         }
+
+        _placesCurrent = true;
+        _nearestZ = nearest;
+        _farthestZ = farthest;
+        _anyLost = lost;
     }
 
     /// <summary>
@@ -323,37 +346,65 @@ public sealed class TrafficPool : Component
             for (var i = 0; i < n; i++)
             {
                 _order[i] = i;
+                _rank[i] = i;
                 _longest = MathF.Max(_longest, _vehicles[i].Length);
             }
         }
 
+        // Each vehicle is read once, at its place in the last order; what the search reads of it moves with it
+        // through the sort, and only the places the sort moved are ranked again.
+        var order = _order;
+        var orderZ = _orderZ;
+        var vehicles = _vehicles;
         for (var k = 0; k < n; k++)
         {
-            var z = _vehicles[_order[k]].Z;
-            _orderZ[k] = float.IsNaN(z) ? float.PositiveInfinity : z;
+            var v = vehicles[order[k]];
+            var z = v.Z;
+            orderZ[k] = float.IsNaN(z) ? float.PositiveInfinity : z;
+            _placeZ[k] = z;
+            _placeLength[k] = v.Length;
+            _placeSpeed[k] = v.Speed;
+            _placeKey[k] = KeyOf(v);
         }
 
+        var firstMoved = n;
         for (var k = 1; k < n; k++)
         {
-            var index = _order[k];
-            var z = _orderZ[k];
-            var j = k - 1;
-            while (j >= 0 && _orderZ[j] > z)
+            var z = orderZ[k];
+            if (!(orderZ[k - 1] > z))
             {
-                _order[j + 1] = _order[j];
-                _orderZ[j + 1] = _orderZ[j];
+                continue;
+            }
+
+            var j = k - 1;
+            var index = order[k];
+            var placeZ = _placeZ[k];
+            var length = _placeLength[k];
+            var speed = _placeSpeed[k];
+            var key = _placeKey[k];
+            while (j >= 0 && orderZ[j] > z)
+            {
+                order[j + 1] = order[j];
+                orderZ[j + 1] = orderZ[j];
+                _placeZ[j + 1] = _placeZ[j];
+                _placeLength[j + 1] = _placeLength[j];
+                _placeSpeed[j + 1] = _placeSpeed[j];
+                _placeKey[j + 1] = _placeKey[j];
                 j--;
             }
 
-            _order[j + 1] = index;
-            _orderZ[j + 1] = z;
+            order[j + 1] = index;
+            orderZ[j + 1] = z;
+            _placeZ[j + 1] = placeZ;
+            _placeLength[j + 1] = length;
+            _placeSpeed[j + 1] = speed;
+            _placeKey[j + 1] = key;
+            firstMoved = Math.Min(firstMoved, j + 1);
         }
 
-        for (var k = 0; k < n; k++)
+        for (var k = firstMoved; k < n; k++)
         {
-            var i = _order[k];
-            _rank[i] = k;
-            SetPlace(k, _vehicles[i]);
+            _rank[order[k]] = k;
         }
 
         _drift = 0f;
@@ -366,17 +417,17 @@ public sealed class TrafficPool : Component
     /// starts that far behind and stops once nothing farther on could be nearer than the best gap found.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FindLeaderAlongRoad(int index, out float gap, out float leaderSpeed)
+    private float FindLeaderAlongRoad(int index, TrafficVehicle v, out float leaderSpeed)
     {
-        var v = _vehicles[index];
         if (!float.IsFinite(v.Z))
         {
-            FindLeader(v, out gap, out leaderSpeed);
-            return;
+            FindLeader(v, out var farGap, out leaderSpeed);
+            return farGap;
         }
 
-        gap = float.PositiveInfinity;
-        leaderSpeed = 0f;
+        // The best so far is kept in locals, not in the caller's variables, so the walk keeps it in registers.
+        var gap = float.PositiveInfinity;
+        var speed = 0f;
         var best = int.MaxValue;
         var slack = _drift + OrderSlack;
         var length = v.Length;
@@ -426,10 +477,13 @@ public sealed class TrafficPool : Component
             if (g < gap || (g == gap && o < best))
             {
                 gap = g;
-                leaderSpeed = _placeSpeed[k];
+                speed = _placeSpeed[k];
                 best = o;
             }
         }
+
+        leaderSpeed = speed;
+        return gap;
     }
 
     /// <summary>Whether <paramref name="o"/> drives ahead of <paramref name="v"/> in a lane it takes up; the bumper gap.</summary>
@@ -470,6 +524,7 @@ public sealed class TrafficPool : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool InBand(TrafficVehicle v, float x) =>
         MathF.Abs(x - RoadLanes.LaneX(v.Lane)) < 2f || MathF.Abs(x - RoadLanes.LaneX(v.TargetLane)) < 2f;
 
@@ -480,13 +535,19 @@ public sealed class TrafficPool : Component
             return;
         }
 
+        var fromPlaces = _placesCurrent;
+        if (fromPlaces && !_anyLost && float.IsFinite(_targetZ) && !(_nearestZ - _targetZ < -RecycleBehind) && !(_farthestZ - _targetZ > FarAhead))
+        {
+            return;
+        }
+
         for (var i = 0; i < _vehicles.Length; i++)
         {
-            var v = _vehicles[i];
-            var rel = v.Z - _targetZ;
+            // A vehicle placed again here keeps its old place until the next sort; it is not read again in this loop.
+            var rel = (fromPlaces ? _placeZ[_rank[i]] : _vehicles[i].Z) - _targetZ;
             if (rel < -RecycleBehind || rel > FarAhead || float.IsNaN(rel))
             {
-                TryRespawn(v);
+                TryRespawn(_vehicles[i]);
             }
         }
     }

@@ -33,6 +33,10 @@ public sealed class TrafficVehicle : Component
     private Transform? _setParent;
     private int _setParentVersion;
 
+    // The inverse of the parent's turn when the pose was last set, kept with it: the pool never turns, so a vehicle
+    // changing lanes need not ask for it and invert it again every step.
+    private Quaternion _parentInverse = Quaternion.Identity;
+
     // The object's transform, kept: a component never changes objects, and the pose is set every step.
     private Transform? _transform;
 
@@ -200,6 +204,8 @@ public sealed class TrafficVehicle : Component
     }
 
     /// <summary>Moves the vehicle <paramref name="distance"/> metres along its heading and on through a lane change.</summary>
+    /// <remarks>Compiled into the pool's step, with the pose: two calls per vehicle and step cost more than the work.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Advance(float distance, float dt)
     {
         Z += distance * Direction;
@@ -241,7 +247,7 @@ public sealed class TrafficVehicle : Component
     /// Turns the vehicle along its path and gives its body the velocity that brings it to (X, 0, Z) in this physics
     /// step; the physics world then moves it, and a crash sees its real speed.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ApplyPose(float lateralSpeed, float dt)
     {
         var heading = Direction > 0 ? 0f : MathF.PI;
@@ -254,10 +260,19 @@ public sealed class TrafficVehicle : Component
         // out only when the heading, the turn itself or the pool it drives in changed since.
         var t = _transform ??= Transform;
         var parent = t.Parent;
+        var parentMoved = parent != _setParent || (parent != null && parent.Version != _setParentVersion);
         if (BitConverter.SingleToInt32Bits(heading) != BitConverter.SingleToInt32Bits(_setHeading) || !SameBits(t.LocalRotation, _setTurn) ||
-            parent != _setParent || (parent != null && parent.Version != _setParentVersion))
+            parentMoved)
         {
-            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+            // The turn as the world-space setter would work it out, with the parent's inverse worked out only when
+            // the parent has moved since (reading its turn brings it up to date, so a later move counts again).
+            if (parentMoved && parent != null)
+            {
+                _parentInverse = Quaternion.Inverse(parent.Rotation);
+            }
+
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+            t.LocalRotation = parent == null ? turn : _parentInverse * turn;
             _setHeading = heading;
             _setTurn = t.LocalRotation;
             _setParent = parent;
