@@ -141,7 +141,7 @@ internal static class LayoutCheck
         return new Rect(x, y, width, size.Y);
     }
 
-    private static bool Overlap(Rect a, Rect b) =>
+    public static bool Overlap(Rect a, Rect b) =>
         MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X) > Slack && MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y) > Slack;
 
     private static bool Related(UiRect a, UiRect b) => a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform);

@@ -8,6 +8,8 @@ using Lanesplit.Scenes;
 using Lanesplit.Tests.Results;
 using Lanesplit.Tests.Run;
 using Lanesplit.Ui;
+using Lanesplit.Ui.Controls;
+using Lanesplit.Engine.Ui;
 
 namespace Lanesplit.Tests.Layout;
 
@@ -61,6 +63,24 @@ public sealed class RunLayoutTests
 
         f.Host.RunFor(StartCountdownView.GoTime + 0.4f);
         Look("dashboard");
+
+        // The first ride's controls card is a panel, which the check above does not weigh, but it must not lie over
+        // the panels beside it either, while both are up.
+        var hint = f.Engine.Find(ControlsHint.HintName)!;
+        Assert.True(hint.ActiveInHierarchy);
+        foreach (var size in LayoutCheck.Sizes)
+        {
+            LayoutCheck.Resize(f.Engine, () => f.Host.Step(), size);
+            var card = hint.GetComponent<UiRect>()!.ScreenRect;
+            foreach (var panel in new[] { "High Speed Panel", "Oncoming Panel", "Speed Panel", "Combo Panel" })
+            {
+                var chip = f.Engine.Find(panel)!.GetComponent<UiRect>()!.ScreenRect;
+                if (LayoutCheck.Overlap(card, chip))
+                {
+                    problems.Add($"{mode} controls card @{LayoutCheck.Name(size)} lies over the {panel}");
+                }
+            }
+        }
 
         // A pop-up on each side, looked at as it lands big, half way up, and just before it fades out.
         var popups = f.Engine.FindObjectOfType<NearMissPopup>()!;

@@ -34,14 +34,15 @@ public sealed class ControlsHint : Component
     /// <summary>Builds the hint on a riding canvas, hidden unless this is the first ride since it was last asked for.</summary>
     public static ControlsHint AddTo(Canvas canvas)
     {
-        // Below the pause button and the time panel's bonus: clear of the score, the start count, the bike, the gauges and the side panels.
-        var card = UiBuilder.Panel(canvas, HintName, new Color(10, 14, 24, 200), 20f).At(Anchor.TopRight, new Vector2(-36f, 210f), new Vector2(460f, 270f));
+        // Below the pause button and the time panel's bonus, and ending above the high-speed panel under it: clear of
+        // the score, the start count, the bike, the gauges and the side panels.
+        var card = UiBuilder.Panel(canvas, HintName, new Color(10, 14, 24, 200), 20f).At(Anchor.TopRight, new Vector2(-36f, 206f), new Vector2(440f, 232f));
         card.RaycastTarget = false;
         var hint = card.SceneObject.AddComponent<ControlsHint>();
         hint.group = UiBuilder.Group(card);
-        UiBuilder.Label(card, "Title", "CONTROLS", 30f, new Color(255, 200, 45), TextAlign.Left, bold: true).At(28f, 16f, 400f, 40f);
-        hint.text = UiBuilder.Label(card, "Lines", string.Empty, 28f, Color.White, TextAlign.TopLeft);
-        hint.text.At(28f, 60f, 410f, 200f);
+        UiBuilder.Label(card, "Title", "CONTROLS", 28f, new Color(255, 200, 45), TextAlign.Left, bold: true).At(26f, 12f, 390f, 36f);
+        hint.text = UiBuilder.Label(card, "Lines", string.Empty, 24f, Color.White, TextAlign.TopLeft);
+        hint.text.At(26f, 50f, 400f, 176f);
         return hint;
     }
 
