@@ -78,6 +78,21 @@ public sealed class RidePlanner
     private readonly float[] _blockTargets = new float[Vector256<float>.Count];
     private readonly float[] _blockClear = new float[3 * Vector256<float>.Count];
 
+    // The part of the roll-outs every move shares, worked out tick by tick as the first block of moves reaches it:
+    // how many ticks are ready, and the speed modes' speeds and distances along the road at the last of them.
+    private int _prepared;
+    private bool _pullOfNonNegative;
+    private int _padded;
+    private float _topSpeed;
+    private float _acceleration;
+    private float _braking;
+    private float _throttleSpeed;
+    private float _throttleZ;
+    private float _coastSpeed;
+    private float _coastZ;
+    private float _brakeSpeed;
+    private float _brakeZ;
+
 
     // Per car: half its length plus the bike's, half its width plus the bike's; padded to whole vector blocks.
     private readonly float[] _reach = new float[MaxConsidered];
@@ -210,7 +225,14 @@ public sealed class RidePlanner
 
         for (var first = 0; first < unique; first += Vector256<float>.Count)
         {
-            RollOutBlock(bike, first, Math.Min(Vector256<float>.Count, unique - first));
+            if (_pullOfNonNegative)
+            {
+                RollOutBlock<NonNegativePull>(bike, first, Math.Min(Vector256<float>.Count, unique - first));
+            }
+            else
+            {
+                RollOutBlock<AnyPull>(bike, first, Math.Min(Vector256<float>.Count, unique - first));
+            }
         }
 
         for (var c = 0; c < n; c++)
@@ -233,11 +255,14 @@ public sealed class RidePlanner
     /// <para>The bike's sideways speed follows the steering with a lag (the keys ramp the bars, the bars the lean), so
     /// a bike already moving one way needs time to go the other: the roll-out follows the same lag, a little slower.
     /// The room kept around the bike grows with time: the near future is known, the far one less so.</para>
-    /// <para>Everything the ticks share is ready before the loop (see <see cref="PrepareTicks"/>), so the loop calls
-    /// nothing and its vectors stay in registers from one tick to the next.</para>
+    /// <para>The first block works out each tick's shared part as it reaches it, in the
+    /// same loop and calling nothing, so its vectors stay in registers from one tick to the next and the full-throttle
+    /// speed, a chain of slow steps each waiting on the last, runs alongside the steering's chain rather than before
+    /// it. No tick is worked out past the one where every move has met traffic.</para>
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RollOutBlock(in RiderState bike, int first, int count)
+    private void RollOutBlock<TPull>(in RiderState bike, int first, int count)
+        where TPull : struct, IPull
     {
         var targets = _blockTargets;
         for (var i = 0; i < targets.Length; i++)
@@ -245,6 +270,8 @@ public sealed class RidePlanner
             targets[i] = i < count ? _candidates[_uniqueMoves[first + i]] : bike.X;
         }
 
+        // Filled before any vector is made: a call with vectors live keeps them in memory through the loop.
+        _blockClear.AsSpan().Fill(Horizon);
         var target = Vector256.Create((ReadOnlySpan<float>)targets);
         var start = Vector256.Create(bike.X);
         var startLateral = Vector256.Create(float.IsFinite(bike.LateralSpeed) ? bike.LateralSpeed : 0f);
@@ -254,18 +281,111 @@ public sealed class RidePlanner
         var all = (1u << count) - 1u;
         var (openThrottle, openCoast, openBrake) = (all, all, all);
         var clear = _blockClear;
-        clear.AsSpan().Fill(Horizon);
         ref var clearAt = ref MemoryMarshal.GetArrayDataReference(clear);
         ref var scales = ref MemoryMarshal.GetArrayDataReference(_steerScale);
         ref var counts = ref MemoryMarshal.GetArrayDataReference(_alongsideCount);
-        ref var carX = ref MemoryMarshal.GetArrayDataReference(_alongsideX);
-        ref var room = ref MemoryMarshal.GetArrayDataReference(_alongsideRoom);
+        ref var alongsideX = ref MemoryMarshal.GetArrayDataReference(_alongsideX);
+        ref var alongsideRoom = ref MemoryMarshal.GetArrayDataReference(_alongsideRoom);
         ref var times = ref MemoryMarshal.GetArrayDataReference(_tickTimes);
+        ref var bikeZ = ref MemoryMarshal.GetArrayDataReference(_bikeZ);
+        ref var startZ = ref MemoryMarshal.GetArrayDataReference(_startZ);
+        ref var speedZ = ref MemoryMarshal.GetArrayDataReference(_speedZ);
+        ref var reach = ref MemoryMarshal.GetArrayDataReference(_reach);
+        ref var startX = ref MemoryMarshal.GetArrayDataReference(_startX);
+        ref var laneSign = ref MemoryMarshal.GetArrayDataReference(_laneSign);
+        ref var laneAway = ref MemoryMarshal.GetArrayDataReference(_laneAway);
+        ref var width = ref MemoryMarshal.GetArrayDataReference(_width);
+        var laneRate = LaneWidth / 2.2f;
+        var padded = _padded;
+        var (topSpeed, acceleration, braking) = (_topSpeed, _acceleration, _braking);
         var ticks = Ticks;
         var coastAlike = true;
         var brakeAlike = true;
+        var prepared = _prepared;
+        var (throttleSpeed, coastSpeed, brakeSpeed) = (_throttleSpeed, _coastSpeed, _brakeSpeed);
+        var (throttleZ, coastZ, brakeZ) = (_throttleZ, _coastZ, _brakeZ);
         for (var k = 0; k < ticks && (openThrottle | openCoast | openBrake) != 0; k++)
         {
+            if (k == prepared)
+            {
+                // This tick's shared part: the speed modes one tick on, and the cars alongside under each.
+                var throttleSlot = (Throttle * ticks) + k;
+                var coastSlot = (Coast * ticks) + k;
+                var brakeSlot = (Brake * ticks) + k;
+
+                var v = throttleSpeed;
+                var a = acceleration * TPull.AtLeastZero(1f - TPull.PowerTwoAndAHalf(TPull.AtMost(v / topSpeed, 1.2f)));
+                v = TPull.AtLeastZero(v + (a * RollStep));
+                throttleSpeed = v;
+                throttleZ += v * RollStep;
+                Unsafe.Add(ref bikeZ, throttleSlot) = throttleZ;
+                Unsafe.Add(ref scales, throttleSlot) = SteerScale(v);
+
+                v = MathF.Max(0f, coastSpeed + (-2f * RollStep));
+                coastSpeed = v;
+                coastZ += v * RollStep;
+                Unsafe.Add(ref bikeZ, coastSlot) = coastZ;
+                Unsafe.Add(ref scales, coastSlot) = SteerScale(v);
+
+                v = MathF.Max(0f, brakeSpeed + (-braking * RollStep));
+                brakeSpeed = v;
+                brakeZ += v * RollStep;
+                Unsafe.Add(ref bikeZ, brakeSlot) = brakeZ;
+                Unsafe.Add(ref scales, brakeSlot) = SteerScale(v);
+
+                var t = _tickTimes[k];
+                var drift = laneRate * t;
+                var side = _sideMargins[k];
+                var throttleAt = Vector256.Create(throttleZ);
+                var coastAt = Vector256.Create(coastZ);
+                var brakeAt = Vector256.Create(brakeZ);
+                var margin = Vector256.Create(_lengthMargins[k]);
+                var time = Vector256.Create(t);
+                ref var throttleX = ref Unsafe.Add(ref alongsideX, throttleSlot * MaxConsidered);
+                ref var coastX = ref Unsafe.Add(ref alongsideX, coastSlot * MaxConsidered);
+                ref var brakeX = ref Unsafe.Add(ref alongsideX, brakeSlot * MaxConsidered);
+                ref var throttleRoom = ref Unsafe.Add(ref alongsideRoom, throttleSlot * MaxConsidered);
+                ref var coastRoom = ref Unsafe.Add(ref alongsideRoom, coastSlot * MaxConsidered);
+                ref var brakeRoom = ref Unsafe.Add(ref alongsideRoom, brakeSlot * MaxConsidered);
+                var throttleCount = 0;
+                var coastCount = 0;
+                var brakeCount = 0;
+                for (var i = 0; i < padded; i += Vector256<float>.Count)
+                {
+                    // Each lane does the product and the sum a single car would.
+                    var z = Vector256.LoadUnsafe(ref startZ, (nuint)i) + (Vector256.LoadUnsafe(ref speedZ, (nuint)i) * time);
+                    var near = Vector256.LoadUnsafe(ref reach, (nuint)i) + margin;
+                    var throttleBits = Vector256.LessThan(Vector256.Abs(z - throttleAt), near).ExtractMostSignificantBits();
+                    var coastBits = Vector256.LessThan(Vector256.Abs(z - coastAt), near).ExtractMostSignificantBits();
+                    var brakeBits = Vector256.LessThan(Vector256.Abs(z - brakeAt), near).ExtractMostSignificantBits();
+
+                    // Every car alongside is written at the end of each mode's list and kept by the modes it is alongside
+                    // under; a list never holds more than the cars before it, so the writes stay inside the row.
+                    for (var any = throttleBits | coastBits | brakeBits; any != 0; any &= any - 1)
+                    {
+                        var lane = BitOperations.TrailingZeroCount(any);
+                        var car = i + lane;
+                        var carAt = Unsafe.Add(ref startX, car) + (Unsafe.Add(ref laneSign, car) * MathF.Min(Unsafe.Add(ref laneAway, car), drift));
+                        var roomAt = Unsafe.Add(ref width, car) + side;
+                        Unsafe.Add(ref throttleX, throttleCount) = carAt;
+                        Unsafe.Add(ref throttleRoom, throttleCount) = roomAt;
+                        throttleCount += (int)((throttleBits >> lane) & 1u);
+                        Unsafe.Add(ref coastX, coastCount) = carAt;
+                        Unsafe.Add(ref coastRoom, coastCount) = roomAt;
+                        coastCount += (int)((coastBits >> lane) & 1u);
+                        Unsafe.Add(ref brakeX, brakeCount) = carAt;
+                        Unsafe.Add(ref brakeRoom, brakeCount) = roomAt;
+                        brakeCount += (int)((brakeBits >> lane) & 1u);
+                    }
+                }
+
+                Unsafe.Add(ref counts, throttleSlot) = throttleCount;
+                Unsafe.Add(ref counts, coastSlot) = coastCount;
+                Unsafe.Add(ref counts, brakeSlot) = brakeCount;
+
+                prepared++;
+            }
+
             var throttleScale = Unsafe.Add(ref scales, (Throttle * ticks) + k);
             var coastScale = Unsafe.Add(ref scales, (Coast * ticks) + k);
             var brakeScale = Unsafe.Add(ref scales, (Brake * ticks) + k);
@@ -295,13 +415,17 @@ public sealed class RidePlanner
 
             // A move that meets a car ends a tick before.
             var ends = Unsafe.Add(ref times, k) - RollStep;
-            var met = Meet((Throttle * ticks) + k, xThrottle, openThrottle, ref counts, ref carX, ref room);
+            var met = Meet((Throttle * ticks) + k, xThrottle, openThrottle, ref counts, ref alongsideX, ref alongsideRoom);
             openThrottle = End(met, Throttle, openThrottle, ends, ref clearAt);
-            met = Meet((Coast * ticks) + k, xCoast, openCoast, ref counts, ref carX, ref room);
+            met = Meet((Coast * ticks) + k, xCoast, openCoast, ref counts, ref alongsideX, ref alongsideRoom);
             openCoast = End(met, Coast, openCoast, ends, ref clearAt);
-            met = Meet((Brake * ticks) + k, xBrake, openBrake, ref counts, ref carX, ref room);
+            met = Meet((Brake * ticks) + k, xBrake, openBrake, ref counts, ref alongsideX, ref alongsideRoom);
             openBrake = End(met, Brake, openBrake, ends, ref clearAt);
         }
+
+        _prepared = prepared;
+        (_throttleSpeed, _coastSpeed, _brakeSpeed) = (throttleSpeed, coastSpeed, brakeSpeed);
+        (_throttleZ, _coastZ, _brakeZ) = (throttleZ, coastZ, brakeZ);
 
         for (var i = 0; i < count; i++)
         {
@@ -457,122 +581,22 @@ public sealed class RidePlanner
             _speedZ[i] = 0f;
         }
 
-        PrepareTicks(bike, padded);
+        _padded = padded;
+        _topSpeed = bike.TopSpeed;
+        _acceleration = bike.Acceleration;
+        _braking = bike.Braking;
+        (_throttleSpeed, _coastSpeed, _brakeSpeed) = (bike.Speed, bike.Speed, bike.Speed);
+        (_throttleZ, _coastZ, _brakeZ) = (bike.Z, bike.Z, bike.Z);
+        _prepared = 0;
+
+        // A bike not rolling back, with a positive top speed and a finite pull, has a speed ratio of zero or more at
+        // every tick under full throttle: the power needs no case for a ratio below zero.
+        _pullOfNonNegative = bike.Speed >= 0f && bike.TopSpeed > 0f && float.IsFinite(bike.Acceleration);
     }
 
     /// <summary>
-    /// Works out every tick of the roll-outs' shared part: the bike's speed and distance along the road under each
-    /// speed mode, and for each mode the cars whose extent along the road, grown by the tick's margin, holds the bike's
-    /// centre then, with where those few are across the road. Nearly every plan rolls out to the horizon, so all the
-    /// ticks are worked out at once, in one loop: the full-throttle speed is a chain of slow steps, each waiting on the
-    /// last, and the listing of the cars alongside runs in its shadow.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PrepareTicks(in RiderState bike, int padded)
-    {
-        var topSpeed = bike.TopSpeed;
-        var acceleration = bike.Acceleration;
-        var braking = bike.Braking;
-        var (throttleSpeed, coastSpeed, brakeSpeed) = (bike.Speed, bike.Speed, bike.Speed);
-        var (throttleZ, coastZ, brakeZ) = (bike.Z, bike.Z, bike.Z);
-        var laneRate = LaneWidth / 2.2f;
-        var ticks = Ticks;
-        ref var bikeZ = ref MemoryMarshal.GetArrayDataReference(_bikeZ);
-        ref var scales = ref MemoryMarshal.GetArrayDataReference(_steerScale);
-        ref var counts = ref MemoryMarshal.GetArrayDataReference(_alongsideCount);
-        ref var alongsideX = ref MemoryMarshal.GetArrayDataReference(_alongsideX);
-        ref var alongsideRoom = ref MemoryMarshal.GetArrayDataReference(_alongsideRoom);
-        ref var times = ref MemoryMarshal.GetArrayDataReference(_tickTimes);
-        ref var lengthMargins = ref MemoryMarshal.GetArrayDataReference(_lengthMargins);
-        ref var sideMargins = ref MemoryMarshal.GetArrayDataReference(_sideMargins);
-        ref var startZ = ref MemoryMarshal.GetArrayDataReference(_startZ);
-        ref var speedZ = ref MemoryMarshal.GetArrayDataReference(_speedZ);
-        ref var reach = ref MemoryMarshal.GetArrayDataReference(_reach);
-        ref var startX = ref MemoryMarshal.GetArrayDataReference(_startX);
-        ref var laneSign = ref MemoryMarshal.GetArrayDataReference(_laneSign);
-        ref var laneAway = ref MemoryMarshal.GetArrayDataReference(_laneAway);
-        ref var width = ref MemoryMarshal.GetArrayDataReference(_width);
-        for (var k = 0; k < ticks; k++)
-        {
-            var throttleSlot = (Throttle * ticks) + k;
-            var coastSlot = (Coast * ticks) + k;
-            var brakeSlot = (Brake * ticks) + k;
-
-            var v = throttleSpeed;
-            var a = acceleration * MathF.Max(0f, 1f - PowerTwoAndAHalf(MathF.Min(v / topSpeed, 1.2f)));
-            v = MathF.Max(0f, v + (a * RollStep));
-            throttleSpeed = v;
-            throttleZ += v * RollStep;
-            Unsafe.Add(ref bikeZ, throttleSlot) = throttleZ;
-            Unsafe.Add(ref scales, throttleSlot) = SteerScale(v);
-
-            v = MathF.Max(0f, coastSpeed + (-2f * RollStep));
-            coastSpeed = v;
-            coastZ += v * RollStep;
-            Unsafe.Add(ref bikeZ, coastSlot) = coastZ;
-            Unsafe.Add(ref scales, coastSlot) = SteerScale(v);
-
-            v = MathF.Max(0f, brakeSpeed + (-braking * RollStep));
-            brakeSpeed = v;
-            brakeZ += v * RollStep;
-            Unsafe.Add(ref bikeZ, brakeSlot) = brakeZ;
-            Unsafe.Add(ref scales, brakeSlot) = SteerScale(v);
-
-            var t = Unsafe.Add(ref times, k);
-            var side = Unsafe.Add(ref sideMargins, k);
-            var throttleAt = Vector256.Create(throttleZ);
-            var coastAt = Vector256.Create(coastZ);
-            var brakeAt = Vector256.Create(brakeZ);
-            var margin = Vector256.Create(Unsafe.Add(ref lengthMargins, k));
-            var time = Vector256.Create(t);
-            ref var throttleX = ref Unsafe.Add(ref alongsideX, throttleSlot * MaxConsidered);
-            ref var coastX = ref Unsafe.Add(ref alongsideX, coastSlot * MaxConsidered);
-            ref var brakeX = ref Unsafe.Add(ref alongsideX, brakeSlot * MaxConsidered);
-            ref var throttleRoom = ref Unsafe.Add(ref alongsideRoom, throttleSlot * MaxConsidered);
-            ref var coastRoom = ref Unsafe.Add(ref alongsideRoom, coastSlot * MaxConsidered);
-            ref var brakeRoom = ref Unsafe.Add(ref alongsideRoom, brakeSlot * MaxConsidered);
-            var throttleCount = 0;
-            var coastCount = 0;
-            var brakeCount = 0;
-            for (var i = 0; i < padded; i += Vector256<float>.Count)
-            {
-                // Each lane does the product and the sum a single car would.
-                var z = Vector256.LoadUnsafe(ref startZ, (nuint)i) + (Vector256.LoadUnsafe(ref speedZ, (nuint)i) * time);
-                var near = Vector256.LoadUnsafe(ref reach, (nuint)i) + margin;
-                var throttleBits = Vector256.LessThan(Vector256.Abs(z - throttleAt), near).ExtractMostSignificantBits();
-                var coastBits = Vector256.LessThan(Vector256.Abs(z - coastAt), near).ExtractMostSignificantBits();
-                var brakeBits = Vector256.LessThan(Vector256.Abs(z - brakeAt), near).ExtractMostSignificantBits();
-
-                // Every car alongside is written at the end of each mode's list and kept by the modes it is alongside
-                // under; a list never holds more than the cars before it, so the writes stay inside the row.
-                for (var any = throttleBits | coastBits | brakeBits; any != 0; any &= any - 1)
-                {
-                    var lane = BitOperations.TrailingZeroCount(any);
-                    var car = i + lane;
-                    var x = Unsafe.Add(ref startX, car) + (Unsafe.Add(ref laneSign, car) * MathF.Min(Unsafe.Add(ref laneAway, car), laneRate * t));
-                    var room = Unsafe.Add(ref width, car) + side;
-                    Unsafe.Add(ref throttleX, throttleCount) = x;
-                    Unsafe.Add(ref throttleRoom, throttleCount) = room;
-                    throttleCount += (int)((throttleBits >> lane) & 1u);
-                    Unsafe.Add(ref coastX, coastCount) = x;
-                    Unsafe.Add(ref coastRoom, coastCount) = room;
-                    coastCount += (int)((coastBits >> lane) & 1u);
-                    Unsafe.Add(ref brakeX, brakeCount) = x;
-                    Unsafe.Add(ref brakeRoom, brakeCount) = room;
-                    brakeCount += (int)((brakeBits >> lane) & 1u);
-                }
-            }
-
-            Unsafe.Add(ref counts, throttleSlot) = throttleCount;
-            Unsafe.Add(ref counts, coastSlot) = coastCount;
-            Unsafe.Add(ref counts, brakeSlot) = brakeCount;
-        }
-    }
-
-    /// <summary>
-    /// Share of full steering at <paramref name="speed"/>: full from 12 m/s. The same as the smaller of 1 and speed / 12
-    /// to the bit (a quotient of 12 or more by 12 rounds to 1 or more, one below 12 to less than 1), without the
-    /// division at riding speeds.
+    /// Share of full steering at <paramref name="speed"/>, full from 12 m/s: the smaller of 1 and speed / 12 to the bit
+    /// (from 12 up the quotient is 1 or more; below 12 it rounds to less than 1), without the division at riding speeds.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float SteerScale(float speed) => speed >= 12f ? 1f : speed / 12f;
@@ -605,6 +629,43 @@ public sealed class RidePlanner
     /// roll-outs' reach needs. Below zero (a bike rolling back) it is the general power's.
     /// </summary>
     private static float PowerTwoAndAHalf(float x) => x >= 0f ? x * x * MathF.Sqrt(x) : MathF.Pow(x, 2.5f);
+
+    /// <summary>
+    /// The full-throttle speed's steps as the roll-out loop works them out. The loop is compiled once for each kind:
+    /// with the general power's call in it, the loop's vectors would be kept in memory across every tick for the rare
+    /// bike rolling back.
+    /// </summary>
+    private interface IPull
+    {
+        static abstract float PowerTwoAndAHalf(float x);
+
+        static abstract float AtLeastZero(float x);
+
+        static abstract float AtMost(float x, float limit);
+    }
+
+    /// <summary>
+    /// For a bike whose numbers keep every step finite and the speed ratio zero or more: the power is the general one's
+    /// first case, and with no NaN about (nor a negative zero, which no step here makes) a compare that the branch
+    /// predictor gets right takes the bounds off the chain of steps, where the IEEE minimum and maximum sit in it.
+    /// </summary>
+    private readonly struct NonNegativePull : IPull
+    {
+        public static float PowerTwoAndAHalf(float x) => x * x * MathF.Sqrt(x);
+
+        public static float AtLeastZero(float x) => x > 0f ? x : 0f;
+
+        public static float AtMost(float x, float limit) => x < limit ? x : limit;
+    }
+
+    private readonly struct AnyPull : IPull
+    {
+        public static float PowerTwoAndAHalf(float x) => RidePlanner.PowerTwoAndAHalf(x);
+
+        public static float AtLeastZero(float x) => MathF.Max(0f, x);
+
+        public static float AtMost(float x, float limit) => MathF.Min(x, limit);
+    }
 
     private static int Padded(int count) => (count + Vector256<float>.Count - 1) & ~(Vector256<float>.Count - 1);
 
