@@ -104,6 +104,8 @@ public sealed class RidePlanner
     private readonly float[] _width = new float[MaxConsidered];
     private readonly float[] _clear = new float[3 * ((2 * LaneCount) + 2)];
     private readonly int[] _uniqueMoves = new int[(2 * LaneCount) + 2];
+    // The earlier move each move repeats (-1 for none), found once a plan.
+    private readonly int[] _sameMove = new int[(2 * LaneCount) + 2];
     private readonly float[] _candidates = new float[(2 * LaneCount) + 1];
     private float _target = float.NaN;
     private float _nearMissClock;
@@ -217,7 +219,9 @@ public sealed class RidePlanner
         var unique = 0;
         for (var c = 0; c < n; c++)
         {
-            if (SameCandidate(c) < 0)
+            var same = SameCandidate(c);
+            _sameMove[c] = same;
+            if (same < 0)
             {
                 _uniqueMoves[unique++] = c;
             }
@@ -237,7 +241,7 @@ public sealed class RidePlanner
 
         for (var c = 0; c < n; c++)
         {
-            var same = SameCandidate(c);
+            var same = _sameMove[c];
             if (same >= 0)
             {
                 for (var mode = Throttle; mode <= Brake; mode++)
