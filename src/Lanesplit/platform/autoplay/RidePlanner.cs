@@ -69,8 +69,10 @@ public sealed class RidePlanner
 
     // Per speed mode and tick, the cars alongside: where each is across the road then, and how close the bike may
     // come to its centre line (its half width, the bike's and the tick's margin).
-    private readonly float[] _alongsideX = new float[3 * Ticks * MaxConsidered];
-    private readonly float[] _alongsideRoom = new float[3 * Ticks * MaxConsidered];
+    // Each list ends in two entries no move can meet, so the two looked at first need no test of the count.
+    private const int AlongsideRow = MaxConsidered + 2;
+    private readonly float[] _alongsideX = new float[3 * Ticks * AlongsideRow];
+    private readonly float[] _alongsideRoom = new float[3 * Ticks * AlongsideRow];
     private readonly int[] _alongsideCount = new int[3 * Ticks];
     private readonly float[] _steerScale = new float[3 * Ticks];
 
@@ -345,12 +347,12 @@ public sealed class RidePlanner
                 var brakeAt = Vector256.Create(brakeZ);
                 var margin = Vector256.Create(_lengthMargins[k]);
                 var time = Vector256.Create(t);
-                ref var throttleX = ref Unsafe.Add(ref alongsideX, throttleSlot * MaxConsidered);
-                ref var coastX = ref Unsafe.Add(ref alongsideX, coastSlot * MaxConsidered);
-                ref var brakeX = ref Unsafe.Add(ref alongsideX, brakeSlot * MaxConsidered);
-                ref var throttleRoom = ref Unsafe.Add(ref alongsideRoom, throttleSlot * MaxConsidered);
-                ref var coastRoom = ref Unsafe.Add(ref alongsideRoom, coastSlot * MaxConsidered);
-                ref var brakeRoom = ref Unsafe.Add(ref alongsideRoom, brakeSlot * MaxConsidered);
+                ref var throttleX = ref Unsafe.Add(ref alongsideX, throttleSlot * AlongsideRow);
+                ref var coastX = ref Unsafe.Add(ref alongsideX, coastSlot * AlongsideRow);
+                ref var brakeX = ref Unsafe.Add(ref alongsideX, brakeSlot * AlongsideRow);
+                ref var throttleRoom = ref Unsafe.Add(ref alongsideRoom, throttleSlot * AlongsideRow);
+                ref var coastRoom = ref Unsafe.Add(ref alongsideRoom, coastSlot * AlongsideRow);
+                ref var brakeRoom = ref Unsafe.Add(ref alongsideRoom, brakeSlot * AlongsideRow);
                 var throttleCount = 0;
                 var coastCount = 0;
                 var brakeCount = 0;
@@ -386,6 +388,9 @@ public sealed class RidePlanner
                 Unsafe.Add(ref counts, throttleSlot) = throttleCount;
                 Unsafe.Add(ref counts, coastSlot) = coastCount;
                 Unsafe.Add(ref counts, brakeSlot) = brakeCount;
+                Unmet(ref throttleX, throttleCount);
+                Unmet(ref coastX, coastCount);
+                Unmet(ref brakeX, brakeCount);
 
                 prepared++;
             }
@@ -466,16 +471,28 @@ public sealed class RidePlanner
         }
 
         var n = Unsafe.Add(ref counts, slot);
-        ref var xs = ref Unsafe.Add(ref carX, slot * MaxConsidered);
-        ref var rooms = ref Unsafe.Add(ref room, slot * MaxConsidered);
-        var met = 0u;
-        for (var j = 0; j < n; j++)
+        ref var xs = ref Unsafe.Add(ref carX, slot * AlongsideRow);
+        ref var rooms = ref Unsafe.Add(ref room, slot * AlongsideRow);
+
+        // Rarely more than two cars are alongside: the first two are looked at whatever the count, so the loop below
+        // is seldom entered and its branch seldom guessed wrong.
+        var met = Vector256.LessThan(Vector256.Abs(Vector256.Create(xs) - x), Vector256.Create(rooms)).ExtractMostSignificantBits();
+        met |= Vector256.LessThan(Vector256.Abs(Vector256.Create(Unsafe.Add(ref xs, 1)) - x), Vector256.Create(Unsafe.Add(ref rooms, 1))).ExtractMostSignificantBits();
+        for (var j = 2; j < n; j++)
         {
             var gap = Vector256.Abs(Vector256.Create(Unsafe.Add(ref xs, j)) - x);
             met |= Vector256.LessThan(gap, Vector256.Create(Unsafe.Add(ref rooms, j))).ExtractMostSignificantBits();
         }
 
         return met & open;
+    }
+
+    /// <summary>Closes a list of cars alongside after <paramref name="count"/> with two entries that meet no move: NaN compares false.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Unmet(ref float carX, int count)
+    {
+        Unsafe.Add(ref carX, count) = float.NaN;
+        Unsafe.Add(ref carX, count + 1) = float.NaN;
     }
 
     /// <summary>Ends the moves of <paramref name="met"/> under <paramref name="mode"/> at <paramref name="ends"/> seconds; returns the moves still open.</summary>
