@@ -65,9 +65,14 @@ public sealed class RidePlanner
     private static readonly float Follow = 1f - MathF.Exp(-SideResponse * RollStep);
 
     private readonly Obstacle[] _near = new Obstacle[MaxConsidered];
-    private readonly float[] _carX = new float[Ticks * MaxConsidered];
     private readonly float[] _bikeZ = new float[3 * Ticks];
-    private readonly int[] _alongside = new int[3 * Ticks * MaxConsidered];
+
+    // Per speed mode and tick, the cars alongside: where each is across the road then, and how close the bike may
+    // come to its centre line (its half width, the bike's and the tick's margin).
+    // Each list ends in two entries no move can meet, so the two looked at first need no test of the count.
+    private const int AlongsideRow = MaxConsidered + 2;
+    private readonly float[] _alongsideX = new float[3 * Ticks * AlongsideRow];
+    private readonly float[] _alongsideRoom = new float[3 * Ticks * AlongsideRow];
     private readonly int[] _alongsideCount = new int[3 * Ticks];
     private readonly float[] _steerScale = new float[3 * Ticks];
 
@@ -75,7 +80,11 @@ public sealed class RidePlanner
     private readonly float[] _blockTargets = new float[Vector256<float>.Count];
     private readonly float[] _blockClear = new float[3 * Vector256<float>.Count];
 
-    // The speed modes' roll-outs along the road, worked out tick by tick as the roll-outs need them (see Prepare).
+    // The part of the roll-outs every move shares, worked out tick by tick as the first block of moves reaches it:
+    // how many ticks are ready, and the speed modes' speeds and distances along the road at the last of them.
+    private int _prepared;
+    private bool _pullOfNonNegative;
+    private int _padded;
     private float _topSpeed;
     private float _acceleration;
     private float _braking;
@@ -85,9 +94,7 @@ public sealed class RidePlanner
     private float _coastZ;
     private float _brakeSpeed;
     private float _brakeZ;
-    private int _padded;
-    private int _advanced;
-    private int _listed;
+
 
     // Per car: half its length plus the bike's, half its width plus the bike's; padded to whole vector blocks.
     private readonly float[] _reach = new float[MaxConsidered];
@@ -99,6 +106,8 @@ public sealed class RidePlanner
     private readonly float[] _width = new float[MaxConsidered];
     private readonly float[] _clear = new float[3 * ((2 * LaneCount) + 2)];
     private readonly int[] _uniqueMoves = new int[(2 * LaneCount) + 2];
+    // The earlier move each move repeats (-1 for none), found once a plan.
+    private readonly int[] _sameMove = new int[(2 * LaneCount) + 2];
     private readonly float[] _candidates = new float[(2 * LaneCount) + 1];
     private float _target = float.NaN;
     private float _nearMissClock;
@@ -212,7 +221,9 @@ public sealed class RidePlanner
         var unique = 0;
         for (var c = 0; c < n; c++)
         {
-            if (SameCandidate(c) < 0)
+            var same = SameCandidate(c);
+            _sameMove[c] = same;
+            if (same < 0)
             {
                 _uniqueMoves[unique++] = c;
             }
@@ -220,12 +231,19 @@ public sealed class RidePlanner
 
         for (var first = 0; first < unique; first += Vector256<float>.Count)
         {
-            RollOutBlock(bike, first, Math.Min(Vector256<float>.Count, unique - first));
+            if (_pullOfNonNegative)
+            {
+                RollOutBlock<NonNegativePull>(bike, first, Math.Min(Vector256<float>.Count, unique - first));
+            }
+            else
+            {
+                RollOutBlock<AnyPull>(bike, first, Math.Min(Vector256<float>.Count, unique - first));
+            }
         }
 
         for (var c = 0; c < n; c++)
         {
-            var same = SameCandidate(c);
+            var same = _sameMove[c];
             if (same >= 0)
             {
                 for (var mode = Throttle; mode <= Brake; mode++)
@@ -243,9 +261,14 @@ public sealed class RidePlanner
     /// <para>The bike's sideways speed follows the steering with a lag (the keys ramp the bars, the bars the lean), so
     /// a bike already moving one way needs time to go the other: the roll-out follows the same lag, a little slower.
     /// The room kept around the bike grows with time: the near future is known, the far one less so.</para>
+    /// <para>The first block works out each tick's shared part as it reaches it, in the
+    /// same loop and calling nothing, so its vectors stay in registers from one tick to the next and the full-throttle
+    /// speed, a chain of slow steps each waiting on the last, runs alongside the steering's chain rather than before
+    /// it. No tick is worked out past the one where every move has met traffic.</para>
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RollOutBlock(in RiderState bike, int first, int count)
+    private void RollOutBlock<TPull>(in RiderState bike, int first, int count)
+        where TPull : struct, IPull
     {
         var targets = _blockTargets;
         for (var i = 0; i < targets.Length; i++)
@@ -253,6 +276,8 @@ public sealed class RidePlanner
             targets[i] = i < count ? _candidates[_uniqueMoves[first + i]] : bike.X;
         }
 
+        // Filled before any vector is made: a call with vectors live keeps them in memory through the loop.
+        _blockClear.AsSpan().Fill(Horizon);
         var target = Vector256.Create((ReadOnlySpan<float>)targets);
         var start = Vector256.Create(bike.X);
         var startLateral = Vector256.Create(float.IsFinite(bike.LateralSpeed) ? bike.LateralSpeed : 0f);
@@ -261,16 +286,118 @@ public sealed class RidePlanner
         var (lateralThrottle, lateralCoast, lateralBrake) = (startLateral, startLateral, startLateral);
         var all = (1u << count) - 1u;
         var (openThrottle, openCoast, openBrake) = (all, all, all);
-        var clear = _blockClear.AsSpan();
-        clear.Fill(Horizon);
+        var clear = _blockClear;
+        ref var clearAt = ref MemoryMarshal.GetArrayDataReference(clear);
+        ref var scales = ref MemoryMarshal.GetArrayDataReference(_steerScale);
+        ref var counts = ref MemoryMarshal.GetArrayDataReference(_alongsideCount);
+        ref var alongsideX = ref MemoryMarshal.GetArrayDataReference(_alongsideX);
+        ref var alongsideRoom = ref MemoryMarshal.GetArrayDataReference(_alongsideRoom);
+        ref var times = ref MemoryMarshal.GetArrayDataReference(_tickTimes);
+        ref var bikeZ = ref MemoryMarshal.GetArrayDataReference(_bikeZ);
+        ref var startZ = ref MemoryMarshal.GetArrayDataReference(_startZ);
+        ref var speedZ = ref MemoryMarshal.GetArrayDataReference(_speedZ);
+        ref var reach = ref MemoryMarshal.GetArrayDataReference(_reach);
+        ref var startX = ref MemoryMarshal.GetArrayDataReference(_startX);
+        ref var laneSign = ref MemoryMarshal.GetArrayDataReference(_laneSign);
+        ref var laneAway = ref MemoryMarshal.GetArrayDataReference(_laneAway);
+        ref var width = ref MemoryMarshal.GetArrayDataReference(_width);
+        var laneRate = LaneWidth / 2.2f;
+        var padded = _padded;
+        var (topSpeed, acceleration, braking) = (_topSpeed, _acceleration, _braking);
+        var ticks = Ticks;
         var coastAlike = true;
         var brakeAlike = true;
-        for (var k = 0; k < Ticks && (openThrottle | openCoast | openBrake) != 0; k++)
+        var prepared = _prepared;
+        var (throttleSpeed, coastSpeed, brakeSpeed) = (_throttleSpeed, _coastSpeed, _brakeSpeed);
+        var (throttleZ, coastZ, brakeZ) = (_throttleZ, _coastZ, _brakeZ);
+        for (var k = 0; k < ticks && (openThrottle | openCoast | openBrake) != 0; k++)
         {
-            Prepare(k);
-            var throttleScale = _steerScale[(Throttle * Ticks) + k];
-            var coastScale = _steerScale[(Coast * Ticks) + k];
-            var brakeScale = _steerScale[(Brake * Ticks) + k];
+            if (k == prepared)
+            {
+                // This tick's shared part: the speed modes one tick on, and the cars alongside under each.
+                var throttleSlot = (Throttle * ticks) + k;
+                var coastSlot = (Coast * ticks) + k;
+                var brakeSlot = (Brake * ticks) + k;
+
+                var v = throttleSpeed;
+                var a = acceleration * TPull.AtLeastZero(1f - TPull.PowerTwoAndAHalf(TPull.AtMost(v / topSpeed, 1.2f)));
+                v = TPull.AtLeastZero(v + (a * RollStep));
+                throttleSpeed = v;
+                throttleZ += v * RollStep;
+                Unsafe.Add(ref bikeZ, throttleSlot) = throttleZ;
+                Unsafe.Add(ref scales, throttleSlot) = SteerScale(v);
+
+                v = MathF.Max(0f, coastSpeed + (-2f * RollStep));
+                coastSpeed = v;
+                coastZ += v * RollStep;
+                Unsafe.Add(ref bikeZ, coastSlot) = coastZ;
+                Unsafe.Add(ref scales, coastSlot) = SteerScale(v);
+
+                v = MathF.Max(0f, brakeSpeed + (-braking * RollStep));
+                brakeSpeed = v;
+                brakeZ += v * RollStep;
+                Unsafe.Add(ref bikeZ, brakeSlot) = brakeZ;
+                Unsafe.Add(ref scales, brakeSlot) = SteerScale(v);
+
+                var t = _tickTimes[k];
+                var drift = laneRate * t;
+                var side = _sideMargins[k];
+                var throttleAt = Vector256.Create(throttleZ);
+                var coastAt = Vector256.Create(coastZ);
+                var brakeAt = Vector256.Create(brakeZ);
+                var margin = Vector256.Create(_lengthMargins[k]);
+                var time = Vector256.Create(t);
+                ref var throttleX = ref Unsafe.Add(ref alongsideX, throttleSlot * AlongsideRow);
+                ref var coastX = ref Unsafe.Add(ref alongsideX, coastSlot * AlongsideRow);
+                ref var brakeX = ref Unsafe.Add(ref alongsideX, brakeSlot * AlongsideRow);
+                ref var throttleRoom = ref Unsafe.Add(ref alongsideRoom, throttleSlot * AlongsideRow);
+                ref var coastRoom = ref Unsafe.Add(ref alongsideRoom, coastSlot * AlongsideRow);
+                ref var brakeRoom = ref Unsafe.Add(ref alongsideRoom, brakeSlot * AlongsideRow);
+                var throttleCount = 0;
+                var coastCount = 0;
+                var brakeCount = 0;
+                for (var i = 0; i < padded; i += Vector256<float>.Count)
+                {
+                    // Each lane does the product and the sum a single car would.
+                    var z = Vector256.LoadUnsafe(ref startZ, (nuint)i) + (Vector256.LoadUnsafe(ref speedZ, (nuint)i) * time);
+                    var near = Vector256.LoadUnsafe(ref reach, (nuint)i) + margin;
+                    var throttleBits = Vector256.LessThan(Vector256.Abs(z - throttleAt), near).ExtractMostSignificantBits();
+                    var coastBits = Vector256.LessThan(Vector256.Abs(z - coastAt), near).ExtractMostSignificantBits();
+                    var brakeBits = Vector256.LessThan(Vector256.Abs(z - brakeAt), near).ExtractMostSignificantBits();
+
+                    // Every car alongside is written at the end of each mode's list and kept by the modes it is alongside
+                    // under; a list never holds more than the cars before it, so the writes stay inside the row.
+                    for (var any = throttleBits | coastBits | brakeBits; any != 0; any &= any - 1)
+                    {
+                        var lane = BitOperations.TrailingZeroCount(any);
+                        var car = i + lane;
+                        var carAt = Unsafe.Add(ref startX, car) + (Unsafe.Add(ref laneSign, car) * MathF.Min(Unsafe.Add(ref laneAway, car), drift));
+                        var roomAt = Unsafe.Add(ref width, car) + side;
+                        Unsafe.Add(ref throttleX, throttleCount) = carAt;
+                        Unsafe.Add(ref throttleRoom, throttleCount) = roomAt;
+                        throttleCount += (int)((throttleBits >> lane) & 1u);
+                        Unsafe.Add(ref coastX, coastCount) = carAt;
+                        Unsafe.Add(ref coastRoom, coastCount) = roomAt;
+                        coastCount += (int)((coastBits >> lane) & 1u);
+                        Unsafe.Add(ref brakeX, brakeCount) = carAt;
+                        Unsafe.Add(ref brakeRoom, brakeCount) = roomAt;
+                        brakeCount += (int)((brakeBits >> lane) & 1u);
+                    }
+                }
+
+                Unsafe.Add(ref counts, throttleSlot) = throttleCount;
+                Unsafe.Add(ref counts, coastSlot) = coastCount;
+                Unsafe.Add(ref counts, brakeSlot) = brakeCount;
+                Unmet(ref throttleX, throttleCount);
+                Unmet(ref coastX, coastCount);
+                Unmet(ref brakeX, brakeCount);
+
+                prepared++;
+            }
+
+            var throttleScale = Unsafe.Add(ref scales, (Throttle * ticks) + k);
+            var coastScale = Unsafe.Add(ref scales, (Coast * ticks) + k);
+            var brakeScale = Unsafe.Add(ref scales, (Brake * ticks) + k);
             SteerStep(ref xThrottle, ref lateralThrottle, target, steerSpeed, throttleScale);
 
             // Fast enough for full steering, the modes steer alike: a mode that has steered as the throttle did so far
@@ -295,10 +422,19 @@ public sealed class RidePlanner
                 SteerStep(ref xBrake, ref lateralBrake, target, steerSpeed, brakeScale);
             }
 
-            openThrottle = Meet(Throttle, k, xThrottle, openThrottle, clear);
-            openCoast = Meet(Coast, k, xCoast, openCoast, clear);
-            openBrake = Meet(Brake, k, xBrake, openBrake, clear);
+            // A move that meets a car ends a tick before.
+            var ends = Unsafe.Add(ref times, k) - RollStep;
+            var met = Meet((Throttle * ticks) + k, xThrottle, openThrottle, ref counts, ref alongsideX, ref alongsideRoom);
+            openThrottle = End(met, Throttle, openThrottle, ends, ref clearAt);
+            met = Meet((Coast * ticks) + k, xCoast, openCoast, ref counts, ref alongsideX, ref alongsideRoom);
+            openCoast = End(met, Coast, openCoast, ends, ref clearAt);
+            met = Meet((Brake * ticks) + k, xBrake, openBrake, ref counts, ref alongsideX, ref alongsideRoom);
+            openBrake = End(met, Brake, openBrake, ends, ref clearAt);
         }
+
+        _prepared = prepared;
+        (_throttleSpeed, _coastSpeed, _brakeSpeed) = (throttleSpeed, coastSpeed, brakeSpeed);
+        (_throttleZ, _coastZ, _brakeZ) = (throttleZ, coastZ, brakeZ);
 
         for (var i = 0; i < count; i++)
         {
@@ -325,40 +461,48 @@ public sealed class RidePlanner
         x += lateral * Vector256.Create(RollStep);
     }
 
-    /// <summary>
-    /// Checks the moves still open under <paramref name="mode"/> against the cars alongside at tick <paramref name="k"/>;
-    /// a move that meets one ends a tick before. Returns the moves still open.
-    /// </summary>
+    /// <summary>The moves of <paramref name="open"/> that come within a car's room of one of the cars alongside in <paramref name="slot"/> (a speed mode's tick).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private uint Meet(int mode, int k, Vector256<float> x, uint open, Span<float> clear)
+    private static uint Meet(int slot, Vector256<float> x, uint open, ref int counts, ref float carX, ref float room)
     {
         if (open == 0)
         {
             return 0;
         }
 
-        var slot = (mode * Ticks) + k;
-        var side = _sideMargins[k];
-        var row = k * MaxConsidered;
-        var start = slot * MaxConsidered;
-        var n = _alongsideCount[slot];
-        var met = 0u;
-        for (var j = 0; j < n; j++)
+        var n = Unsafe.Add(ref counts, slot);
+        ref var xs = ref Unsafe.Add(ref carX, slot * AlongsideRow);
+        ref var rooms = ref Unsafe.Add(ref room, slot * AlongsideRow);
+
+        // Rarely more than two cars are alongside: the first two are looked at whatever the count, so the loop below
+        // is seldom entered and its branch seldom guessed wrong.
+        var met = Vector256.LessThan(Vector256.Abs(Vector256.Create(xs) - x), Vector256.Create(rooms)).ExtractMostSignificantBits();
+        met |= Vector256.LessThan(Vector256.Abs(Vector256.Create(Unsafe.Add(ref xs, 1)) - x), Vector256.Create(Unsafe.Add(ref rooms, 1))).ExtractMostSignificantBits();
+        for (var j = 2; j < n; j++)
         {
-            var i = _alongside[start + j];
-            var gap = Vector256.Abs(Vector256.Create(_carX[row + i]) - x);
-            met |= Vector256.LessThan(gap, Vector256.Create(_width[i] + side)).ExtractMostSignificantBits();
+            var gap = Vector256.Abs(Vector256.Create(Unsafe.Add(ref xs, j)) - x);
+            met |= Vector256.LessThan(gap, Vector256.Create(Unsafe.Add(ref rooms, j))).ExtractMostSignificantBits();
         }
 
-        met &= open;
-        if (met != 0)
+        return met & open;
+    }
+
+    /// <summary>Closes a list of cars alongside after <paramref name="count"/> with two entries that meet no move: NaN compares false.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Unmet(ref float carX, int count)
+    {
+        Unsafe.Add(ref carX, count) = float.NaN;
+        Unsafe.Add(ref carX, count + 1) = float.NaN;
+    }
+
+    /// <summary>Ends the moves of <paramref name="met"/> under <paramref name="mode"/> at <paramref name="ends"/> seconds; returns the moves still open.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint End(uint met, int mode, uint open, float ends, ref float clear)
+    {
+        // Only open moves can meet, and no more than a block's lanes are ever open.
+        for (var bits = met; bits != 0; bits &= bits - 1)
         {
-            var ends = _tickTimes[k] - RollStep;
-            var lanes = mode * Vector256<float>.Count;
-            for (var bits = met; bits != 0; bits &= bits - 1)
-            {
-                clear[lanes + BitOperations.TrailingZeroCount(bits)] = ends;
-            }
+            Unsafe.Add(ref clear, (mode * Vector256<float>.Count) + BitOperations.TrailingZeroCount(bits)) = ends;
         }
 
         return open & ~met;
@@ -418,9 +562,7 @@ public sealed class RidePlanner
     /// <summary>
     /// Sets up, once per plan, what every roll-out shares: the bike's speed and distance along the road under each
     /// speed mode (they do not depend on where it steers), where each car is at each tick, and which cars overlap
-    /// the bike along the road at each tick. A roll-out then only checks the sideways gap to those few. The ticks are
-    /// worked out as the first roll-outs reach them (see <see cref="Prepare"/>), so none is worked out past the tick
-    /// where every move has met traffic.
+    /// the bike along the road at each tick. A roll-out then only checks the sideways gap to those few.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareRollOuts(ReadOnlySpan<Obstacle> traffic, in RiderState bike)
@@ -466,57 +608,20 @@ public sealed class RidePlanner
         _braking = bike.Braking;
         (_throttleSpeed, _coastSpeed, _brakeSpeed) = (bike.Speed, bike.Speed, bike.Speed);
         (_throttleZ, _coastZ, _brakeZ) = (bike.Z, bike.Z, bike.Z);
-        _advanced = 0;
-        _listed = 0;
-    }
+        _prepared = 0;
 
-    // How many ticks the speed modes are worked out ahead of the roll-outs.
-    private const int SpeedLead = 3;
+        // A bike not rolling back, with a positive top speed and a finite pull, has a speed ratio of zero or more at
+        // every tick under full throttle: the power needs no case for a ratio below zero.
+        _pullOfNonNegative = bike.Speed >= 0f && bike.TopSpeed > 0f && float.IsFinite(bike.Acceleration);
+    }
 
     /// <summary>
-    /// Makes tick <paramref name="tick"/> ready for the roll-outs: the cars alongside listed, and the speed modes worked
-    /// out a few ticks further. The full-throttle speed is a chain of slow steps, each waiting on the last; run ahead
-    /// of the roll-outs, each step overlaps their arithmetic instead of holding it up.
+    /// Share of full steering at <paramref name="speed"/>, full from 12 m/s: the smaller of 1 and speed / 12 to the bit
+    /// (from 12 up the quotient is 1 or more; below 12 it rounds to less than 1), without the division at riding speeds.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Prepare(int tick)
-    {
-        var ahead = Math.Min(tick + SpeedLead, Ticks - 1);
-        while (_advanced <= ahead)
-        {
-            AdvanceSpeeds(_advanced++);
-        }
+    private static float SteerScale(float speed) => speed >= 12f ? 1f : speed / 12f;
 
-        while (_listed <= tick)
-        {
-            Alongside(_padded, _listed++);
-        }
-    }
-
-    /// <summary>The bike's speed and distance along the road one tick on, under each speed mode.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void AdvanceSpeeds(int k)
-    {
-        var v = _throttleSpeed;
-        var a = _acceleration * MathF.Max(0f, 1f - PowerTwoAndAHalf(MathF.Min(v / _topSpeed, 1.2f)));
-        v = MathF.Max(0f, v + (a * RollStep));
-        _throttleSpeed = v;
-        _throttleZ += v * RollStep;
-        _bikeZ[(Throttle * Ticks) + k] = _throttleZ;
-        _steerScale[(Throttle * Ticks) + k] = MathF.Min(1f, v / 12f);
-
-        v = MathF.Max(0f, _coastSpeed + (-2f * RollStep));
-        _coastSpeed = v;
-        _coastZ += v * RollStep;
-        _bikeZ[(Coast * Ticks) + k] = _coastZ;
-        _steerScale[(Coast * Ticks) + k] = MathF.Min(1f, v / 12f);
-
-        v = MathF.Max(0f, _brakeSpeed + (-_braking * RollStep));
-        _brakeSpeed = v;
-        _brakeZ += v * RollStep;
-        _bikeZ[(Brake * Ticks) + k] = _brakeZ;
-        _steerScale[(Brake * Ticks) + k] = MathF.Min(1f, v / 12f);
-    }
 
     // Metres allowed for rounding when the roll-outs' reach along the road is bounded ahead of them: plenty.
     private const float ReachSlack = 1f;
@@ -546,71 +651,44 @@ public sealed class RidePlanner
     /// </summary>
     private static float PowerTwoAndAHalf(float x) => x >= 0f ? x * x * MathF.Sqrt(x) : MathF.Pow(x, 2.5f);
 
-    private static int Padded(int count) => (count + Vector256<float>.Count - 1) & ~(Vector256<float>.Count - 1);
+    /// <summary>
+    /// The full-throttle speed's steps as the roll-out loop works them out. The loop is compiled once for each kind:
+    /// with the general power's call in it, the loop's vectors would be kept in memory across every tick for the rare
+    /// bike rolling back.
+    /// </summary>
+    private interface IPull
+    {
+        static abstract float PowerTwoAndAHalf(float x);
+
+        static abstract float AtLeastZero(float x);
+
+        static abstract float AtMost(float x, float limit);
+    }
 
     /// <summary>
-    /// Lists, for each speed mode, the cars whose extent along the road, grown by the tick's margin, holds the bike's
-    /// centre at one tick, and works out where those few are across the road then: the roll-outs look at no other car.
+    /// For a bike whose numbers keep every step finite and the speed ratio zero or more: the power is the general one's
+    /// first case, and with no NaN about (nor a negative zero, which no step here makes) a compare that the branch
+    /// predictor gets right takes the bounds off the chain of steps, where the IEEE minimum and maximum sit in it.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Alongside(int padded, int tick)
+    private readonly struct NonNegativePull : IPull
     {
-        var row = tick * MaxConsidered;
-        var t = _tickTimes[tick];
-        var laneRate = LaneWidth / 2.2f;
-        var throttleSlot = (Throttle * Ticks) + tick;
-        var coastSlot = (Coast * Ticks) + tick;
-        var brakeSlot = (Brake * Ticks) + tick;
-        var throttleZ = Vector256.Create(_bikeZ[throttleSlot]);
-        var coastZ = Vector256.Create(_bikeZ[coastSlot]);
-        var brakeZ = Vector256.Create(_bikeZ[brakeSlot]);
-        var margin = Vector256.Create(_lengthMargins[tick]);
-        var time = Vector256.Create(t);
-        var throttleCount = 0;
-        var coastCount = 0;
-        var brakeCount = 0;
-        ref var startZ = ref MemoryMarshal.GetArrayDataReference(_startZ);
-        ref var speedZ = ref MemoryMarshal.GetArrayDataReference(_speedZ);
-        ref var reach = ref MemoryMarshal.GetArrayDataReference(_reach);
-        for (var i = 0; i < padded; i += Vector256<float>.Count)
-        {
-            // Each lane does the product and the sum a single car would.
-            var z = Vector256.LoadUnsafe(ref startZ, (nuint)i) + (Vector256.LoadUnsafe(ref speedZ, (nuint)i) * time);
-            var room = Vector256.LoadUnsafe(ref reach, (nuint)i) + margin;
-            var throttleBits = Vector256.LessThan(Vector256.Abs(z - throttleZ), room).ExtractMostSignificantBits();
-            var coastBits = Vector256.LessThan(Vector256.Abs(z - coastZ), room).ExtractMostSignificantBits();
-            var brakeBits = Vector256.LessThan(Vector256.Abs(z - brakeZ), room).ExtractMostSignificantBits();
-            var any = throttleBits | coastBits | brakeBits;
-            if (any == 0)
-            {
-                continue;
-            }
+        public static float PowerTwoAndAHalf(float x) => x * x * MathF.Sqrt(x);
 
-            throttleCount = List(throttleBits, i, throttleSlot * MaxConsidered, throttleCount);
-            coastCount = List(coastBits, i, coastSlot * MaxConsidered, coastCount);
-            brakeCount = List(brakeBits, i, brakeSlot * MaxConsidered, brakeCount);
-            for (; any != 0; any &= any - 1)
-            {
-                var car = i + BitOperations.TrailingZeroCount(any);
-                _carX[row + car] = _startX[car] + (_laneSign[car] * MathF.Min(_laneAway[car], laneRate * t));
-            }
-        }
+        public static float AtLeastZero(float x) => x > 0f ? x : 0f;
 
-        _alongsideCount[throttleSlot] = throttleCount;
-        _alongsideCount[coastSlot] = coastCount;
-        _alongsideCount[brakeSlot] = brakeCount;
+        public static float AtMost(float x, float limit) => x < limit ? x : limit;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int List(uint bits, int first, int start, int count)
+    private readonly struct AnyPull : IPull
     {
-        for (; bits != 0; bits &= bits - 1)
-        {
-            _alongside[start + count++] = first + BitOperations.TrailingZeroCount(bits);
-        }
+        public static float PowerTwoAndAHalf(float x) => RidePlanner.PowerTwoAndAHalf(x);
 
-        return count;
+        public static float AtLeastZero(float x) => MathF.Max(0f, x);
+
+        public static float AtMost(float x, float limit) => MathF.Min(x, limit);
     }
+
+    private static int Padded(int count) => (count + Vector256<float>.Count - 1) & ~(Vector256<float>.Count - 1);
 
     private static float[] TickTimes()
     {
