@@ -5,6 +5,7 @@ using Lanesplit.Engine.Physics;
 using Lanesplit.Engine.Rendering;
 using Lanesplit.Engine.Storage;
 using Lanesplit.Engine.Ui;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Engine.Core;
 
@@ -363,6 +364,7 @@ public sealed partial class GameEngine : IDisposable
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshHierarchy(SceneObject root)
     {
         foreach (var c in root.ComponentList)
@@ -443,6 +445,7 @@ public sealed partial class GameEngine : IDisposable
         Time.Accumulator = steps == Time.MaxPhysicsStepsPerFrame ? MathF.Min(acc, step) : acc;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Walk(ComponentList list, Action<Component> hook, string name)
     {
         list.BeginWalk();

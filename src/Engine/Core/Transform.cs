@@ -416,6 +416,7 @@ public sealed class Transform
         MarkDirtyFromAbove();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirtyFromAbove()
     {
         // It stays in its parent's list until the parent next changes: a car moved every step under a pool that never
@@ -498,6 +499,7 @@ public sealed class Transform
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshNow()
     {
         // Scale times rotation times translation, written out: the rows of the turn scaled, the position below. The

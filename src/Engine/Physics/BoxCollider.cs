@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Engine.Physics;
 
@@ -76,6 +77,7 @@ public sealed class BoxCollider : Collider
         return _radius;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override ref readonly WorldBox ComputeBox(PhysicsWorld physics)
     {
         // Most colliders on a road never move (rails, road pieces, pickups): their box is worked out again only

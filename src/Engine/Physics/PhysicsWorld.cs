@@ -466,6 +466,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Reads the boxes of an object's colliders again at the next step: its pose or its parents changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void NoteMoved(SceneObject o)
     {
         // The body sliding now carries every box on its own object (any other is read in full, being stale).
@@ -497,6 +498,7 @@ public sealed partial class PhysicsWorld
     /// slide no longer reaches them through their transforms: it is passed on here, through the body's list of
     /// colliders while that stands, else by looking through the object's children.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NoteCarriedChildrenMoved(Transform root, int owner)
     {
         if (owner >= 0 && !_bodyListsStale && _bodyRoots[owner] == root)
@@ -536,6 +538,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NoteMoved(int slot)
     {
         // The body sliding now carries this box along itself.
@@ -691,6 +694,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A collider moved or changed: its box, and maybe its body (when parented anew); anything else, all of it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadInFull(int i, ref ColliderState s)
     {
         var c = _colliders[i];
@@ -740,6 +744,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>After a full read: whether, and how, the box can be carried by its body from now on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NoteCarry(int slot, Collider c, Rigidbody? body)
     {
         _carryKinds[slot] = 0;
@@ -911,6 +916,7 @@ public sealed partial class PhysicsWorld
     /// that it reaches along Z, and at the earlier ones that could reach it, none being longer than the larger group's
     /// longest.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int MeetAcross(int small, int large, int found)
     {
         var sweep = _sweep;
@@ -993,6 +999,7 @@ public sealed partial class PhysicsWorld
     /// boxes meet and they belong to different bodies; <paramref name="past"/> tells that the later one begins beyond
     /// the earlier's reach along Z, as every entry after it does.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Meet(int earlier, int later, int found, out bool past)
     {
         ref readonly var a = ref _sweep[earlier];
@@ -1280,6 +1287,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MoveBody(int bi, float dt)
     {
         var body = _bodies[bi];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Engine.Physics;
 
@@ -37,6 +38,7 @@ internal struct WorldBox
 
     /// <summary>The heading a box on an object with this world matrix and scale takes: it reads only the matrix's
     /// M11, M13, M31 and M33 and the scale's X and Z.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Heading(in Matrix4x4 world, Vector3 lossyScale, out float sin, out float cos)
     {
         // Heading from the object's forward axis (the matrix's third row, scaled); an object turned straight up or
@@ -77,6 +79,7 @@ internal struct WorldBox
     /// <summary>As <see cref="From(in Matrix4x4, Vector3, Vector3, Vector3, float, float, out Vector3)"/>, into
     /// <paramref name="box"/> in place: a box built aside is stored a field at a time and then copied out whole, and the
     /// copy waits for every one of those stores.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Set(ref WorldBox box, in Matrix4x4 world, Vector3 lossyScale, Vector3 center, Vector3 size, float sin, float cos, out Vector3 turnedOffset)
     {
         var position = world.Translation;
@@ -122,6 +125,7 @@ internal struct WorldBox
     /// came from <paramref name="caBefore"/>, the axes on which it was still apart there win, so a fast body is sent
     /// back the way it came rather than through.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Overlap(in WorldBox a, Vector3 ca, Vector3 caBefore, in WorldBox b, Vector3 cb, float margin, out Vector3 normal, out float depth)
     {
         normal = default;

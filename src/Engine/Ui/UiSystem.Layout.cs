@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Engine.Ui;
 
@@ -123,6 +124,7 @@ public sealed partial class UiSystem
 
     private bool ScreenUnchanged() => _screen.Width == _engine.ScreenSize.X && _screen.Height == _engine.ScreenSize.Y;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Rect Bounds(Rect r, in Matrix3x2 m)
     {
         var a = Vector2.Transform(r.Position, m);
@@ -313,6 +315,7 @@ public sealed partial class UiSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Visit(UiRect node, UiRect? parentNode, Canvas canvas, in Rect parent, in Matrix3x2 parentWorld, float alpha, bool interactable, bool blocks, in Rect clip, bool isRoot, bool placedAlone)
     {
         var o = node.SceneObject;

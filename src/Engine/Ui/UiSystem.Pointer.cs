@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Input;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Engine.Ui;
 
@@ -148,6 +149,7 @@ public sealed partial class UiSystem
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindUnderPointer(Vector2 point, int from, int to, List<int> into, bool clear = true)
     {
         if (clear)

@@ -1,6 +1,7 @@
 using Lanesplit.Engine.Core;
 using Lanesplit.Platform.Template;
 using Lanesplit.Platform.Vehicles;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Game.Player;
 
@@ -98,6 +99,7 @@ public sealed class Slipstream : Component
         bike.TopSpeedScale = 1f + (TopSpeedGain * Strength);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private TrafficVehicle? PocketOwner(VehicleController bike)
     {
         if (traffic == null)

@@ -209,6 +209,7 @@ public sealed class AutoRider : Component
     }
 
     /// <summary>The traffic vehicle on <paramref name="o"/>, the <paramref name="i"/>th of the session's list, looked up again only when the list or the vehicle changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private TrafficVehicle? VehicleOn(int i, SceneObject o)
     {
         if (i < MaxTraffic && ReferenceEquals(_listed[i], o) && _listedVehicles[i] is { IsDestroyed: false } known)

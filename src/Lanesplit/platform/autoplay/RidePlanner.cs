@@ -508,6 +508,7 @@ public sealed class RidePlanner
         return open & ~met;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SameCandidate(int c)
     {
         var x = _candidates[c];
@@ -523,6 +524,7 @@ public sealed class RidePlanner
     }
 
     /// <summary>Copies the traffic that can matter within the horizon, nearest first when there is too much.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Gather(ReadOnlySpan<Obstacle> traffic, in RiderState bike)
     {
         var count = 0;

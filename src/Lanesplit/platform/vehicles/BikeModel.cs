@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanesplit.Engine.Core;
 using Lanesplit.Engine.Rendering;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Platform.Vehicles;
 
@@ -76,6 +77,7 @@ public sealed class BikeModel : Component
     /// Places the visible parts for this frame. <paramref name="offset"/> moves the whole model from the body, local to
     /// the root: the controller uses it to show the bike where it is between two physics steps.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Pose(float leanDegrees, float yawDegrees, float steer, float forwardSpeed, float dt, Vector3 offset)
     {
         LeanPivot.LocalPosition = offset;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Lanesplit.Engine.Rendering;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Platform.Template;
 
 /// <summary>Re-dresses a road section when it is moved: what varies from one stretch of road to the next.</summary>
 internal static class RoadDresser
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Scenery(RoadSection s, Random rng)
     {
         var engine = s.Root.Engine;

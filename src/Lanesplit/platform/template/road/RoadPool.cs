@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanesplit.Engine.Core;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Platform.Template;
 
@@ -166,6 +167,7 @@ public sealed class RoadPool : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateDetail()
     {
         if (Target == null)
@@ -279,6 +281,7 @@ public sealed class RoadPool : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SpinPickups()
     {
         _spin = (_spin + (Engine.Time.FixedDeltaTime * 3f)) % MathF.Tau;

@@ -630,6 +630,7 @@ public sealed class TrafficPool : Component
         return x2 * x2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateDetail()
     {
         foreach (var v in _vehicles)
