@@ -150,7 +150,7 @@ public sealed class FrameStats : IFrameObserver
         var steady = new float[n - from];
         Array.Copy(_frameMs, from, steady, 0, steady.Length);
         Array.Sort(steady);
-        var (ridingFrames, ridingMean, ridingP50) = SteadyRiding(from, n);
+        var (ridingFrames, ridingMean, ridingP50, ridingAllocating) = SteadyRiding(from, n);
         var seconds = Seconds;
         return new Summary(
             Frames,
@@ -169,21 +169,24 @@ public sealed class FrameStats : IFrameObserver
             largest,
             ridingFrames,
             ridingMean,
-            ridingP50);
+            ridingP50,
+            ridingAllocating);
     }
 
     /// <summary>Count, mean and median of the steady frames stepped while a run was ridden.</summary>
-    private (int Count, double MeanMs, double P50Ms) SteadyRiding(int from, int n)
+    private (int Count, double MeanMs, double P50Ms, int Allocating) SteadyRiding(int from, int n)
     {
         var count = 0;
+        var allocating = 0;
         for (var i = from; i < n; i++)
         {
             count += _riding[i] ? 1 : 0;
+            allocating += _riding[i] && _allocated[i] > 0 ? 1 : 0;
         }
 
         if (count == 0)
         {
-            return (0, 0, 0);
+            return (0, 0, 0, 0);
         }
 
         var riding = new float[count];
@@ -199,7 +202,7 @@ public sealed class FrameStats : IFrameObserver
         }
 
         Array.Sort(riding);
-        return (count, total / count, Percentile(riding, 50));
+        return (count, total / count, Percentile(riding, 50), allocating);
     }
 
     /// <summary>Nearest-rank percentile of sorted samples; 0 for none.</summary>
@@ -241,6 +244,7 @@ public sealed class FrameStats : IFrameObserver
         json.WriteNumber("steadyRidingFrames", s.SteadyRidingFrames);
         json.WriteNumber("ridingFrameMsMean", Math.Round(s.RidingMeanMs, 4));
         json.WriteNumber("ridingFrameMsP50", Math.Round(s.RidingP50Ms, 4));
+        json.WriteNumber("ridingFramesAllocating", s.AllocatingRidingFrames);
 
         if (facts.Headless)
         {
@@ -363,7 +367,8 @@ public sealed class FrameStats : IFrameObserver
         long MaxSteadyFrameAllocatedBytes = 0,
         int SteadyRidingFrames = 0,
         double RidingMeanMs = 0,
-        double RidingP50Ms = 0);
+        double RidingP50Ms = 0,
+        int AllocatingRidingFrames = 0);
 }
 
 /// <summary>What the run knew at quit, for the stats file.</summary>

@@ -95,6 +95,13 @@ public sealed class FrameStatsTests
         {
             stats.BeginFrame();
             Thread.Sleep(1);
+
+            // One ridden frame allocates, and one in start-up, which is not counted.
+            if (frame is 1 or 6)
+            {
+                s_sink = new byte[64];
+            }
+
             stats.EndFrame();
         }
 
@@ -102,6 +109,7 @@ public sealed class FrameStatsTests
 
         var summary = stats.Summarize();
         Assert.Equal(2, summary.SteadyRidingFrames);
+        Assert.Equal(1, summary.AllocatingRidingFrames);
         Assert.True(summary.RidingP50Ms > 0 && summary.RidingMeanMs > 0);
         var path = Path.Combine(Path.GetTempPath(), $"lanesplit-riding-{Guid.NewGuid():N}.json");
         try
