@@ -22,6 +22,9 @@ public sealed class SceneManager
     /// <summary>Called on the main thread after a new scene has been built.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when a scene's objects are gone and before the next scene is built.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     public void Register(int buildIndex, string name, Action<GameEngine> build)
     {
         _byIndex[buildIndex] = (name, build);
@@ -120,6 +123,7 @@ public sealed class SceneManager
         {
             Active.IsLoaded = false;
             _engine.UnloadSceneObjects(Active);
+            SceneUnloaded?.Invoke(Active);
         }
 
         var scene = new Scene(buildIndex, name) { IsLoaded = true };

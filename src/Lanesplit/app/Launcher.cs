@@ -116,6 +116,11 @@ public static class Launcher
             // A scene load leaves the whole previous scene behind as garbage. Collecting it at once, while the loading
             // frame is slow anyway, and handing the memory back keeps a long session at the size of one scene rather
             // than letting the heap's budget creep up with every load. The first scene has nothing to leave behind.
+            engine.Scenes.SceneUnloaded += static _ =>
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                NativeHeap.Trim();
+            };
             engine.Scenes.SceneLoaded += static _ =>
             {
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
