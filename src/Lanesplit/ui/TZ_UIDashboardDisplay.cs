@@ -220,7 +220,7 @@ public sealed class TZ_UIDashboardDisplay : Component
         if (bombRect != null)
         {
             var target = p.bombTriggered ? bombDefPos : bombDefPos - new Vector2(HiddenOffset, 0f);
-            bombRect.AnchoredPosition = Vector2.Lerp(bombRect.AnchoredPosition, target, f);
+            bombRect.AnchoredPosition = Approach(bombRect.AnchoredPosition, target, f);
         }
     }
 
@@ -263,7 +263,16 @@ public sealed class TZ_UIDashboardDisplay : Component
         if (panel != null)
         {
             var rect = panel.UiRect;
-            rect.AnchoredPosition = Vector2.Lerp(rect.AnchoredPosition, target, f);
+            rect.AnchoredPosition = Approach(rect.AnchoredPosition, target, f);
         }
+    }
+
+    // A slide eases in by a share of the way each frame, which alone would never quite arrive: the last tenth of a
+    // unit (well under a pixel) is put down at once, so a panel at rest stops moving and the interface stops laying
+    // it out again every frame.
+    private static Vector2 Approach(Vector2 from, Vector2 target, float f)
+    {
+        var next = Vector2.Lerp(from, target, f);
+        return Vector2.DistanceSquared(next, target) < 0.01f ? target : next;
     }
 }

@@ -49,6 +49,21 @@ public sealed class DashboardTests
     }
 
     [Fact]
+    public void A_panel_slid_in_comes_to_rest_exactly_on_its_place()
+    {
+        using var f = NearMissTests.Held(60f);
+        var d = f.Dashboard;
+        var panel = d.comboMImage!.UiRect;
+        panel.AnchoredPosition = d.comboDefPos - new Vector2(TZ_UIDashboardDisplay.HiddenOffset, 0f);
+        f.Player.combo = 5;
+        f.Player.comboTime = 0f;
+        f.Player.Enabled = false;
+        f.Host.RunFor(4f);
+
+        Assert.Equal(d.comboDefPos, panel.AnchoredPosition);
+    }
+
+    [Fact]
     public void Panels_hold_still_while_time_stands_still_but_labels_update()
     {
         using var f = NearMissTests.Held(0f);
