@@ -10,12 +10,12 @@ namespace Lanesplit.Engine.Raylib;
 public static partial class NativeHeap
 {
     private const string C = "libc.so.6";
-    private static bool _unavailable;
+    private static bool s_unavailable;
 
     /// <summary>Returns the C heap's free pages to the system; does nothing where that heap cannot be asked to.</summary>
     public static void Trim()
     {
-        if (_unavailable || !OperatingSystem.IsLinux())
+        if (s_unavailable || !OperatingSystem.IsLinux())
         {
             return;
         }
@@ -27,7 +27,7 @@ public static partial class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Not glibc (musl, say): its heap keeps nothing worth trimming this way.
-            _unavailable = true;
+            s_unavailable = true;
         }
     }
 

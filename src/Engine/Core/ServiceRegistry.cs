@@ -9,7 +9,7 @@ namespace Lanesplit.Engine.Core;
 /// </summary>
 public sealed class ServiceRegistry : IDisposable
 {
-    private static int _slotCount;
+    private static int s_slotCount;
 
     // Services are looked up many times a step, so each service type gets a fixed slot in a plain array (shared by
     // every registry) instead of a hash lookup by type.
@@ -97,6 +97,6 @@ public sealed class ServiceRegistry : IDisposable
     private static class Slot<T>
         where T : class
     {
-        public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1;
+        public static readonly int Index = Interlocked.Increment(ref s_slotCount) - 1;
     }
 }

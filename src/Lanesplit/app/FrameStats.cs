@@ -173,7 +173,7 @@ public sealed class FrameStats : IFrameObserver
             ridingAllocating);
     }
 
-    /// <summary>Count, mean and median of the steady frames stepped while a run was ridden.</summary>
+    /// <summary>Count, mean and median of the steady frames stepped while a run was ridden, and how many of them allocated.</summary>
     private (int Count, double MeanMs, double P50Ms, int Allocating) SteadyRiding(int from, int n)
     {
         var count = 0;

@@ -113,19 +113,13 @@ public static class Launcher
             }
             AfterFirstScene?.Invoke(engine);
 
-            // A scene load leaves the whole previous scene behind as garbage. Collecting it at once, while the loading
-            // frame is slow anyway, and handing the memory back keeps a long session at the size of one scene rather
-            // than letting the heap's budget creep up with every load. The first scene has nothing to leave behind.
-            engine.Scenes.SceneUnloaded += static _ =>
-            {
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-                NativeHeap.Trim();
-            };
-            engine.Scenes.SceneLoaded += static _ =>
-            {
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                NativeHeap.Trim();
-            };
+            // A scene load leaves the whole previous scene behind as garbage. Collecting it as soon as its objects are
+            // gone, before the next scene is built, keeps the two from being alive together at the load's peak; once
+            // the new scene stands, what building it left over goes too and the memory is handed back. Both happen
+            // while the loading frame is slow anyway, and keep a long session at the size of one scene rather than
+            // letting the heap's budget creep up with every load. The first scene has nothing to leave behind.
+            engine.Scenes.SceneUnloaded += static _ => Reclaim(GCCollectionMode.Forced);
+            engine.Scenes.SceneLoaded += static _ => Reclaim(GCCollectionMode.Aggressive);
             host.FirstFramePresented += () =>
             {
                 LogFirstFrame(engine.Log);
@@ -187,6 +181,13 @@ public static class Launcher
             host?.Engine.Services.Find<AdNetwork>()?.Dispose();
             host?.Dispose();
         }
+    }
+
+    /// <summary>Collects every generation of the managed heap, then hands the C heap's free pages back too.</summary>
+    private static void Reclaim(GCCollectionMode mode)
+    {
+        GC.Collect(GC.MaxGeneration, mode, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     /// <summary>How long the player waited for a picture: the figure start-up work is judged by.</summary>
